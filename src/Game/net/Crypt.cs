@@ -318,20 +318,24 @@ public static class Crypt
     }
 
     /// <summary>A fresh random 8-byte private key: bytes 0-126, never all zero.</summary>
-    public static string RandomKey()
+    public static string RandomKey() => RandomKey(static () => RandomNumberGenerator.GetInt32(0, 127));
+
+    /// <summary>A key from the given source of values 0-126.</summary>
+    internal static string RandomKey(Func<int> next)
     {
         Span<char> key = stackalloc char[8];
         int x = 0;
         for (int i = 0; i < 8; i++)
         {
-            int v = RandomNumberGenerator.GetInt32(0, 127);
+            int v = next();
             key[i] = (char)v;
             x ^= v;
         }
 
         if (x == 0)
         {
-            key[0] = (char)(key[0] | 1);
+            // Setting the low bit keeps the key from being all zero; 126 would become 127, so it steps down.
+            key[0] = key[0] == 126 ? (char)125 : (char)(key[0] | 1);
         }
 
         return new string(key);

@@ -66,6 +66,9 @@ public sealed class ServerConnection
         set => isInGateServer = value;
     }
 
+    /// <summary>Raised on a socket thread when a connection in the gate stage is established.</summary>
+    public event Action? EnteredGateServer;
+
     /// <summary>Size of the message header: 0 until the first request has been framed, then 12.</summary>
     public int MsgHeadSize => Volatile.Read(ref msgHeadSize);
 
@@ -172,6 +175,12 @@ public sealed class ServerConnection
 
     /// <summary>Seconds on the clock of the reply time-out.</summary>
     internal long NowSeconds() => DataHelper.SysTicksToUnixSeconds(time.GetLocalNow().DateTime.Ticks / TimeSpan.TicksPerMillisecond);
+
+    internal void OnEnteredGateServer()
+    {
+        IsInGateServer = true;
+        EnteredGateServer?.Invoke();
+    }
 
     internal void ReportNetworkError(string text)
     {

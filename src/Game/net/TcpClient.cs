@@ -185,7 +185,7 @@ public sealed class TcpClient
             if (owner.ServerStatus == ServerStatus.Auth)
             {
                 NetLog.Info("is in gate server");
-                owner.IsInGateServer = true;
+                owner.OnEnteredGateServer();
             }
 
             _ = SendLoopAsync(s);

@@ -150,6 +150,17 @@ public class CryptTests
         }
     }
 
+    [Theory]
+    [InlineData(new[] { 0, 0, 0, 0, 0, 0, 0, 0 }, "\u0001\0\0\0\0\0\0\0")]
+    [InlineData(new[] { 126, 0, 0, 0, 0, 0, 0, 126 }, "\u007d\0\0\0\0\0\0\u007e")] // 126 | 1 would leave the range
+    [InlineData(new[] { 4, 0, 0, 0, 0, 0, 0, 4 }, "\u0005\0\0\0\0\0\0\u0004")]
+    [InlineData(new[] { 1, 2, 0, 0, 0, 0, 0, 0 }, "\u0001\u0002\0\0\0\0\0\0")] // exclusive-or not zero: unchanged
+    public void RandomKey_mends_a_key_whose_bytes_cancel_out(int[] draws, string expected)
+    {
+        int i = 0;
+        Assert.Equal(expected, Crypt.RandomKey(() => draws[i++]));
+    }
+
     [Fact]
     public void Hmac64_depends_on_both_values_and_treats_wrong_lengths_as_zero()
     {

@@ -70,10 +70,16 @@ public sealed class ScriptedPeer : IAsyncDisposable
         byte[] buffer = new byte[256];
         while (true)
         {
-            int n = await peer!.ReceiveAsync(buffer, SocketFlags.None, limit.Token);
-            if (n == 0)
+            try
             {
-                return true;
+                if (await peer!.ReceiveAsync(buffer, SocketFlags.None, limit.Token) == 0)
+                {
+                    return true;
+                }
+            }
+            catch (SocketException ex) when (ex.SocketErrorCode == SocketError.ConnectionReset)
+            {
+                return true; // closed with data still unread on its side
             }
         }
     }
