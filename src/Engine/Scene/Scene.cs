@@ -115,6 +115,10 @@ public sealed class Scene
     {
         if (EngineObject.IsAlive(obj))
         {
+            if (delay <= 0)
+            {
+                obj!.Walk(o => o.DestroyRequested = true); // no further calls this frame
+            }
             destroyQueue.Add((obj, null, Time.Time + delay));
         }
     }
