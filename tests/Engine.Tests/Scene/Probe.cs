@@ -17,23 +17,23 @@ public sealed class Probe : Component
     /// <summary>Every probe's calls, in order, whatever journal it has.</summary>
     public static List<string> Shared { get; } = [];
 
-    protected internal override void Awake() => Note("Awake");
+    protected override void Awake() => Note("Awake");
 
-    protected internal override void OnEnable() => Note("OnEnable");
+    protected override void OnEnable() => Note("OnEnable");
 
-    protected internal override void Start() => Note("Start");
+    protected override void Start() => Note("Start");
 
-    protected internal override void FixedUpdate() => Note("FixedUpdate");
+    protected override void FixedUpdate() => Note("FixedUpdate");
 
-    protected internal override void Update()
+    protected override void Update()
     {
         Note("Update");
         OnUpdate?.Invoke(this);
     }
 
-    protected internal override void LateUpdate() => Note("LateUpdate");
+    protected override void LateUpdate() => Note("LateUpdate");
 
-    protected internal override void OnDestroy() => Note("OnDestroy");
+    protected override void OnDestroy() => Note("OnDestroy");
 
     private void Note(string call)
     {
