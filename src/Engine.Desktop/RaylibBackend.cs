@@ -86,6 +86,7 @@ public sealed class RaylibBackend : IBackend
         DrawInterface(scene);
         if (pendingScreenshot is not null)
         {
+            Rlgl.DrawRenderBatchActive(); // the interface is still batched: flush it before reading the screen
             var image = Raylib.LoadImageFromScreen();
             screenshotWritten = Raylib.ExportImage(image, pendingScreenshot);
             Raylib.UnloadImage(image);
