@@ -388,8 +388,31 @@ public sealed class XmlParse
         }
     }
 
-    private static IEnumerable<XmlElement> Elements(XmlNode parent, string path) =>
-        parent.SelectNodes(path)?.OfType<XmlElement>() ?? [];
+    /// <summary>The elements at a child path such as "Nodes/Node": the same selection as the
+    /// XPath location path, walked directly because compiling the path anew for each of
+    /// thousands of nodes dominated the conversion.</summary>
+    private static IEnumerable<XmlElement> Elements(XmlNode parent, string path)
+    {
+        var slash = path.IndexOf('/', StringComparison.Ordinal);
+        if (slash < 0)
+        {
+            return Children(parent, path);
+        }
+
+        var rest = path[(slash + 1)..];
+        return Children(parent, path[..slash]).SelectMany(child => Elements(child, rest));
+    }
+
+    private static IEnumerable<XmlElement> Children(XmlNode parent, string name)
+    {
+        for (var child = parent.FirstChild; child is not null; child = child.NextSibling)
+        {
+            if (child is XmlElement element && element.LocalName == name && element.NamespaceURI.Length == 0)
+            {
+                yield return element;
+            }
+        }
+    }
 
     private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
 }
