@@ -49,7 +49,7 @@ public sealed class ByteStringTests
 
         Assert.Equal(6L, results[0]);
         Assert.Equal("你好", LuaBytes.ForDisplay((string)results[1]!));
-        Assert.Equal(Encoding.UTF8.GetBytes("你好"), LuaBytes.ToLua("你好"));
+        Assert.Equal(Encoding.UTF8.GetBytes("你好"), LuaBytes.ToLuaBytes("你好"));
     }
 
     [Theory]

@@ -63,7 +63,7 @@ public sealed class ScriptErrorTests : IDisposable
     public void Precompiled_chunks_are_refused()
     {
         var bytes = (string)_lua.DoString("return string.dump(function() return 1 end)", "dump")[0]!;
-        var error = Assert.Throws<LuaScriptException>(() => _lua.DoChunk(LuaBytes.ToLua(bytes), "binary"));
+        var error = Assert.Throws<LuaScriptException>(() => _lua.DoChunk(LuaBytes.ToLuaBytes(bytes), "binary"));
         Assert.Contains("binary", error.Message, StringComparison.Ordinal);
     }
 
