@@ -58,7 +58,7 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        string text = DisplayText.ForDisplay(message);
+        string text = Scripting.LuaBytes.ForDisplay(message);
         logger.Log(level, "{Message}", text);
         Action<LogLevel, string>[] sinks;
         lock (SinkLock)
