@@ -1,10 +1,55 @@
 using System.Globalization;
+using KnightLane.Engine;
+using KnightLane.Engine.Services;
 
 namespace Tools;
 
-/// <summary>Time conversions and byte helpers shared by the network and content code.</summary>
+/// <summary>Device id, platform name, content paths, time conversions and byte helpers.</summary>
 public static class DataHelper
 {
+    /// <summary>The fixed device id of desktop development platforms.</summary>
+    public const string DesktopDeviceID = "qpaceybtkyzn0";
+
+    /// <summary>"qpaceybtkyzn0" on "Windows" and "OSX"; otherwise the engine's stable device id.</summary>
+    public static string DeviceID => PathformName is "Windows" or "OSX" ? DesktopDeviceID : PlatformInfo.DeviceId;
+
+    /// <summary>
+    /// The platform name: "Windows", "Linux", "IOS", "Android", "OSX", or the identity a setting chose
+    /// (<see cref="PlatformInfo.PlatformOverride"/>); empty on the macOS desktop player.
+    /// </summary>
+    public static string PathformName => PlatformInfo.PlatformOverride
+        ?? (OperatingSystem.IsWindows() ? "Windows"
+            : OperatingSystem.IsLinux() ? "Linux"
+            : OperatingSystem.IsIOS() ? "IOS"
+            : OperatingSystem.IsAndroid() ? "Android"
+            : string.Empty);
+
+    /// <summary>Local content paths: the platform bundle folder and "assets/warresource/" below it; a new record each time.</summary>
+    public static PathInfo PathValue
+    {
+        get
+        {
+            string platform = PathformName;
+            string baseFolder = OperatingSystem.IsWindows() && PlatformInfo.PlatformOverride is null
+                ? AppContext.BaseDirectory.TrimEnd('/', '\\')
+                : AppFolders.Current.PersistentDataPath.TrimEnd('/', '\\');
+            return new PathInfo
+            {
+                rootPath = baseFolder + "/StreamingAssets/AssetBundles/" + platform + "/",
+                filePath = "assets/warresource/",
+            };
+        }
+    }
+
+    public static string DataPath
+    {
+        get
+        {
+            PathInfo path = PathValue;
+            return path.rootPath + path.filePath;
+        }
+    }
+
     /// <summary>Milliseconds from 0001-01-01 to 1970-01-01 08:00, the base of the Unix-style clocks.</summary>
     public static readonly long UnixStartTicks = ConvertToTicks("1970-01-01 08:00");
 
@@ -22,6 +67,9 @@ public static class DataHelper
 
     /// <summary>Seconds since 1970-01-01 08:00 local time.</summary>
     public static long UnixSecondsNow() => SysTicksToUnixSeconds(DateTime.Now.Ticks / TimeSpan.TicksPerMillisecond);
+
+    /// <summary>The game-time clock: engine time since start in milliseconds; stands still while time is paused.</summary>
+    public static long UnixMSecondsNow() => (long)((Scene.Current?.Time.Time ?? 0f) * 1000);
 
     public static void CopyBytes(byte[] copyTo, int offsetTo, byte[] copyFrom, int offsetFrom, int count) =>
         Buffer.BlockCopy(copyFrom, offsetFrom, copyTo, offsetTo, count);

@@ -22,7 +22,6 @@ public sealed class ServerConnection
 
     private readonly IMessageIds ids;
     private readonly Action<Action> postToMainThread;
-    private readonly TimeProvider time;
     private readonly Lock clientGate = new();
     private volatile TcpClient? tcpClient;
     private volatile int serverStatus = (int)ServerStatus.Validate;
@@ -43,10 +42,13 @@ public sealed class ServerConnection
         this.ids = ids;
         Handshake = handshake;
         this.postToMainThread = postToMainThread;
-        this.time = time ?? TimeProvider.System;
+        Time = time ?? TimeProvider.System;
     }
 
     public INetMessageSink Messages { get; }
+
+    /// <summary>The clock of the reply time-out.</summary>
+    internal TimeProvider Time { get; set; }
 
     public IHandshakeState Handshake { get; }
 
@@ -174,7 +176,7 @@ public sealed class ServerConnection
     public bool SendBytes(byte[] bytes) => tcpClient?.SendBytes(bytes) ?? false;
 
     /// <summary>Seconds on the clock of the reply time-out.</summary>
-    internal long NowSeconds() => DataHelper.SysTicksToUnixSeconds(time.GetLocalNow().DateTime.Ticks / TimeSpan.TicksPerMillisecond);
+    internal long NowSeconds() => DataHelper.SysTicksToUnixSeconds(Time.GetLocalNow().DateTime.Ticks / TimeSpan.TicksPerMillisecond);
 
     internal void OnEnteredGateServer()
     {

@@ -1,0 +1,101 @@
+using Base;
+using KnightLane.Engine;
+using KnightLane.Engine.Content;
+using KnightLane.Engine.Logging;
+using KnightLane.Engine.Scripting;
+using Tools;
+using XNetWork;
+
+/// <summary>
+/// The bridge from the socket threads to the scripts: received messages and network errors are queued
+/// from any thread; each frame the queue is delivered on the main thread to the script's "recvMsg"
+/// (code 0), "errorMsg" (other codes) or "networkMsg" (code -1, network errors).
+/// </summary>
+public class NetMsgBehaviour : Component, INetMessageSink
+{
+    public const float GCInterval = 1.0f;
+
+    /// <summary>The live component.</summary>
+    public static NetMsgBehaviour? Instance;
+
+    /// <summary>Engine time of this class's last environment tick.</summary>
+    public static float lastGCTime;
+
+    public TextAsset? luaScript;
+
+    [NonSerialized] public LuaEnvironment? luaEnv;
+    [NonSerialized] public LuaFunction? networkMsg;
+    [NonSerialized] public LuaFunction? recvMsg;
+    [NonSerialized] public LuaFunction? errorMsg;
+
+    [NonSerialized] private readonly NetMessageQueue msgList = new();
+
+    /// <summary>This component's private environment table.</summary>
+    public LuaTable? scriptEnv { get; set; }
+
+    /// <summary>Messages waiting for the next frame.</summary>
+    public int QueuedCount => msgList.Count;
+
+    /// <summary>Queues a received game message; any thread.</summary>
+    public void PushMsg(int msgType, int moduleID, int msgID, int code, string content) =>
+        msgList.PushMsg(msgType, moduleID, msgID, code, content);
+
+    /// <summary>Queues a network error for "networkMsg"; any thread.</summary>
+    public void OnNetworkError(string data) => msgList.OnNetworkError(data);
+
+    protected override void Awake()
+    {
+        Instance = this;
+        luaEnv = ScriptEnvironment.Shared;
+        LuaTable env = ScriptEnvironment.Prepare(luaEnv, this, luaScript, [], t => scriptEnv = t);
+        recvMsg = ScriptEnvironment.Bind(env, "recvMsg");
+        errorMsg = ScriptEnvironment.Bind(env, "errorMsg");
+        networkMsg = ScriptEnvironment.Bind(env, "networkMsg");
+    }
+
+    protected override void Update()
+    {
+        if (luaEnv is not null && Time.Time - lastGCTime > GCInterval)
+        {
+            luaEnv.Tick();
+            lastGCTime = Time.Time;
+        }
+
+        try
+        {
+            msgList.Drain(Deliver);
+        }
+        catch (Exception ex)
+        {
+            // The failing message is dropped with the ones before it; the rest wait for the next frame.
+            Log.Exception(ex, "message delivery to the scripts failed");
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        foreach (LuaFunction? f in new[] { recvMsg, errorMsg, networkMsg })
+        {
+            f?.Dispose();
+        }
+
+        recvMsg = errorMsg = networkMsg = null;
+        scriptEnv?.Dispose();
+        scriptEnv = null;
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    private void Deliver(MsgInfo info)
+    {
+        LuaFunction? handler = info.code switch
+        {
+            -1 => networkMsg,
+            0 => recvMsg,
+            _ => errorMsg,
+        };
+        handler?.Call(info.msgType, info.moduleID, info.msgID, info.content);
+    }
+}

@@ -1,0 +1,23 @@
+namespace XNetWork;
+
+/// <summary>The handshake results kept in the process-wide <see cref="Session"/>.</summary>
+internal sealed class SessionHandshake : IHandshakeState
+{
+    public string Secret
+    {
+        get => Session.Instance.Secret;
+        set => Session.Instance.Secret = value;
+    }
+
+    public string Subid
+    {
+        get => Session.Instance.Subid;
+        set => Session.Instance.Subid = value;
+    }
+
+    public int Version
+    {
+        get => (int)Session.Instance.Version;
+        set => Session.Instance.Version = (uint)value;
+    }
+}

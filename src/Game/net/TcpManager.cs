@@ -1,0 +1,318 @@
+using System.Collections;
+using System.Net;
+using System.Net.NetworkInformation;
+using System.Text;
+using System.Text.Json;
+using KnightLane.Engine;
+using KnightLane.Engine.Logging;
+using KnightLane.Engine.Net;
+using KnightLane.Engine.Routines;
+using KnightLane.Engine.Services;
+using KnightLane.Engine.Threading;
+using KnightLane.Engine.UI;
+using Tools;
+using XNetWork;
+
+/// <summary>
+/// The network facade of the game: version check, the login and gate handshake, game requests, the
+/// reply time-out and the reachability check. Scripts reach it through <see cref="Instance"/>.
+/// </summary>
+public class TcpManager : Component
+{
+    public const string ClientVersion = "0.0.0.1";
+
+    /// <summary>Marks the content of this build; also the last segment of each content-delivery URL.</summary>
+    public const string ContentMarker = "voskar9";
+
+    public const string CdnPathKey = "CdnPath";
+
+    public const float VersionRequestTimeOutSeconds = 120f;
+
+    private const string VersionErrorPath = "TopUI/VersionError";
+    private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
+
+    /// <summary>The live component.</summary>
+    public static TcpManager? Instance;
+
+    /// <summary>A call taking one string to run on the next frame (the version-error view).</summary>
+    [NonSerialized] public Action<string>? versionErrorAction;
+
+    [NonSerialized] public VersionInfo? versionData;
+
+    [NonSerialized] public bool isPing;
+
+    [NonSerialized] public bool needHotUpdate;
+
+    private readonly ServerConnection connection;
+
+    public TcpManager()
+    {
+        var components = new NetComponents();
+        connection = new ServerConnection(components, components, new SessionHandshake(),
+            action => (SceneObject?.Scene?.Queue ?? MainThreadQueue.Default).Post(action));
+    }
+
+    /// <summary>The session with the game servers behind this facade.</summary>
+    public ServerConnection Connection => connection;
+
+    /// <summary>The current TCP client; null until the first connect.</summary>
+    public XNetWork.TcpClient? tcpClient => connection.Client;
+
+    /// <summary>False in this build: the hot update does nothing.</summary>
+    public bool GameMode => false;
+
+    public bool NeedHotUpdate => needHotUpdate;
+
+    public VersionInfo? VersionData
+    {
+        get => versionData;
+        set => versionData = value;
+    }
+
+    public int MsgHeadSize => connection.MsgHeadSize;
+
+    public ServerStatus ServerStatus
+    {
+        get => connection.ServerStatus;
+        set => connection.ServerStatus = value;
+    }
+
+    public bool IsInGateServer
+    {
+        get => connection.IsInGateServer;
+        set => connection.IsInGateServer = value;
+    }
+
+    /// <summary>A reachability check is running.</summary>
+    public bool IsPing => isPing;
+
+    public bool VersionDataExist() => versionData is not null;
+
+    /// <summary>Replaces the version record by an empty one holding only the six content-delivery URLs.</summary>
+    public void SetCdnUrl(string cdnUrl1, string cdnUrl2, string cdnUrl3, string cdnUrl4, string cdnUrl5, string cdnUrl6) =>
+        versionData = new VersionInfo
+        {
+            cdnUrl = cdnUrl1,
+            cdnUrl2 = cdnUrl2,
+            cdnUrl3 = cdnUrl3,
+            cdnUrl4 = cdnUrl4,
+            cdnUrl5 = cdnUrl5,
+            cdnUrl6 = cdnUrl6,
+        };
+
+    /// <summary>Starts the version fetch and returns at once; it retries until the service answers.</summary>
+    public void GetVersionInfo() => StartRoutine(FetchVersion());
+
+    public string GetDeviceID()
+    {
+        string id = DataHelper.DeviceID;
+        Log.Info("deviec id is:" + id);
+        return id;
+    }
+
+    /// <summary>Shows the version-error view found below this object's grandparent.</summary>
+    public void openUpdateVersionView(string parameter)
+    {
+        Transform root = ViewRoot();
+        Find(root, VersionErrorPath).SetActive(true);
+        SetText(root, VersionErrorPath + "/bg/newVersion", versionData?.root_version_id ?? string.Empty);
+        SetText(root, VersionErrorPath + "/bg/currVersion", ClientVersion);
+        SetText(root, VersionErrorPath + "/bg/AppUrl", versionData?.appUrl ?? string.Empty);
+        Button button = Find(root, VersionErrorPath + "/bg/CopyBtn").GetComponent<Button>()
+            ?? throw new InvalidOperationException($"'{VersionErrorPath}/bg/CopyBtn' has no Button");
+        button.AddClickHandler(copyAppUrl);
+    }
+
+    /// <summary>Copies the address shown in the version-error view to the clipboard.</summary>
+    public void copyAppUrl()
+    {
+        Text label = Find(ViewRoot(), VersionErrorPath + "/bg/AppUrl").GetComponent<Text>()
+            ?? throw new InvalidOperationException($"'{VersionErrorPath}/bg/AppUrl' has no Text");
+        if (ClipboardManager.Instance is { } clipboard)
+        {
+            clipboard.CopyToClipboard(label.text);
+        }
+        else
+        {
+            Log.Warning("no ClipboardManager: the address is not copied");
+        }
+    }
+
+    /// <summary>Hides the version-error view and quits.</summary>
+    public void CloseVersionError()
+    {
+        Find(ViewRoot(), VersionErrorPath).SetActive(false);
+        PlatformInfo.Quit();
+    }
+
+    /// <summary>Connects to the login server of the version record; the gate follows on its own.</summary>
+    public void ConnectLoginServer()
+    {
+        VersionInfo servers = versionData ?? throw new InvalidOperationException("There is no version record with server addresses yet.");
+        connection.ConnectLoginServer(servers.account_host, servers.account_port, servers.host, servers.port);
+    }
+
+    public void ConnectGateServer() => connection.ConnectGateServer();
+
+    /// <summary>Sends the gate authentication; call once <see cref="IsInGateServer"/> is true.</summary>
+    public void DoAuth(string deviceID) => connection.DoAuth(deviceID);
+
+    public void resetTCPClient() => connection.ResetTcpClient();
+
+    /// <summary>Frames and sends one game message; ids come from <see cref="ProtocolBehaviour"/>.</summary>
+    /// <exception cref="ArgumentException">The encoded body is longer than 65525 bytes.</exception>
+    public void SendRequest(string moduleName, string messageName, string data) => connection.SendRequest(moduleName, messageName, data);
+
+    public bool SendData(string data) => connection.SendData(data);
+
+    public bool SendBytes(byte[] bytes) => connection.SendBytes(bytes);
+
+    /// <summary>Starts a reachability check of the host in <paramref name="serverIP"/>; the outcome goes to the log.</summary>
+    public void Ping(string serverIP)
+    {
+        isPing = true;
+        StartRoutine(PingRoutine(serverIP));
+    }
+
+    /// <summary>The host part of an address: after "//", before "/", before ":".</summary>
+    public static string HostOf(string address)
+    {
+        int scheme = address.IndexOf("//", StringComparison.Ordinal);
+        string host = scheme >= 0 ? address[(scheme + 2)..] : address;
+        int slash = host.IndexOf('/', StringComparison.Ordinal);
+        host = slash >= 0 ? host[..slash] : host;
+        int colon = host.IndexOf(':', StringComparison.Ordinal);
+        return colon >= 0 ? host[..colon] : host;
+    }
+
+    protected override void Awake()
+    {
+        Instance = this;
+        connection.IsInGateServer = false;
+    }
+
+    protected override void Start()
+    {
+        SettingsStore? settings = SettingsStore.Current;
+        needHotUpdate = (settings?.GetString(CdnPathKey) ?? string.Empty) != ContentMarker;
+        IReadOnlyList<string> cdn = NetSettings.CdnUrls;
+        string Cdn(int i) => i < cdn.Count ? cdn[i] : string.Empty;
+        SetCdnUrl(Cdn(0), Cdn(1), Cdn(2), Cdn(3), Cdn(4), Cdn(5));
+        settings?.SetString(CdnPathKey, ContentMarker);
+    }
+
+    protected override void Update()
+    {
+        if (versionErrorAction is { } action)
+        {
+            versionErrorAction = null;
+            action(string.Empty);
+        }
+
+        connection.CheckReplyTimeOut();
+    }
+
+    protected override void OnDestroy()
+    {
+        connection.Client?.Disconnect();
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+
+    private IEnumerator FetchVersion()
+    {
+        while (true)
+        {
+            string url = NetSettings.VersionServiceUrl + "/version_info/?deviceType=Android&channel=" + ServerConnection.Channel
+                + "&deviceID=" + Uri.EscapeDataString(DataHelper.DeviceID);
+            var request = new HttpGet(url, VersionRequestTimeOutSeconds);
+            yield return request;
+            if (request.Error is not null || request.Bytes is null)
+            {
+                Log.Info("version request failed, asking again: " + request.Error);
+                continue;
+            }
+
+            VersionInfo? reply;
+            try
+            {
+                reply = JsonSerializer.Deserialize<VersionInfo>(Encoding.UTF8.GetString(request.Bytes), Json);
+            }
+            catch (JsonException ex)
+            {
+                Log.Error("the version reply is not valid JSON: " + ex.Message);
+                yield break;
+            }
+
+            if (reply is null)
+            {
+                Log.Error("the version reply is empty");
+                yield break;
+            }
+
+            versionData = reply;
+            if (reply.root_version_id != ClientVersion)
+            {
+                versionErrorAction = openUpdateVersionView;
+            }
+
+            yield break;
+        }
+    }
+
+    private IEnumerator PingRoutine(string serverIP)
+    {
+        string address = HostOf(serverIP);
+        if (!IPAddress.TryParse(address, out _))
+        {
+            Task<IPAddress[]> resolve = Dns.GetHostAddressesAsync(address);
+            yield return new WaitForTask(resolve);
+            if (resolve.IsCompletedSuccessfully && resolve.GetAwaiter().GetResult().Length > 0)
+            {
+                address = resolve.GetAwaiter().GetResult()[0].ToString();
+            }
+            else
+            {
+                Log.Info("parse ip error is:" + (resolve.Exception?.GetBaseException().Message ?? "no address"));
+            }
+        }
+
+        Log.Info("ipAddress is:" + address);
+        using var ping = new System.Net.NetworkInformation.Ping();
+        Task<PingReply> echo = ping.SendPingAsync(address, 2200);
+        for (int counter = 0; ; counter++)
+        {
+            if (echo.IsCompleted)
+            {
+                isPing = false;
+                Log.Info(echo.IsCompletedSuccessfully && echo.GetAwaiter().GetResult().Status == IPStatus.Success
+                    ? "ping 连接成功"
+                    : "ping 连接失败 : " + (echo.IsCompletedSuccessfully ? echo.GetAwaiter().GetResult().Status.ToString() : echo.Exception?.GetBaseException().Message));
+                yield break;
+            }
+
+            yield return new WaitForSeconds(0.1f);
+            if (counter >= 21)
+            {
+                ping.SendAsyncCancel();
+                isPing = false;
+                Log.Info("ping 连接失败 : ");
+                yield break;
+            }
+        }
+    }
+
+    private Transform ViewRoot() => Transform.Parent?.Parent
+        ?? throw new InvalidOperationException("TcpManager's object needs a grandparent that holds " + VersionErrorPath);
+
+    private static SceneObject Find(Transform root, string path) => root.Find(path)?.SceneObject
+        ?? throw new InvalidOperationException($"'{path}' is missing below '{root.GetPath()}'");
+
+    private static void SetText(Transform root, string path, string text)
+    {
+        Text label = Find(root, path).GetComponent<Text>() ?? throw new InvalidOperationException($"'{path}' has no Text");
+        label.text = text;
+    }
+}
