@@ -1,0 +1,36 @@
+namespace KnightLane.DevServer.Tests.Scene;
+
+public sealed class ProtocolBehaviourTests
+{
+    private const string Table = """
+        local modules = { Account = 1, Test = 9 }
+        local messages = { AccountLoginRequest = 101 }
+        function getModuleID(name) return modules[name] end
+        function getMsgID(name) return messages[name] end
+        """;
+
+    [Fact]
+    public void Ids_come_from_the_script_and_a_missing_function_is_an_error() => LuaThread.Run(() =>
+    {
+        using var s = new NetScene();
+        var c = s.Add<ProtocolBehaviour>("protocol", Table);
+
+        Assert.Equal((1, 9, 101), (c.GetModuleID("Account"), c.GetModuleID("Test"), c.GetMsgID("AccountLoginRequest")));
+        var ex = Assert.Throws<InvalidOperationException>(() => c.GetNoticeID("Anything"));
+        Assert.Contains("get notice id is null", ex.Message, StringComparison.Ordinal);
+        Assert.Contains(s.Lines, l => l.Text == "module name is:Account");
+    });
+
+    [Fact]
+    public void A_broken_script_leaves_the_component_in_place_and_logs_every_frame() => LuaThread.Run(() =>
+    {
+        using var s = new NetScene();
+        var c = s.Add<ProtocolBehaviour>("protocol", "error('no table')");
+
+        Assert.StartsWith(new string('-', 22) + "外层catch", c.errorMsg, StringComparison.Ordinal);
+        Assert.EndsWith("no table" + new string('-', 30), c.errorMsg, StringComparison.Ordinal);
+        s.Frames(3);
+        Assert.Equal(3, s.Lines.Count(l => l.Text == c.errorMsg));
+        Assert.Throws<InvalidOperationException>(() => c.GetModuleID("Account"));
+    });
+}

@@ -1,0 +1,42 @@
+using KnightLane.Engine.Services;
+using Tools;
+
+namespace KnightLane.Game.Tests.Net;
+
+public sealed class DataHelperTests : IDisposable
+{
+    public void Dispose() => PlatformInfo.PlatformOverride = null;
+
+    [Theory]
+    [InlineData(null, "Linux", false)]
+    [InlineData("Android", "Android", false)]
+    [InlineData("IOS", "IOS", false)]
+    [InlineData("Windows", "Windows", true)]
+    [InlineData("OSX", "OSX", true)]
+    public void Platform_name_and_device_id(string? identity, string name, bool fixedId)
+    {
+        if (identity is null && !OperatingSystem.IsLinux())
+        {
+            return; // the real platform's name is checked on the Linux player only
+        }
+
+        PlatformInfo.PlatformOverride = identity;
+        Assert.Equal(name, DataHelper.PathformName);
+        Assert.Equal(fixedId ? "qpaceybtkyzn0" : PlatformInfo.DeviceId, DataHelper.DeviceID);
+        Assert.EndsWith("/StreamingAssets/AssetBundles/" + name + "/assets/warresource/", DataHelper.DataPath, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_device_id_does_not_reveal_the_machine_id()
+    {
+        const string machineIdFile = "/etc/machine-id";
+        if (!File.Exists(machineIdFile))
+        {
+            return;
+        }
+
+        string raw = File.ReadAllText(machineIdFile).Trim();
+        Assert.DoesNotContain(raw, PlatformInfo.DeviceId, StringComparison.OrdinalIgnoreCase);
+        Assert.Equal(PlatformInfo.DeviceId, PlatformInfo.DeviceId);
+    }
+}
