@@ -189,6 +189,7 @@ public class TcpManager : Component
     {
         Instance = this;
         connection.IsInGateServer = false;
+        _ = Session.Instance; // the shared Lua environment is made here on the main thread, never on a socket thread
     }
 
     protected override void Start()

@@ -1,0 +1,151 @@
+using KnightLane.Engine;
+using KnightLane.Engine.Scripting;
+using KnightLane.Engine.Services;
+using KnightLane.Engine.UI;
+using XNetWork;
+
+namespace KnightLane.DevServer.Tests.Scene;
+
+public sealed class TcpManagerTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("kl-net").FullName;
+
+    public TcpManagerTests() => SettingsStore.Current = new SettingsStore(Path.Combine(folder, "settings.json"));
+
+    public void Dispose()
+    {
+        SettingsStore.Current = null;
+        PlatformInfo.PlatformOverride = null;
+        Directory.Delete(folder, true);
+    }
+
+    [Fact]
+    public void The_first_start_asks_for_a_hot_update_and_records_the_content_marker() => LuaThread.Run(() =>
+    {
+        bool[] needed = new bool[2];
+        for (int run = 0; run < 2; run++)
+        {
+            using var s = new NetScene();
+            TcpManager tcp = s.Add<TcpManager>("net");
+            Assert.False(tcp.VersionDataExist());
+            s.Frames(1);
+            needed[run] = tcp.NeedHotUpdate;
+            Assert.True(tcp.VersionDataExist()); // the built-in content-delivery list, before any reply
+            Assert.Equal(NetSettings.CdnUrls[5], tcp.VersionData!.cdnUrl6);
+        }
+
+        Assert.Equal([true, false], needed);
+        Assert.Equal("voskar9", SettingsStore.Current!.GetString("CdnPath"));
+    });
+
+    [Theory]
+    [InlineData("0.0.0.1", false)]
+    [InlineData("0.0.0.2", true)]
+    [InlineData("0.0.0.1 ", true)]
+    public async Task The_version_reply_is_stored_and_an_outdated_client_sees_the_view(string required, bool outdated)
+    {
+        await using DevServers servers = await DevServers.StartAsync(new DevServerSettings { RootVersionId = required, AppUrl = "http://127.0.0.1/get" });
+        LuaThread.Run(() =>
+        {
+            NetSettings.VersionServiceUrl = servers.VersionServiceUrl;
+            using var s = new NetScene();
+            (TcpManager tcp, SceneObject view) = VersionErrorScene(s);
+            s.Add<ClipboardManager>("clipboard");
+
+            tcp.GetVersionInfo();
+            Assert.True(s.FramesUntil(() => tcp.VersionData?.port == servers.Gate.Port));
+            s.Frames(1);
+
+            Assert.Equal(outdated, view.ActiveSelf);
+            if (outdated)
+            {
+                Assert.Equal(required, Label(view, "bg/newVersion"));
+                Assert.Equal("0.0.0.1", Label(view, "bg/currVersion"));
+                view.Transform.Find("bg/CopyBtn")!.SceneObject.GetComponent<Button>()!.Click();
+                Assert.Equal("http://127.0.0.1/get", ClipboardManager.LastCopied);
+                tcp.CloseVersionError();
+                Assert.False(view.ActiveSelf);
+            }
+        });
+    }
+
+    [Fact]
+    public async Task Scripts_log_in_and_a_body_with_high_bytes_goes_round_unchanged()
+    {
+        await using DevServers servers = await DevServers.StartAsync();
+        LuaThread.Run(() =>
+        {
+            PlatformInfo.PlatformOverride = "Android";
+            NetSettings.VersionServiceUrl = servers.VersionServiceUrl;
+            using var s = new NetScene();
+            s.Add<ProtocolBehaviour>("protocol", """
+                local modules = { Account = 1, Game = 2, Test = 9 }
+                local messages = { AccountLoginRequest = 101, AccountLoginResponse = 102, GameNotice = 201, EchoRequest = 901, EchoResponse = 902 }
+                function getModuleID(name) return modules[name] end
+                function getMsgID(name) return messages[name] end
+                """);
+            NetMsgBehaviour net = s.Add<NetMsgBehaviour>("messages", """
+                echoes = {}
+                function recvMsg(t, module, id, content)
+                    if id == 102 then player = content end
+                    if id == 902 then
+                        echoes[#echoes + 1] = content
+                        if #echoes == 1 then Native.TcpManager.Instance:SendRequest("Test", "EchoRequest", content) end
+                    end
+                    return 0
+                end
+                function networkMsg(t, m, id, text) failure = text return 0 end
+                """);
+            TcpManager tcp = s.Add<TcpManager>("tcp");
+
+            tcp.GetVersionInfo();
+            Assert.True(s.FramesUntil(() => tcp.VersionData?.port == servers.Gate.Port));
+            tcp.ConnectLoginServer();
+            Assert.True(s.FramesUntil(() => tcp.IsInGateServer));
+            tcp.DoAuth(tcp.GetDeviceID());
+            Assert.True(s.FramesUntil(() => net.scriptEnv!["player"] is not null), (string?)net.scriptEnv!["failure"]);
+
+            string body = new(Enumerable.Range(0x80, 0x80).Select(i => (char)i).ToArray());
+            tcp.SendRequest("Test", "EchoRequest", body);
+            Assert.True(s.FramesUntil(() => ((LuaTable)net.scriptEnv!["echoes"]!).Length == 2));
+
+            var echoes = (LuaTable)net.scriptEnv!["echoes"]!;
+            Assert.Equal(body, echoes[1]);
+            Assert.Equal(body, echoes[2]);
+            Assert.Equal(ServerStatus.Normal, tcp.ServerStatus);
+            Assert.Empty(s.Errors);
+        });
+    }
+
+    private static (TcpManager, SceneObject) VersionErrorScene(NetScene s)
+    {
+        var root = new SceneObject("root");
+        var top = new SceneObject("TopUI");
+        top.Transform.SetParent(root.Transform);
+        var view = new SceneObject("VersionError");
+        view.Transform.SetParent(top.Transform);
+        view.SetActive(false);
+        var bg = new SceneObject("bg");
+        bg.Transform.SetParent(view.Transform);
+        foreach (string name in new[] { "newVersion", "currVersion", "AppUrl" })
+        {
+            var label = new SceneObject(name);
+            label.Transform.SetParent(bg.Transform);
+            label.AddComponent<Text>();
+        }
+
+        var button = new SceneObject("CopyBtn");
+        button.Transform.SetParent(bg.Transform);
+        button.AddComponent<Button>();
+
+        var managers = new SceneObject("managers");
+        managers.Transform.SetParent(root.Transform);
+        var holder = new SceneObject("tcp");
+        holder.Transform.SetParent(managers.Transform);
+        TcpManager tcp = holder.AddComponent<TcpManager>();
+        s.Scene.Attach(root);
+        return (tcp, view);
+    }
+
+    private static string Label(SceneObject view, string path) => view.Transform.Find(path)!.SceneObject.GetComponent<Text>()!.text;
+}
