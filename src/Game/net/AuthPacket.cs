@@ -53,7 +53,8 @@ public sealed class AuthPacket
             if (have == total)
             {
                 Reply = Encoding.Latin1.GetString(pending, 2, total - 2);
-                NetLog.Info("command msg is:" + Encoding.UTF8.GetString(pending, 2, total - 2));
+                // The reply goes on as the account login request, so it is a credential: only its size is logged.
+                NetLog.Info($"command msg is:({total - 2} bytes)");
             }
 
             return used;
