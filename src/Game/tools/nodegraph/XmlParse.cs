@@ -17,10 +17,9 @@ public sealed class XmlParse
     private int _phase_count;
     private string _fileName = "";
 
-    /// <summary>A converter that writes into the node configuration folder of the program's
-    /// content folder, where the scripts' configuration lives.</summary>
+    /// <summary>A converter that writes into the node configuration folder of the application data folder.</summary>
     public XmlParse()
-        : this(NodeGraphCommand.DefaultOutputFolder(AppFolders.Current.ContentPath))
+        : this(NodeGraphCommand.DefaultOutputFolder(AppFolders.Current.PersistentDataPath))
     {
     }
 
