@@ -74,6 +74,24 @@ public sealed class ProgramTests : IDisposable
         }
     }
 
+    [Fact]
+    public async Task Convert_graph_writes_json_and_fails_clearly_on_a_broken_canvas()
+    {
+        string canvas = Path.Combine(data, "Boss.canvas.xml");
+        File.WriteAllText(canvas, "<NodeCanvas/>");
+        var (code, output) = await RunProgram("convert-graph", canvas, "--data", data);
+        string expected = Path.Combine(data, "uiresources", "config", "nodes", "Boss.json");
+        Assert.Equal(0, code);
+        Assert.Contains(expected, output, StringComparison.Ordinal);
+        Assert.True(File.Exists(expected));
+
+        File.WriteAllText(canvas, "<NodeCanvas><unclosed></NodeCanvas>");
+        (code, output) = await RunProgram("convert-graph", canvas, "--out", Path.Combine(data, "out"));
+        Assert.NotEqual(0, code);
+        Assert.Contains("Boss.canvas.xml", output, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(Path.Combine(data, "out")) && Directory.EnumerateFiles(Path.Combine(data, "out")).Any());
+    }
+
     [DisplayFact]
     public async Task Screenshot_shows_the_scene_not_a_blank_frame()
     {

@@ -29,7 +29,7 @@ public sealed class NodeGraphOrderTests : IDisposable
     {
         // A cycle that is not cut would loop for ever; the time-out turns that into a failure.
         var json = await Task.Run(() => _scratch.Convert(Graph(1, nodes, edges)))
-            .WaitAsync(TimeSpan.FromSeconds(30));
+            .WaitAsync(TimeSpan.FromSeconds(10));
 
         Assert.True(expected.Select(n => n + "&N" + n).SequenceEqual(ListedNodes(json)), situation);
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Xml;
+using KnightLane.Engine.Services;
 
 /// <summary>Converts a node-graph canvas exported as XML into the JSON configuration file the
 /// scripts read: per phase, its nodes level by level from the phase's root, each once.</summary>
@@ -16,9 +17,9 @@ public sealed class XmlParse
     private int _phase_count;
     private string _fileName = "";
 
-    /// <summary>A converter that writes into the node configuration folder beside the program.</summary>
+    /// <summary>A converter that writes into the node configuration folder of the application data folder.</summary>
     public XmlParse()
-        : this(NodeGraphCommand.DefaultOutputFolder(AppContext.BaseDirectory))
+        : this(NodeGraphCommand.DefaultOutputFolder(AppFolders.Current.PersistentDataPath))
     {
     }
 
