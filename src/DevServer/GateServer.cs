@@ -12,7 +12,7 @@ namespace KnightLane.DevServer;
 
 /// <summary>
 /// The gate and game server: checks the signed authentication token, answers it, then speaks framed
-/// game messages: the forwarded account login, an echo, and messages pushed by <see cref="PushAsync"/>.
+/// game messages: the forwarded account login, an echo, and messages pushed by <see cref="Push"/>.
 /// Framing faults close the connection, as a strict server would.
 /// </summary>
 public sealed class GateServer(DevServerSettings settings, LoginRecords records) : TcpServer(settings, settings.GatePort)
@@ -24,7 +24,7 @@ public sealed class GateServer(DevServerSettings settings, LoginRecords records)
     public int LoggedInCount => sessions.Keys.Count(s => s.LoggedIn);
 
     /// <summary>Sends a game message to every logged-in client; returns how many got it.</summary>
-    public int PushAsync(int moduleId, int msgId, string body, int code = 0)
+    public int Push(int moduleId, int msgId, string body, int code = 0)
     {
         byte[] frame = GameMessageFrame.Build(moduleId, msgId, body, 1, code);
         int sent = 0;

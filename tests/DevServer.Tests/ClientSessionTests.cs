@@ -68,7 +68,7 @@ public sealed class ClientSessionTests : IAsyncLifetime
         MsgInfo echo = await sink.NextAsync();
         Assert.Equal((DevProtocol.TestModule, DevProtocol.EchoResponse, body), (echo.moduleID, echo.msgID, echo.content));
 
-        Assert.Equal(1, this.servers.Gate.PushAsync(DevProtocol.GameModule, DevProtocol.GameNotice, "wave 2"));
+        Assert.Equal(1, this.servers.Gate.Push(DevProtocol.GameModule, DevProtocol.GameNotice, "wave 2"));
         MsgInfo pushed = await sink.NextAsync();
         Assert.Equal((DevProtocol.GameNotice, "wave 2"), (pushed.msgID, pushed.content));
 

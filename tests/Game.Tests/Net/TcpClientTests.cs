@@ -135,11 +135,7 @@ public class TcpClientTests
         connection.ConnectLoginServer("127.0.0.1", login.Port, "127.0.0.1", 1);
         await login.AcceptAsync();
 
-        byte[] chunk = Encoding.ASCII.GetBytes(new string('A', 16 * 1024));
-        for (int i = 0; i < 5; i++)
-        {
-            await login.SendAsync(chunk);
-        }
+        await login.SendAsync(Encoding.ASCII.GetBytes(new string('A', 80 * 1024)));
 
         MsgInfo error = await sink.NextAsync();
         Assert.Equal(-1, error.code);
