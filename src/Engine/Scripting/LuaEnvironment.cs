@@ -15,7 +15,7 @@ public sealed unsafe class LuaEnvironment : IDisposable
     private static readonly byte[] TextOnly = "t\0"u8.ToArray();
 
     private readonly KeraLua.Lua _lua;
-    private readonly int _ownerThread;
+    private int _ownerThread;
     private readonly ConcurrentQueue<int> _releaseQueue = new();
     private readonly List<Func<string, byte[]?>> _loaders = [];
     private readonly int _msghRef;
@@ -350,6 +350,12 @@ public sealed unsafe class LuaEnvironment : IDisposable
             throw new LuaScriptException(message);
         }
     }
+
+    /// <summary>
+    /// Hands the environment to the calling thread. For hosts whose main thread changes between runs
+    /// (a test runner moving from one test class to the next); never while another thread uses it.
+    /// </summary>
+    public void AdoptCurrentThread() => _ownerThread = System.Environment.CurrentManagedThreadId;
 
     private void CheckThread()
     {

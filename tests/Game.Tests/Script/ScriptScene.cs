@@ -22,6 +22,7 @@ public sealed class ScriptScene : IDisposable
             File.WriteAllText(path, text);
         }
         ContentStore.Current = new ContentStore(root);
+        ScriptEnvironment.Shared.AdoptCurrentThread(); // the runner may move test classes between threads
         Scene = new Scene(new MainThreadQueue());
         LuaBehaviour.lastGCTime = 0;
         sink = KnightLane.Engine.Logging.Log.AddSink((level, line) => Lines.Add((level, line)));
