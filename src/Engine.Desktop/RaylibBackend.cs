@@ -185,13 +185,9 @@ public sealed class RaylibBackend : IBackend
 
     private static void DrawInterface(Scene scene)
     {
-        var canvases = scene.Objects
-            .Where(o => o.Transform.Parent is null && o.ActiveInHierarchy && !o.IsDestroyed && o.GetComponent<Canvas>() is not null)
-            .OrderBy(o => o.GetComponent<Canvas>()!.sortingOrder)
-            .ToList();
-        foreach (var canvas in canvases)
+        foreach (var canvas in CanvasList.TopCanvases(scene))
         {
-            foreach (var g in canvas.GetComponentsInChildren<Graphic>())
+            foreach (var g in canvas.SceneObject.GetComponentsInChildren<Graphic>())
             {
                 if (g.Enabled && g.SceneObject.RectTransform is { } rect)
                 {

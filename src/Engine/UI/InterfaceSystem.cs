@@ -77,29 +77,14 @@ public sealed class InterfaceSystem : ISceneSystem
     public static SceneObject? HitTest(Scene scene, Vector2 point)
     {
         SceneObject? best = null;
-        int bestOrder = int.MinValue;
-        foreach (var o in scene.Objects)
+        foreach (var canvas in CanvasList.TopCanvases(scene))
         {
-            if (o.Transform.Parent is not null || o.IsDestroyed || !o.ActiveInHierarchy || o.GetComponent<Canvas>() is not { } canvas)
-            {
-                continue;
-            }
-            if (canvas.sortingOrder < bestOrder)
-            {
-                continue;
-            }
-            SceneObject? top = null;
-            foreach (var g in o.GetComponentsInChildren<Graphic>())
+            foreach (var g in canvas.SceneObject.GetComponentsInChildren<Graphic>())
             {
                 if (g.Enabled && g.IsRaycastLocationValid(point))
                 {
-                    top = g.SceneObject;
+                    best = g.SceneObject; // later canvases and later elements draw on top
                 }
-            }
-            if (top is not null)
-            {
-                best = top;
-                bestOrder = canvas.sortingOrder;
             }
         }
         return best;

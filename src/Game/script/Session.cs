@@ -10,7 +10,7 @@ namespace XNetWork;
 /// </summary>
 public sealed class Session : Singleton<Session>
 {
-    private static readonly LuaEnvironment luaEnv = new();
+    private static readonly LuaEnvironment luaEnv = CreateEnvironment();
 
     private string secret = "";
     private string subid = "";
@@ -40,6 +40,21 @@ public sealed class Session : Singleton<Session>
     /// <summary>Module loader: the module's built-in text "warresource/NAME.lua" as UTF-8 bytes; a missing module is an empty one.</summary>
     public static byte[] MyCustomLoader(string filePath) =>
         Encoding.UTF8.GetBytes(AssetManager.ReadBuiltInText(filePath + ".lua.txt"));
+
+    /// <summary>The environment, with "print" writing to the engine's log instead of the console.</summary>
+    private static LuaEnvironment CreateEnvironment()
+    {
+        var env = new LuaEnvironment();
+        env.DoString("""
+            local log = Native.KnightLane.Engine.Logging.Log
+            function print(...)
+                local parts = {}
+                for i = 1, select("#", ...) do parts[i] = tostring((select(i, ...))) end
+                log.Info(table.concat(parts, "\t"))
+            end
+            """, "print");
+        return env;
+    }
 
     public override string ToString() => $"Session(subid={subid}, version={version}, playerID={playerID})"; // the secret stays out of logs
 }

@@ -93,12 +93,14 @@ public sealed class ScriptHostTests
             missing = require("no_such_module")
             ai = require("ai.v2").version
             util = require("lib/util")
+            print("loaded", ai, nil)
             """);
         Assert.Empty(s.Errors);
         Assert.Equal(true, c.scriptEnv!["missing"]);
         Assert.Equal(2L, c.scriptEnv["ai"]);
         Assert.Equal("util", c.scriptEnv["util"]);
         Assert.Contains(s.Lines, l => l.Text == "ab name is:no_such_module.lua");
+        Assert.Contains(s.Lines, l => l.Text == "loaded\t2\tnil"); // print goes to the log
         var e = Assert.Throws<ArgumentException>(() => AssetManager.ReadBuiltInText("nodot"));
         Assert.Contains("nodot", e.Message, StringComparison.Ordinal);
     }
