@@ -1,0 +1,129 @@
+using KnightLane.Engine.Logging;
+using KnightLane.Engine.Rendering;
+using KnightLane.Engine.Serialization;
+
+namespace KnightLane.Engine.Content;
+
+/// <summary>
+/// The built-in content: files below one folder, loaded by name without extension and by expected
+/// type. The extension tells the type: texts ".txt", ".json", ".bytes", ".xml"; materials ".mat";
+/// textures ".png", ".jpg"; templates ".prefab"; scenes ".scene"; audio ".wav", ".ogg", ".mp3".
+/// So the script "warresource/ai.lua" is the file "warresource/ai.lua.txt".
+/// </summary>
+public sealed class ContentStore
+{
+    private static readonly Dictionary<Type, string[]> Extensions = new()
+    {
+        [typeof(TextAsset)] = [".txt", ".json", ".bytes", ".xml"],
+        [typeof(Material)] = [".mat"],
+        [typeof(Texture)] = [".png", ".jpg"],
+        [typeof(SceneObject)] = [".prefab"],
+        [typeof(AudioClip)] = [".wav", ".ogg", ".mp3"],
+    };
+
+    private readonly Dictionary<string, List<string>> byName = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string, Type), object?> cache = [];
+
+    public ContentStore(string root)
+    {
+        Root = Path.GetFullPath(root);
+        if (!Directory.Exists(Root))
+        {
+            throw new DirectoryNotFoundException($"content folder '{Root}' does not exist");
+        }
+        foreach (var file in Directory.EnumerateFiles(Root, "*", SearchOption.AllDirectories))
+        {
+            string rel = Path.GetRelativePath(Root, file).Replace('\\', '/');
+            string ext = Path.GetExtension(rel);
+            string name = rel[..^ext.Length];
+            if (!byName.TryGetValue(name, out var list))
+            {
+                byName[name] = list = [];
+            }
+            list.Add(file);
+        }
+    }
+
+    /// <summary>The store the program runs on.</summary>
+    public static ContentStore? Current { get; set; }
+
+    public string Root { get; }
+
+    /// <summary>Loads a content item by name and type; null when there is none of that type (or it fails to load, which is logged).</summary>
+    public T? Load<T>(string name) where T : class => (T?)Load(name, typeof(T));
+
+    public object? Load(string name, Type type)
+    {
+        if (cache.TryGetValue((name, type), out var cached))
+        {
+            return cached;
+        }
+        object? loaded = null;
+        if (FindFile(name, type) is { } path)
+        {
+            try
+            {
+                loaded = Read(name, path, type);
+            }
+            catch (Exception e) when (e is IOException or FormatException or System.Text.Json.JsonException or InvalidDataException)
+            {
+                Log.Error($"content '{name}' ({type.Name}) could not be read: {e.Message}");
+            }
+        }
+        cache[(name, type)] = loaded;
+        return loaded;
+    }
+
+    /// <summary>The file that holds the named item of the type, or null.</summary>
+    public string? FindFile(string name, Type type)
+    {
+        if (!byName.TryGetValue(name, out var files) || !Extensions.TryGetValue(type, out var exts))
+        {
+            return null;
+        }
+        foreach (var ext in exts)
+        {
+            foreach (var f in files)
+            {
+                if (f.EndsWith(ext, StringComparison.OrdinalIgnoreCase))
+                {
+                    return f;
+                }
+            }
+        }
+        return null;
+    }
+
+    /// <summary>A scene file's path: "scenes/" + name + ".scene".</summary>
+    public string? FindScene(string name)
+    {
+        string path = Path.Combine(Root, "scenes", name + ".scene");
+        return File.Exists(path) ? path : null;
+    }
+
+    public IEnumerable<string> Names => byName.Keys;
+
+    private object Read(string name, string path, Type type)
+    {
+        string shortName = name[(name.LastIndexOf('/') + 1)..];
+        byte[] bytes = File.ReadAllBytes(path);
+        if (type == typeof(TextAsset))
+        {
+            return new TextAsset(shortName, bytes);
+        }
+        if (type == typeof(Texture))
+        {
+            var (w, h) = ImageSize.Read(bytes);
+            return new Texture(shortName, bytes, w, h);
+        }
+        if (type == typeof(AudioClip))
+        {
+            return new AudioClip(shortName, path, bytes);
+        }
+        if (type == typeof(Material))
+        {
+            return MaterialReader.Read(shortName, bytes, this);
+        }
+        return SceneLoader.LoadTemplate(bytes, this, name);
+    }
+}

@@ -1,0 +1,70 @@
+using System.Numerics;
+
+namespace KnightLane.Engine.Input;
+
+/// <summary>
+/// The pointer and keys as the backend saw them this frame. Screen positions are pixels from the
+/// bottom-left corner, y up. Tests drive it directly.
+/// </summary>
+public sealed class InputState
+{
+    private readonly bool[] held = new bool[3];
+    private readonly bool[] down = new bool[3];
+    private readonly bool[] up = new bool[3];
+    private readonly HashSet<Key> keysDown = [];
+    private readonly HashSet<Key> keysHeld = [];
+
+    public Vector2 MousePosition { get; set; }
+
+    public float ScrollDelta { get; set; }
+
+    public bool GetMouseButton(int button) => held[button];
+
+    public bool GetMouseButtonDown(int button) => down[button];
+
+    public bool GetMouseButtonUp(int button) => up[button];
+
+    /// <summary>The virtual button "Fire1": the primary pointer button.</summary>
+    public bool GetButton(string name) => name == "Fire1" && held[0];
+
+    public bool GetButtonDown(string name) => name == "Fire1" && down[0];
+
+    public bool GetKey(Key key) => keysHeld.Contains(key);
+
+    public bool GetKeyDown(Key key) => keysDown.Contains(key);
+
+    /// <summary>Records a button change at <paramref name="position"/>; called by backends and tests.</summary>
+    public void SetMouseButton(int button, bool pressed)
+    {
+        if (pressed && !held[button])
+        {
+            down[button] = true;
+        }
+        if (!pressed && held[button])
+        {
+            up[button] = true;
+        }
+        held[button] = pressed;
+    }
+
+    public void SetKey(Key key, bool pressed)
+    {
+        if (pressed && keysHeld.Add(key))
+        {
+            keysDown.Add(key);
+        }
+        else if (!pressed)
+        {
+            keysHeld.Remove(key);
+        }
+    }
+
+    /// <summary>Clears the one-frame edges; the scene calls it at the end of each frame.</summary>
+    internal void EndFrame()
+    {
+        Array.Clear(down);
+        Array.Clear(up);
+        keysDown.Clear();
+        ScrollDelta = 0;
+    }
+}

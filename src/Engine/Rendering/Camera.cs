@@ -1,0 +1,80 @@
+using System.Numerics;
+
+namespace KnightLane.Engine.Rendering;
+
+/// <summary>A perspective camera: what the backend draws the scene from, and world↔screen conversions.</summary>
+public sealed class Camera : Component
+{
+    public float fieldOfView = 60f;
+    public float nearClipPlane = 0.3f;
+    public float farClipPlane = 1000f;
+    public Color backgroundColor = new(0.19f, 0.3f, 0.47f);
+
+    /// <summary>The first enabled camera on an object tagged "MainCamera", else the first enabled camera.</summary>
+    public static Camera? Main
+    {
+        get
+        {
+            var scene = Engine.Scene.Current;
+            if (scene is null)
+            {
+                return null;
+            }
+            Camera? any = null;
+            foreach (var o in scene.Objects)
+            {
+                if (o.IsDestroyed || !o.ActiveInHierarchy || o.GetComponent<Camera>() is not { Enabled: true } c)
+                {
+                    continue;
+                }
+                if (o.CompareTag("MainCamera"))
+                {
+                    return c;
+                }
+                any ??= c;
+            }
+            return any;
+        }
+    }
+
+    public float FieldOfView { get => fieldOfView; set => fieldOfView = value; }
+
+    public Vector2 ScreenSize => SceneObject.Scene?.ScreenSize ?? new Vector2(1280, 720);
+
+    public Matrix4x4 ViewMatrix
+    {
+        get
+        {
+            // Right-handed look-at with the camera facing its forward (+z) axis; screen x runs along the camera's right.
+            var pos = Transform.Position;
+            return Matrix4x4.CreateLookAt(pos, pos + Transform.Forward, Transform.Up) * Matrix4x4.CreateScale(-1, 1, 1);
+        }
+    }
+
+    public Matrix4x4 ProjectionMatrix =>
+        Matrix4x4.CreatePerspectiveFieldOfView(fieldOfView * MathF.PI / 180f, ScreenSize.X / ScreenSize.Y, nearClipPlane, farClipPlane);
+
+    /// <summary>Screen pixels (bottom-left origin, y up) and the distance in front of the camera in z.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var clip = Vector4.Transform(new Vector4(world, 1), ViewMatrix * ProjectionMatrix);
+        if (MathF.Abs(clip.W) < 1e-6f)
+        {
+            return new Vector3(float.NaN, float.NaN, 0);
+        }
+        var ndc = new Vector3(clip.X, clip.Y, clip.Z) / clip.W;
+        float depth = Vector3.Dot(world - Transform.Position, Transform.Forward);
+        return new Vector3((ndc.X + 1) * 0.5f * ScreenSize.X, (ndc.Y + 1) * 0.5f * ScreenSize.Y, depth);
+    }
+
+    /// <summary>The ray from the camera through a screen point (pixels, bottom-left origin).</summary>
+    public Ray ScreenPointToRay(Vector2 screen)
+    {
+        float ndcX = screen.X / ScreenSize.X * 2 - 1;
+        float ndcY = screen.Y / ScreenSize.Y * 2 - 1;
+        float tan = MathF.Tan(fieldOfView * MathF.PI / 360f);
+        float aspect = ScreenSize.X / ScreenSize.Y;
+        var dir = Transform.Forward + Transform.Right * (ndcX * tan * aspect) + Transform.Up * (ndcY * tan);
+        return new Ray(Transform.Position, Vector3.Normalize(dir));
+    }
+}

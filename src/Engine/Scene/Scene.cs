@@ -1,0 +1,456 @@
+using System.Numerics;
+using KnightLane.Engine.Logging;
+using KnightLane.Engine.Routines;
+using KnightLane.Engine.Threading;
+
+namespace KnightLane.Engine;
+
+/// <summary>
+/// The live scene and its frame loop. <see cref="Tick"/> runs one frame:
+/// main-thread queue, pending starts, fixed steps, updates, routines, late updates, due destroys.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> objects = [];
+    private readonly ComponentList fixedUpdates = new(nameof(Component.FixedUpdate));
+    private readonly ComponentList updates = new(nameof(Component.Update));
+    private readonly ComponentList lateUpdates = new(nameof(Component.LateUpdate));
+    private readonly List<ISceneSystem> systems = [];
+    private readonly List<(SceneObject? obj, Component? component, float due)> destroyQueue = [];
+    private List<Component> pendingStart = [];
+    private List<Component> startingNow = [];
+    private float fixedAccumulator;
+
+    public Scene(MainThreadQueue? queue = null)
+    {
+        Queue = queue ?? MainThreadQueue.Default;
+        Routines = new RoutineRunner(Time);
+        Current = this;
+    }
+
+    /// <summary>The scene most recently created or made current; game code that is not a component reaches the scene here.</summary>
+    public static Scene? Current { get; set; }
+
+    public GameTime Time { get; } = new();
+
+    public RoutineRunner Routines { get; }
+
+    public MainThreadQueue Queue { get; }
+
+    public Input.InputState Input { get; } = new();
+
+    /// <summary>Screen size in pixels, set by the backend.</summary>
+    public Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    public IReadOnlyList<SceneObject> Objects => objects;
+
+    internal TagIndex Tags { get; } = new();
+
+    public void AddSystem(ISceneSystem system) => systems.Add(system);
+
+    public T? GetSystem<T>() where T : class, ISceneSystem => systems.OfType<T>().FirstOrDefault();
+
+    /// <summary>Creates an empty object in this scene.</summary>
+    public SceneObject CreateObject(string name, Transform? parent = null, bool isInterface = false)
+    {
+        var obj = new SceneObject(name, isInterface);
+        if (parent is not null)
+        {
+            obj.Transform.SetParent(parent, false);
+        }
+        Attach(obj);
+        return obj;
+    }
+
+    /// <summary>
+    /// Brings a tree built outside the scene (by the loader) into it: every component of the tree is
+    /// woken before any is enabled.
+    /// </summary>
+    public void Attach(SceneObject root)
+    {
+        var added = new List<Component>();
+        root.Walk(o =>
+        {
+            if (o.Scene == this)
+            {
+                return;
+            }
+            o.Scene = this;
+            objects.Add(o);
+            Tags.Add(o);
+            added.AddRange(o.Components);
+        });
+        foreach (var c in added)
+        {
+            Wake(c);
+        }
+        foreach (var c in added)
+        {
+            EnableIfActive(c);
+        }
+    }
+
+    /// <summary>Deep-copies a tree (from a template or the scene) into this scene, references inside the copy remapped.</summary>
+    public SceneObject Instantiate(SceneObject original, Transform? parent = null, Vector3? position = null, Quaternion? rotation = null)
+    {
+        var copy = ObjectCloner.Clone(original);
+        if (parent is not null)
+        {
+            copy.Transform.SetParent(parent, false);
+        }
+        if (position is { } p)
+        {
+            copy.Transform.Position = p;
+        }
+        if (rotation is { } r)
+        {
+            copy.Transform.Rotation = r;
+        }
+        Attach(copy);
+        return copy;
+    }
+
+    /// <summary>Destroys an object and its children at the end of the frame, or once <paramref name="delay"/> seconds of game time have passed.</summary>
+    public void Destroy(SceneObject? obj, float delay = 0)
+    {
+        if (EngineObject.IsAlive(obj))
+        {
+            destroyQueue.Add((obj, null, Time.Time + delay));
+        }
+    }
+
+    /// <summary>Removes one component at the end of the frame.</summary>
+    public void Destroy(Component? component, float delay = 0)
+    {
+        if (EngineObject.IsAlive(component))
+        {
+            destroyQueue.Add((null, component, Time.Time + delay));
+        }
+    }
+
+    /// <summary>Active objects with the tag, in creation order.</summary>
+    public List<SceneObject> FindObjectsWithTag(string tag)
+    {
+        var found = new List<SceneObject>();
+        foreach (var o in Tags.Get(tag))
+        {
+            if (o.ActiveInHierarchy && !o.DestroyRequested)
+            {
+                found.Add(o);
+            }
+        }
+        return found;
+    }
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var o in Tags.Get(tag))
+        {
+            if (o.ActiveInHierarchy && !o.DestroyRequested)
+            {
+                return o;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Finds an active object by its path from a root ("Canvas/Panel/Text"), or by name alone.</summary>
+    public SceneObject? Find(string path)
+    {
+        string trimmed = path.TrimStart('/');
+        int slash = trimmed.IndexOf('/');
+        string rootName = slash < 0 ? trimmed : trimmed[..slash];
+        foreach (var o in objects)
+        {
+            if (o.IsDestroyed || !o.ActiveInHierarchy)
+            {
+                continue;
+            }
+            if (slash < 0 ? o.Name == rootName : (o.Transform.Parent is null && o.Name == rootName))
+            {
+                var t = slash < 0 ? o.Transform : o.Transform.Find(trimmed[(slash + 1)..]);
+                if (t is not null && t.SceneObject.ActiveInHierarchy)
+                {
+                    return t.SceneObject;
+                }
+            }
+        }
+        return null;
+    }
+
+    public T? FindComponent<T>() where T : class
+    {
+        foreach (var o in objects)
+        {
+            if (!o.IsDestroyed && o.GetComponent<T>() is { } c)
+            {
+                return c;
+            }
+        }
+        return null;
+    }
+
+    /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> of real time.</summary>
+    public void Tick(float realDeltaSeconds)
+    {
+        Current = this;
+        Time.FrameCount++;
+        Time.UnscaledDeltaTime = realDeltaSeconds;
+        Time.RealTimeSinceStartup += realDeltaSeconds;
+        Time.DeltaTime = MathF.Min(realDeltaSeconds, Time.MaximumDeltaTime) * Time.TimeScale;
+        Time.Time += Time.DeltaTime;
+
+        Queue.Drain();
+        RunStarts();
+
+        fixedAccumulator += Time.DeltaTime;
+        while (fixedAccumulator >= Time.FixedDeltaTime && Time.FixedDeltaTime > 0)
+        {
+            fixedAccumulator -= Time.FixedDeltaTime;
+            Time.FixedTime += Time.FixedDeltaTime;
+            RunPass(fixedUpdates, static c => c.FixedUpdate());
+            foreach (var s in systems)
+            {
+                Guard(() => s.FixedStep(this), s.GetType().Name);
+            }
+        }
+
+        RunPass(updates, static c => c.Update());
+        foreach (var s in systems)
+        {
+            Guard(() => s.Update(this), s.GetType().Name);
+        }
+        Routines.ResumeAll();
+        RunPass(lateUpdates, static c => c.LateUpdate());
+        foreach (var s in systems)
+        {
+            Guard(() => s.LateUpdate(this), s.GetType().Name);
+        }
+        RunDueDestroys();
+        Input.EndFrame();
+    }
+
+    internal void Register(Component c)
+    {
+        Wake(c);
+        EnableIfActive(c);
+    }
+
+    internal void OnActiveChanged(Component c, bool active)
+    {
+        if (!c.Awoken)
+        {
+            return;
+        }
+        if (active && c.Enabled)
+        {
+            Enable(c);
+        }
+        else if (!active && c.WasEnabled)
+        {
+            Disable(c);
+        }
+    }
+
+    internal void OnEnabledChanged(Component c, bool enabled)
+    {
+        if (!c.Awoken || !c.SceneObject.ActiveInHierarchy)
+        {
+            return;
+        }
+        if (enabled)
+        {
+            Enable(c);
+        }
+        else
+        {
+            Disable(c);
+        }
+    }
+
+    private void Wake(Component c)
+    {
+        if (c.Awoken)
+        {
+            return;
+        }
+        c.Awoken = true;
+        var type = c.GetType();
+        if (updates.Wants(type))
+        {
+            updates.Add(c);
+        }
+        if (fixedUpdates.Wants(type))
+        {
+            fixedUpdates.Add(c);
+        }
+        if (lateUpdates.Wants(type))
+        {
+            lateUpdates.Add(c);
+        }
+        pendingStart.Add(c);
+        Call(c, static x => x.Awake(), "Awake");
+    }
+
+    private void EnableIfActive(Component c)
+    {
+        if (c.Enabled && c.SceneObject.ActiveInHierarchy && !c.IsDestroyed)
+        {
+            Enable(c);
+        }
+    }
+
+    private void Enable(Component c)
+    {
+        if (!c.WasEnabled)
+        {
+            c.WasEnabled = true;
+            Call(c, static x => x.OnEnable(), "OnEnable");
+        }
+    }
+
+    private void Disable(Component c)
+    {
+        if (c.WasEnabled)
+        {
+            c.WasEnabled = false;
+            Call(c, static x => x.OnDisable(), "OnDisable");
+        }
+    }
+
+    private void RunStarts()
+    {
+        (startingNow, pendingStart) = (pendingStart, startingNow);
+        foreach (var c in startingNow)
+        {
+            if (c.IsDestroyed || c.SceneObject.DestroyRequested)
+            {
+                continue;
+            }
+            if (!c.IsActiveAndEnabled)
+            {
+                pendingStart.Add(c); // starts when it is first active and enabled
+                continue;
+            }
+            c.Started = true;
+            Call(c, static x => x.Start(), "Start");
+        }
+        startingNow.Clear();
+    }
+
+    private void RunPass(ComponentList list, Action<Component> call)
+    {
+        foreach (var c in list.Snapshot())
+        {
+            if (c.Started && c.Enabled && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy && !c.SceneObject.DestroyRequested)
+            {
+                try
+                {
+                    call(c);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, $"{c.SceneObject.Name} ({c.GetType().Name})");
+                }
+            }
+        }
+    }
+
+    private void RunDueDestroys()
+    {
+        if (destroyQueue.Count == 0)
+        {
+            return;
+        }
+        var due = new List<(SceneObject? obj, Component? component, float due)>();
+        destroyQueue.RemoveAll(d =>
+        {
+            if (d.due <= Time.Time)
+            {
+                due.Add(d);
+                return true;
+            }
+            return false;
+        });
+        foreach (var (obj, component, _) in due)
+        {
+            if (obj is not null)
+            {
+                DestroyNow(obj);
+            }
+            else if (component is not null && !component.IsDestroyed)
+            {
+                DestroyComponent(component);
+                component.SceneObject.RemoveComponent(component);
+            }
+        }
+    }
+
+    private void DestroyNow(SceneObject root)
+    {
+        if (root.IsDestroyed)
+        {
+            return;
+        }
+        root.Walk(o => o.DestroyRequested = true);
+        root.Walk(o =>
+        {
+            foreach (var c in o.Components.ToArray())
+            {
+                DestroyComponent(c);
+            }
+        });
+        root.Transform.Parent?.DetachChild(root.Transform);
+        root.Walk(o =>
+        {
+            o.IsDestroyed = true;
+            Tags.Remove(o);
+            objects.Remove(o);
+        });
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed)
+        {
+            return;
+        }
+        if (c.WasEnabled)
+        {
+            Disable(c);
+        }
+        if (c.Awoken)
+        {
+            Call(c, static x => x.OnDestroy(), "OnDestroy");
+        }
+        Routines.StopAll(c);
+        c.IsDestroyed = true;
+        updates.Remove(c);
+        fixedUpdates.Remove(c);
+        lateUpdates.Remove(c);
+    }
+
+    private static void Call(Component c, Action<Component> call, string what)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"{c.SceneObject.Name} ({c.GetType().Name}.{what})");
+        }
+    }
+
+    private static void Guard(Action action, string what)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, what);
+        }
+    }
+}

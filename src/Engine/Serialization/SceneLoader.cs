@@ -1,0 +1,182 @@
+using System.Numerics;
+using System.Text.Json;
+using KnightLane.Engine.Content;
+
+namespace KnightLane.Engine.Serialization;
+
+/// <summary>
+/// Builds object trees from scene data. A scene file is {"objects": [object...]}, a template file is
+/// one object. An object: "name", "tag", "layer" (name), "active", "ui" (interface element),
+/// "position", "rotation" (Euler degrees), "scale", "rect" {"anchor","pivot","position","size"},
+/// "components" [{"type": name, "enabled": bool, field: value...}], "children" [object...].
+/// Field values are read by <see cref="FieldValueReader"/>; {"ref": "a/b"} paths start at a top-level object of the same file.
+/// </summary>
+public static class SceneLoader
+{
+    private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    /// <summary>Builds a template: a tree outside any scene, its components not yet woken.</summary>
+    public static SceneObject LoadTemplate(byte[] json, ContentStore? store, string fileName)
+    {
+        using var doc = Parse(json, fileName);
+        var roots = Build([doc.RootElement], store, fileName);
+        return roots[0];
+    }
+
+    /// <summary>Loads a scene file into <paramref name="scene"/>; every component of it is woken before any is enabled.</summary>
+    public static IReadOnlyList<SceneObject> LoadInto(Scene scene, byte[] json, ContentStore? store, string fileName)
+    {
+        using var doc = Parse(json, fileName);
+        if (!doc.RootElement.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
+        {
+            throw new SceneDataException($"{fileName}: a scene needs an \"objects\" array");
+        }
+        var roots = Build([.. objects.EnumerateArray()], store, fileName);
+        foreach (var r in roots)
+        {
+            scene.Attach(r);
+        }
+        return roots;
+    }
+
+    private static JsonDocument Parse(byte[] json, string fileName)
+    {
+        try
+        {
+            return JsonDocument.Parse(json, Options);
+        }
+        catch (JsonException e)
+        {
+            throw new SceneDataException($"{fileName}: not valid JSON ({e.Message})", e);
+        }
+    }
+
+    private static List<SceneObject> Build(IReadOnlyList<JsonElement> elements, ContentStore? store, string fileName)
+    {
+        var pending = new List<(object target, JsonElement json, string where)>();
+        var roots = new List<SceneObject>();
+        foreach (var e in elements)
+        {
+            roots.Add(BuildObject(e, null, fileName, pending));
+        }
+        SceneObject? Resolve(string path)
+        {
+            if (path is "" or ".")
+            {
+                return roots[0];
+            }
+            string[] parts = path.Split('/', 2);
+            foreach (var r in roots)
+            {
+                if (r.Name == parts[0])
+                {
+                    return parts.Length == 1 ? r : r.Transform.Find(parts[1])?.SceneObject;
+                }
+            }
+            return roots[0].Transform.Find(path)?.SceneObject;
+        }
+        var reader = new FieldValueReader(store, Resolve);
+        foreach (var (target, json, where) in pending)
+        {
+            reader.ApplyFields(target, json, where, static n => n is "type" or "enabled");
+        }
+        return roots;
+    }
+
+    private static SceneObject BuildObject(JsonElement json, Transform? parent, string where, List<(object, JsonElement, string)> pending)
+    {
+        string name = json.TryGetProperty("name", out var n) ? n.GetString() ?? "Object" : "Object";
+        where = $"{where}:{(parent is null ? "" : parent.GetPath() + "/")}{name}";
+        bool ui = json.TryGetProperty("ui", out var u) && u.GetBoolean();
+        var obj = new SceneObject(name, ui);
+        if (parent is not null)
+        {
+            obj.Transform.SetParent(parent, false);
+        }
+        foreach (var p in json.EnumerateObject())
+        {
+            switch (p.Name)
+            {
+                case "name" or "ui" or "components" or "children":
+                    break;
+                case "tag":
+                    obj.Tag = p.Value.GetString() ?? "Untagged";
+                    break;
+                case "layer":
+                    obj.Layer = p.Value.ValueKind == JsonValueKind.Number ? p.Value.GetInt32() : Layers.NameToLayer(p.Value.GetString() ?? "Default");
+                    break;
+                case "active":
+                    obj.SetActive(p.Value.GetBoolean());
+                    break;
+                case "position":
+                    obj.Transform.LocalPosition = Vec3(p.Value, where);
+                    break;
+                case "rotation":
+                    obj.Transform.LocalEulerAngles = Vec3(p.Value, where);
+                    break;
+                case "scale":
+                    obj.Transform.LocalScale = p.Value.ValueKind == JsonValueKind.Number ? new Vector3(p.Value.GetSingle()) : Vec3(p.Value, where);
+                    break;
+                case "rect":
+                    ReadRect(obj, p.Value, where);
+                    break;
+                default:
+                    throw new SceneDataException($"{where}: unknown object property '{p.Name}'");
+            }
+        }
+        if (json.TryGetProperty("components", out var components))
+        {
+            foreach (var c in components.EnumerateArray())
+            {
+                string typeName = c.TryGetProperty("type", out var t) ? t.GetString() ?? "" : "";
+                var type = TypeRegistry.Find(typeName);
+                if (type is null || !typeof(Component).IsAssignableFrom(type))
+                {
+                    throw new SceneDataException($"{where}: '{typeName}' is not a component type");
+                }
+                var component = (Component)Activator.CreateInstance(type)!;
+                if (c.TryGetProperty("enabled", out var en))
+                {
+                    component.Enabled = en.GetBoolean();
+                }
+                obj.AddComponentUnwoken(component);
+                pending.Add((component, c, $"{where}({type.Name})"));
+            }
+        }
+        if (json.TryGetProperty("children", out var children))
+        {
+            foreach (var child in children.EnumerateArray())
+            {
+                BuildObject(child, obj.Transform, where[..where.IndexOf(':')], pending);
+            }
+        }
+        return obj;
+    }
+
+    private static void ReadRect(SceneObject obj, JsonElement json, string where)
+    {
+        var rect = obj.RectTransform ?? throw new SceneDataException($"{where}: \"rect\" needs \"ui\": true");
+        foreach (var p in json.EnumerateObject())
+        {
+            var v = Vec2(p.Value, where);
+            switch (p.Name)
+            {
+                case "anchor": rect.Anchor = v; break;
+                case "pivot": rect.Pivot = v; break;
+                case "position": rect.AnchoredPosition = v; break;
+                case "size": rect.SizeDelta = v; break;
+                default: throw new SceneDataException($"{where}: unknown rect property '{p.Name}'");
+            }
+        }
+    }
+
+    private static Vector3 Vec3(JsonElement e, string where) =>
+        e.ValueKind == JsonValueKind.Array && e.GetArrayLength() == 3
+            ? new Vector3(e[0].GetSingle(), e[1].GetSingle(), e[2].GetSingle())
+            : throw new SceneDataException($"{where}: {e.GetRawText()} is not [x, y, z]");
+
+    private static Vector2 Vec2(JsonElement e, string where) =>
+        e.ValueKind == JsonValueKind.Array && e.GetArrayLength() == 2
+            ? new Vector2(e[0].GetSingle(), e[1].GetSingle())
+            : throw new SceneDataException($"{where}: {e.GetRawText()} is not [x, y]");
+}

@@ -1,0 +1,49 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace KnightLane.Engine.Services;
+
+/// <summary>
+/// Who the program says it runs as: the platform name (a setting may choose another identity, such as
+/// "Android") and a stable device id that never reveals the machine's own identifier.
+/// </summary>
+public static class PlatformInfo
+{
+    private static string? deviceId;
+
+    /// <summary>Overrides the platform name; null means the real platform.</summary>
+    public static string? PlatformOverride { get; set; }
+
+    /// <summary>The running platform's name: "Windows", "OSX", "Linux", or the override.</summary>
+    public static string PlatformName => PlatformOverride ?? (OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "OSX" : "Linux");
+
+    /// <summary>A stable id of this device: the SHA-256 of the machine id (hex, 32 digits), never the raw id.</summary>
+    public static string DeviceId => deviceId ??= ComputeDeviceId();
+
+    /// <summary>Sets the device id (tests, or a user who wants another).</summary>
+    public static void SetDeviceId(string? id) => deviceId = id;
+
+    /// <summary>Ends the program at the end of the current frame; the runner watches it.</summary>
+    public static bool QuitRequested { get; private set; }
+
+    public static void Quit() => QuitRequested = true;
+
+    private static string ComputeDeviceId()
+    {
+        string raw = "";
+        foreach (var file in new[] { "/etc/machine-id", "/var/lib/dbus/machine-id" })
+        {
+            if (File.Exists(file))
+            {
+                raw = File.ReadAllText(file).Trim();
+                break;
+            }
+        }
+        if (raw.Length == 0)
+        {
+            raw = Environment.MachineName + "/" + Environment.UserName;
+        }
+        byte[] hash = SHA256.HashData(Encoding.UTF8.GetBytes("KnightLane device:" + raw));
+        return Convert.ToHexStringLower(hash.AsSpan(0, 16));
+    }
+}
