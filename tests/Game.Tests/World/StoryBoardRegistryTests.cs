@@ -121,6 +121,7 @@ public sealed class StoryBoardRegistryTests : IDisposable
     public void Error_in_one_board_ends_the_pass_and_is_reported()
     {
         var errors = new List<Exception>();
+        Action<Exception> previousSink = WorldLog.ExceptionSink;
         WorldLog.ExceptionSink = errors.Add;
         try
         {
@@ -139,7 +140,7 @@ public sealed class StoryBoardRegistryTests : IDisposable
         }
         finally
         {
-            WorldLog.ExceptionSink = e => Console.Error.WriteLine(e);
+            WorldLog.ExceptionSink = previousSink;
         }
     }
 }

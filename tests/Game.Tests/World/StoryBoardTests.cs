@@ -10,6 +10,7 @@ public sealed class StoryBoardTests : IDisposable
     private readonly FakeClock clock = new() { LocalTime = 10_000, Game = 5_000 };
     private readonly List<string> log = [];
     private readonly IWorldClock previousClock = WorldClock.Current;
+    private readonly Action<string> previousSink = WorldLog.InfoSink;
 
     public StoryBoardTests()
     {
@@ -26,7 +27,7 @@ public sealed class StoryBoardTests : IDisposable
         }
 
         WorldClock.Current = previousClock;
-        WorldLog.InfoSink = Console.WriteLine;
+        WorldLog.InfoSink = previousSink;
         CurrentMap.Data = null;
     }
 
