@@ -1,4 +1,5 @@
 #!/usr/bin/env bash
+# The C# side runs in process: the benchmark project file is not named after its assembly.
 # Runs the C# path finder benchmark and the npm "pathfinding" peer on the same exported grid and end points.
 set -euo pipefail
 here="$(cd "$(dirname "$0")" && pwd)"
@@ -10,7 +11,7 @@ fi
 
 export KNIGHTLANE_PATHGRID_EXPORT="$here/grid.json"
 artifacts="$here/BenchmarkDotNet.Artifacts"
-(cd "$root" && dotnet run -c Release --project bench/Benchmarks -- --filter '*PathFinderBenchmarks*' --artifacts "$artifacts" --exporters csv) >"$here/csharp.log"
+(cd "$root" && dotnet run -c Release --project bench/Benchmarks -- --filter '*PathFinderBenchmarks*' --inProcess --artifacts "$artifacts" --exporters csv) >"$here/csharp.log"
 
 csv="$(ls "$artifacts"/results/*PathFinderBenchmarks-report.csv)"
 # The Mean column of the report, converted to microseconds.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using BrelGameEngine.Drawing;
 
 namespace Tools.AStar;
@@ -194,15 +195,16 @@ public class PathFinderFast
         }
 
         float p1x = startX + 0.5f, p1y = startY + 0.5f, p2x = endX + 0.5f, p2y = endY + 0.5f;
+        var cells = new FlatGrid(grid);
+        var line = new StraightLine(p1x, p1y, p2x, p2y);
         if (Math.Abs(endX - startX) > Math.Abs(endY - startY))
         {
             // y as a function of x; the line is not vertical here.
-            var line = new StraightLine(p1x, p1y, p2x, p2y);
             int lo = Math.Min(startX, endX), hi = Math.Max(startX, endX);
             for (int x = lo; x <= hi; x++)
             {
                 float xs = x == lo ? x + 0.5f : x;
-                if (AnyBlockedUnderPoint(grid, xs, line.YOfX(xs)))
+                if (cells.AnyBlockedUnderPoint(xs, line.YOfX(xs)))
                 {
                     return true;
                 }
@@ -211,12 +213,11 @@ public class PathFinderFast
         else
         {
             // x as a function of y; the line is not horizontal here.
-            var line = new StraightLine(p1x, p1y, p2x, p2y);
             int lo = Math.Min(startY, endY), hi = Math.Max(startY, endY);
             for (int y = lo; y <= hi; y++)
             {
                 float ys = y == lo ? y + 0.5f : y;
-                if (AnyBlockedUnderPoint(grid, line.XOfY(ys), ys))
+                if (cells.AnyBlockedUnderPoint(line.XOfY(ys), ys))
                 {
                     return true;
                 }
@@ -472,6 +473,9 @@ public class PathFinderFast
 
     private bool InGrid(Point p) => (uint)p.x < mGridX && (uint)p.y < mGridY;
 
+    // A point lies on a grid line when its fraction is 0; comparing with the truncation avoids a float remainder.
+    private static bool IsWhole(float v) => v == MathF.Truncate(v);
+
     private static bool IsPowerOfTwo(int n) => n > 0 && (n & (n - 1)) == 0;
 
     private static void RemoveStraightRunMiddles(List<PathFinderNode> path)
@@ -495,27 +499,11 @@ public class PathFinderFast
         }
     }
 
-    private static bool AnyBlockedUnderPoint(byte[,] grid, float xPos, float yPos)
-    {
-        Span<int> xs = stackalloc int[4];
-        Span<int> ys = stackalloc int[4];
-        int n = CellsUnderPoint(xPos, yPos, xs, ys);
-        for (int i = 0; i < n; i++)
-        {
-            if ((uint)xs[i] >= (uint)grid.GetLength(0) || (uint)ys[i] >= (uint)grid.GetLength(1) || grid[xs[i], ys[i]] == 0)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
     private static int CellsUnderPoint(float xPos, float yPos, Span<int> xs, Span<int> ys)
     {
         int x = (int)xPos, y = (int)yPos;
-        bool onVertical = xPos % 1f == 0f;
-        bool onHorizontal = yPos % 1f == 0f;
+        bool onVertical = IsWhole(xPos);
+        bool onHorizontal = IsWhole(yPos);
         if (onVertical && onHorizontal)
         {
             xs[0] = x - 1; ys[0] = y - 1;
@@ -541,6 +529,42 @@ public class PathFinderFast
 
         xs[0] = x; ys[0] = y;
         return 1;
+    }
+
+    /// <summary>Reads a byte grid [X, Y] through its flat storage; cells outside count as blocked.</summary>
+    private readonly ref struct FlatGrid
+    {
+        private readonly ReadOnlySpan<byte> cells;
+        private readonly int width;
+        private readonly int height;
+
+        public FlatGrid(byte[,] grid)
+        {
+            width = grid.GetLength(0);
+            height = grid.GetLength(1);
+            cells = MemoryMarshal.CreateReadOnlySpan(ref MemoryMarshal.GetArrayDataReference(grid), grid.Length);
+        }
+
+        public bool Blocked(int x, int y) => (uint)x >= (uint)width || (uint)y >= (uint)height || cells[(x * height) + y] == 0;
+
+        /// <summary>Whether any cell the point touches is blocked (the cells of <see cref="getNodesUnderPoint"/>).</summary>
+        public bool AnyBlockedUnderPoint(float xPos, float yPos)
+        {
+            int x = (int)xPos, y = (int)yPos;
+            bool onVertical = IsWhole(xPos);
+            bool onHorizontal = IsWhole(yPos);
+            if (onVertical && onHorizontal)
+            {
+                return Blocked(x - 1, y - 1) || Blocked(x, y - 1) || Blocked(x - 1, y) || Blocked(x, y);
+            }
+
+            if (onVertical)
+            {
+                return Blocked(x - 1, y) || Blocked(x, y);
+            }
+
+            return onHorizontal ? Blocked(x, y - 1) || Blocked(x, y) : Blocked(x, y);
+        }
     }
 
     /// <summary>The line function of the smoother without a delegate, so the line-of-sight test allocates nothing.</summary>

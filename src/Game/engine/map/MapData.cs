@@ -12,6 +12,9 @@ public class MapData
     /// <summary>Cell size in map units: the divisor between map units and cells.</summary>
     public int _gridSize = 100;
 
+    /// <summary>The object-per-cell index of this map.</summary>
+    public MapGrid? _mapGrid;
+
     /// <summary>Cells across; bound of straight runs and of the area query.</summary>
     public int _gridWidthX = 200;
 
