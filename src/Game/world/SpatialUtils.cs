@@ -2,6 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using BrelGameEngine.Drawing;
 using BrelGameEngine.GameEngine.Data;
+using KnightLane.Engine;
+using KnightLane.Engine.Physics;
+using KnightLane.Engine.Rendering;
 using Tools.AStar;
 
 /// <summary>Static direction, sector, rotation, grid-search and path-string operations of the world model.</summary>
@@ -274,6 +277,15 @@ public static class SpatialUtils
         }
 
         return nodes;
+    }
+
+    /// <summary>The ground under a world point: a line cast from height 50 down to −50 against the "Ground" layer only; (x, 0, z) when nothing is hit.</summary>
+    public static Vector3 GetGroundPosition2(float x, float z)
+    {
+        var from = new Vector3(x, 50f, z);
+        var to = new Vector3(x, -50f, z);
+        DebugLines.Draw(from, to, Color.Red);
+        return Physics.Linecast(from, to, out RaycastHit hit, Layers.GetMask("Ground")) ? hit.Point : new Vector3(x, 0f, z);
     }
 
     /// <summary>The bearing from p0 to p1 with the given value of pi (the registry keeps a coarser copy).</summary>

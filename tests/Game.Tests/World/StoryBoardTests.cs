@@ -1,4 +1,3 @@
-using BrelGameEngine.GameEngine.Data;
 using BrelGameEngine.GameEngine.Logic;
 using Tools.AStar;
 
@@ -16,7 +15,6 @@ public sealed class StoryBoardTests : IDisposable
     {
         WorldClock.Current = clock;
         WorldLog.InfoSink = log.Add;
-        CurrentMap.Data = null;
     }
 
     public void Dispose()
@@ -28,7 +26,6 @@ public sealed class StoryBoardTests : IDisposable
 
         WorldClock.Current = previousClock;
         WorldLog.InfoSink = previousSink;
-        CurrentMap.Data = null;
     }
 
     private static List<ANode> Cells(params (int X, int Y)[] cells) => cells.Select(c => new ANode(c.X, c.Y)).ToList();
@@ -220,8 +217,7 @@ public sealed class StoryBoardTests : IDisposable
     [Fact]
     public void Range_stop_turns_toward_the_target_standing_on_a_walkable_cell()
     {
-        CurrentMap.Data = new MapData { _fixedObstruction = new byte[16, 16] };
-        CurrentMap.Data._fixedObstruction[4, 1] = 1;
+        using var world = new WorldScene();
         var target = new FakeMover("t", 4.0, 1.0);
         var unit = new FakeMover("u", 1.0, 1.0) { TargetMover = target, TargetMoveRange = 3f };
         var results = new List<int>();
@@ -241,8 +237,8 @@ public sealed class StoryBoardTests : IDisposable
     [InlineData(0.001f, 1)]
     public void Range_stop_needs_a_range_of_a_map_unit_and_a_walkable_target_cell(float range, byte targetCell)
     {
-        CurrentMap.Data = new MapData { _fixedObstruction = new byte[16, 16] };
-        CurrentMap.Data._fixedObstruction[4, 1] = targetCell;
+        using var world = new WorldScene();
+        world.Map._fixedObstruction![4, 1] = targetCell;
         var unit = new FakeMover("u", 1.0, 1.0) { TargetMover = new FakeMover("t", 4.0, 1.0), TargetMoveRange = range };
         var results = new List<int>();
         StoryBoard board = Started(unit, Cells((10, 1)), results: results);

@@ -129,8 +129,7 @@ public class MapGrid
         {
             for (int x = cx - hx; x <= cx + hx; x++)
             {
-                if (x >= 0 && y >= 0 && x < _MapGridXNum && y < _MapGridYNum
-                    && _MapGrids.TryGetValue(new GridCellKey(x, y), out List<BaseGameObject>? list))
+                if (FindObjectsView(x, y) is { } list)
                 {
                     found.AddRange(list);
                 }
@@ -140,14 +139,15 @@ public class MapGrid
         return found;
     }
 
-    /// <summary>Appends the objects of one cell to <paramref name="into"/> without copying the cell first.</summary>
-    internal void AppendObjects(int gridX, int gridY, List<BaseGameObject> into)
+    /// <summary>The live list of one cell for read-only use by the queries; null outside the grid or for an empty cell.</summary>
+    internal IReadOnlyList<BaseGameObject>? FindObjectsView(int gridX, int gridY)
     {
-        if (gridX >= 0 && gridY >= 0 && gridX < _MapGridXNum && gridY < _MapGridYNum
-            && _MapGrids.TryGetValue(new GridCellKey(gridX, gridY), out List<BaseGameObject>? list))
+        if (gridX < 0 || gridY < 0 || gridX >= _MapGridXNum || gridY >= _MapGridYNum)
         {
-            into.AddRange(list);
+            return null;
         }
+
+        return _MapGrids.TryGetValue(new GridCellKey(gridX, gridY), out List<BaseGameObject>? list) ? list : null;
     }
 
     /// <summary>True when no object is filed in the cell.</summary>
