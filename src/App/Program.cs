@@ -1,1 +1,45 @@
-return 0;
+using System.CommandLine;
+using KnightLane.App;
+using Microsoft.Extensions.Configuration;
+
+var headless = new Option<bool>("--headless") { Description = "Run without a window at a fixed time step and print a summary" };
+var frames = new Option<int>("--frames") { Description = "Stop after N frames (0 runs until the window closes; headless runs default to 300)" };
+var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the window after a few frames to FILE, then exit" };
+var content = new Option<string?>("--content") { Description = "Play the content of another folder laid out like src/Content" };
+var sceneName = new Option<string?>("--scene") { Description = "The scene to play from the content's scenes/ folder (default: demo)" };
+var platform = new Option<string?>("--platform") { Description = "The platform identity to report, for example Android" };
+var dataFolder = new Option<string?>("--data") { Description = "The persistent data folder (settings, downloads, logs)" };
+
+var root = new RootCommand("KnightLane: a lane battle game. With no options it opens the window and plays.")
+{
+    headless, frames, screenshot, content, sceneName, platform, dataFolder,
+};
+root.SetAction(parse =>
+{
+    var overrides = new Dictionary<string, string?>();
+    void Put(string key, string? value)
+    {
+        if (!string.IsNullOrEmpty(value))
+        {
+            overrides[key] = value;
+        }
+    }
+    Put(nameof(AppSettings.ContentFolder), parse.GetValue(content));
+    Put(nameof(AppSettings.Scene), parse.GetValue(sceneName));
+    Put(nameof(AppSettings.PlatformName), parse.GetValue(platform));
+    Put(nameof(AppSettings.PersistentDataFolder), parse.GetValue(dataFolder));
+    var configuration = new ConfigurationBuilder()
+        .AddJsonFile(Path.Combine(AppContext.BaseDirectory, "knightlane.json"), optional: true)
+        .AddEnvironmentVariables("KNIGHTLANE_")
+        .AddInMemoryCollection(overrides)
+        .Build();
+    var settings = configuration.Get<AppSettings>() ?? new AppSettings();
+    bool isHeadless = parse.GetValue(headless);
+    int frameCount = parse.GetValue(frames);
+    if (isHeadless && frameCount == 0)
+    {
+        frameCount = 300;
+    }
+    return new GameHost(settings, new RunOptions(isHeadless, frameCount, parse.GetValue(screenshot)), Console.Out).Run();
+});
+return root.Parse(args).Invoke();

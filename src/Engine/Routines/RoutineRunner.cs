@@ -11,7 +11,8 @@ public sealed class RoutineRunner
 
     internal RoutineRunner(GameTime time) => this.time = time;
 
-    public int Count => running.Count;
+    /// <summary>Routines still running.</summary>
+    public int Count => running.Count(r => r.IsRunning);
 
     public Routine Start(Component owner, IEnumerator body)
     {

@@ -27,6 +27,10 @@ public sealed class RectTransform : Transform
     /// <summary>The rectangle on screen: bottom-left corner and size, in pixels, y up.</summary>
     public (Vector2 Min, Vector2 Size) GetScreenRect(Vector2 screenSize)
     {
+        if (Parent is null && SceneObject.GetComponent<UI.Canvas>() is not null)
+        {
+            return (Vector2.Zero, screenSize); // a root canvas covers the screen
+        }
         var (parentMin, parentSize) = Parent is RectTransform p ? p.GetScreenRect(screenSize) : (Vector2.Zero, screenSize);
         Vector2 anchorPoint = parentMin + parentSize * Anchor;
         Vector2 pivotPoint = anchorPoint + AnchoredPosition;

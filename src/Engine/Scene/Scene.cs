@@ -12,9 +12,9 @@ namespace KnightLane.Engine;
 public sealed class Scene
 {
     private readonly List<SceneObject> objects = [];
-    private readonly ComponentList fixedUpdates = new(nameof(Component.FixedUpdate));
-    private readonly ComponentList updates = new(nameof(Component.Update));
-    private readonly ComponentList lateUpdates = new(nameof(Component.LateUpdate));
+    private readonly ComponentList fixedUpdates = new("FixedUpdate");
+    private readonly ComponentList updates = new("Update");
+    private readonly ComponentList lateUpdates = new("LateUpdate");
     private readonly List<ISceneSystem> systems = [];
     private readonly List<(SceneObject? obj, Component? component, float due)> destroyQueue = [];
     private List<Component> pendingStart = [];
@@ -115,6 +115,10 @@ public sealed class Scene
     {
         if (EngineObject.IsAlive(obj))
         {
+            if (delay <= 0)
+            {
+                obj!.Walk(o => o.DestroyRequested = true); // no further calls this frame
+            }
             destroyQueue.Add((obj, null, Time.Time + delay));
         }
     }
@@ -208,20 +212,20 @@ public sealed class Scene
         {
             fixedAccumulator -= Time.FixedDeltaTime;
             Time.FixedTime += Time.FixedDeltaTime;
-            RunPass(fixedUpdates, static c => c.FixedUpdate());
+            RunPass(fixedUpdates, static c => c.CallFixedUpdate());
             foreach (var s in systems)
             {
                 Guard(() => s.FixedStep(this), s.GetType().Name);
             }
         }
 
-        RunPass(updates, static c => c.Update());
+        RunPass(updates, static c => c.CallUpdate());
         foreach (var s in systems)
         {
             Guard(() => s.Update(this), s.GetType().Name);
         }
         Routines.ResumeAll();
-        RunPass(lateUpdates, static c => c.LateUpdate());
+        RunPass(lateUpdates, static c => c.CallLateUpdate());
         foreach (var s in systems)
         {
             Guard(() => s.LateUpdate(this), s.GetType().Name);
@@ -289,7 +293,7 @@ public sealed class Scene
             lateUpdates.Add(c);
         }
         pendingStart.Add(c);
-        Call(c, static x => x.Awake(), "Awake");
+        Call(c, static x => x.CallAwake(), "Awake");
     }
 
     private void EnableIfActive(Component c)
@@ -305,7 +309,7 @@ public sealed class Scene
         if (!c.WasEnabled)
         {
             c.WasEnabled = true;
-            Call(c, static x => x.OnEnable(), "OnEnable");
+            Call(c, static x => x.CallOnEnable(), "OnEnable");
         }
     }
 
@@ -314,7 +318,7 @@ public sealed class Scene
         if (c.WasEnabled)
         {
             c.WasEnabled = false;
-            Call(c, static x => x.OnDisable(), "OnDisable");
+            Call(c, static x => x.CallOnDisable(), "OnDisable");
         }
     }
 
@@ -333,7 +337,7 @@ public sealed class Scene
                 continue;
             }
             c.Started = true;
-            Call(c, static x => x.Start(), "Start");
+            Call(c, static x => x.CallStart(), "Start");
         }
         startingNow.Clear();
     }
@@ -421,7 +425,7 @@ public sealed class Scene
         }
         if (c.Awoken)
         {
-            Call(c, static x => x.OnDestroy(), "OnDestroy");
+            Call(c, static x => x.CallOnDestroy(), "OnDestroy");
         }
         Routines.StopAll(c);
         c.IsDestroyed = true;

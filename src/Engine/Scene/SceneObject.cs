@@ -131,6 +131,20 @@ public sealed class SceneObject : EngineObject
         return null;
     }
 
+    /// <summary>The first component whose type has this full or short name (scripts name types by text).</summary>
+    public Component? GetComponent(string typeName)
+    {
+        foreach (var c in components)
+        {
+            var t = c.GetType();
+            if (!c.IsDestroyed && (t.Name == typeName || t.FullName == typeName))
+            {
+                return c;
+            }
+        }
+        return null;
+    }
+
     public List<T> GetComponents<T>() where T : class
     {
         var list = new List<T>();

@@ -1,0 +1,100 @@
+using System.Diagnostics;
+using KnightLane.Engine;
+using KnightLane.Engine.Backends;
+using KnightLane.Engine.Content;
+using KnightLane.Engine.Desktop;
+using KnightLane.Engine.Logging;
+using KnightLane.Engine.Serialization;
+using KnightLane.Engine.Services;
+using KnightLane.Engine.UI;
+using Microsoft.Extensions.Logging;
+
+namespace KnightLane.App;
+
+/// <summary>Sets the game up from its settings (folders, log, content, scene) and runs it in a window or headless.</summary>
+public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter output)
+{
+    /// <summary>Frames drawn before a screenshot is taken, so that scripts have moved the scene.</summary>
+    public const int ScreenshotFrame = 10;
+
+    public int Run()
+    {
+        var clock = Stopwatch.StartNew();
+        string dataFolder = settings.PersistentDataFolder.Length > 0 ? Path.GetFullPath(settings.PersistentDataFolder) : AppFolders.DefaultPersistentDataPath();
+        string contentFolder = settings.ContentFolder.Length > 0 ? Path.GetFullPath(settings.ContentFolder) : Path.Combine(AppContext.BaseDirectory, "Content");
+        Log.Configure(console: !run.Headless, filePath: Path.Combine(dataFolder, "logs", "knightlane.log"));
+        int errors = 0;
+        using var errorCount = Log.AddSink((level, _) =>
+        {
+            if (level >= LogLevel.Error)
+            {
+                Interlocked.Increment(ref errors);
+            }
+        });
+        try
+        {
+            AppFolders.Current = new AppFolders(dataFolder, contentFolder);
+            PlatformInfo.PlatformOverride = settings.PlatformName.Length > 0 ? settings.PlatformName : null;
+            SettingsStore.Current = new SettingsStore(Path.Combine(dataFolder, "settings.json"));
+            TypeRegistry.AddAssembly(typeof(Base.LuaBehaviour).Assembly);
+            ContentStore.Current = new ContentStore(contentFolder);
+            string scenePath = ContentStore.Current.FindScene(settings.Scene)
+                ?? throw new FileNotFoundException($"no scene '{settings.Scene}' in {Path.Combine(contentFolder, "scenes")}");
+
+            var scene = new Scene();
+            scene.AddSystem(new InterfaceSystem());
+            using IBackend backend = run.Headless
+                ? new HeadlessBackend(1f / scene.Time.TargetFrameRate)
+                : new RaylibBackend(settings.Width, settings.Height, "KnightLane", scene.Time.TargetFrameRate);
+            if (run.Headless)
+            {
+                scene.ScreenSize = new System.Numerics.Vector2(settings.Width, settings.Height);
+            }
+            SceneLoader.LoadInto(scene, File.ReadAllBytes(scenePath), ContentStore.Current, Path.GetFileName(scenePath));
+            Log.Info($"scene '{settings.Scene}' loaded from {contentFolder} in {clock.ElapsedMilliseconds} ms");
+
+            var runner = new FrameRunner(scene, backend);
+            int frames = run.Frames;
+            if (run.ScreenshotPath is { } shot)
+            {
+                frames = Math.Max(frames, ScreenshotFrame) + 1;
+                runner.AfterFrame = n =>
+                {
+                    if (n == 1)
+                    {
+                        Log.Info($"first frame drawn {clock.ElapsedMilliseconds} ms after start-up");
+                    }
+                    if (n == frames - 1 && !backend.SaveScreenshot(shot))
+                    {
+                        output.WriteLine("screenshots need the window: leave out --headless");
+                        return false;
+                    }
+                    return true;
+                };
+            }
+            int ran = runner.Run(frames);
+            if (run.ScreenshotPath is { } written)
+            {
+                bool ok = File.Exists(written);
+                output.WriteLine(ok ? $"screenshot written to {Path.GetFullPath(written)}" : "no screenshot was written");
+                return ok ? 0 : 1;
+            }
+            if (run.Headless)
+            {
+                int scripts = scene.Objects.Sum(o => o.Components.Count(c => c is Base.LuaBehaviour or Base.InjectedScriptComponent));
+                output.WriteLine($"KnightLane headless: {ran} frames, {scene.Time.Time:F2} s of game time, {scene.Objects.Count} objects, {scripts} scripts, {errors} errors logged");
+            }
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or SceneDataException or InvalidOperationException or UnauthorizedAccessException)
+        {
+            Log.Exception(e, "start-up failed");
+            output.WriteLine("KnightLane could not start: " + e.Message);
+            return 1;
+        }
+        finally
+        {
+            Log.Shutdown();
+        }
+    }
+}

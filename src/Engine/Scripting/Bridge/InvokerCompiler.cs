@@ -1,0 +1,201 @@
+using System.Linq.Expressions;
+using System.Reflection;
+using KnightLane.Engine.Scripting.Interop;
+using static System.Linq.Expressions.Expression;
+
+namespace KnightLane.Engine.Scripting.Bridge;
+
+/// <summary>
+/// Builds the per-member fast paths as expression trees, compiled once: arguments are read
+/// straight from the Lua stack into typed locals and results pushed without reflection.
+/// </summary>
+internal static class InvokerCompiler
+{
+    private static readonly MethodInfo ArgMethod = typeof(LuaValue).GetMethod(nameof(LuaValue.Arg))!;
+    private static readonly MethodInfo PushMethod = typeof(LuaValue).GetMethod(nameof(LuaValue.Push))!;
+    private static readonly MethodInfo ParamsMethod = typeof(InvokerCompiler).GetMethod(nameof(ReadParams), BindingFlags.NonPublic | BindingFlags.Static)!;
+    private static readonly MethodInfo SelfMethod = typeof(ObjectBridge).GetMethod(nameof(ObjectBridge.Self))!;
+    private static readonly MethodInfo ReplaceSelfMethod = typeof(ObjectBridge).GetMethod(nameof(ObjectBridge.ReplaceSelf))!;
+    private static readonly MethodInfo TopMethod = typeof(LuaNative).GetMethod(nameof(LuaNative.lua_gettop))!;
+
+    /// <summary>A method or constructor call; <paramref name="argBase"/> is the stack index of its first argument.</summary>
+    public static MemberThunk CompileCall(MethodBase method, Type receiver, string name, int argBase)
+    {
+        var bridge = Parameter(typeof(ObjectBridge), "bridge");
+        var l = Parameter(typeof(IntPtr), "l");
+        var top = Variable(typeof(int), "top");
+        var variables = new List<ParameterExpression> { top };
+        var body = new List<Expression> { Assign(top, Call(TopMethod, l)) };
+
+        ParameterExpression? self = null;
+        if (!method.IsStatic && method is MethodInfo)
+        {
+            self = Variable(receiver, "self");
+            variables.Add(self);
+            body.Add(Assign(self, Convert(Call(bridge, SelfMethod, l, Constant(receiver), Constant(name)), receiver)));
+        }
+
+        var arguments = new List<Expression>();
+        var outputs = new List<ParameterExpression>();
+        var input = 0;
+        foreach (var p in method.GetParameters())
+        {
+            var type = p.ParameterType.IsByRef ? p.ParameterType.GetElementType()! : p.ParameterType;
+            if (p.ParameterType.IsByRef && p.IsOut)
+            {
+                var output = Variable(type, p.Name);
+                variables.Add(output);
+                outputs.Add(output);
+                arguments.Add(output);
+                continue;
+            }
+
+            var index = argBase + input;
+            input++;
+            Expression read;
+            if (p.IsDefined(typeof(ParamArrayAttribute)))
+            {
+                read = Call(ParamsMethod.MakeGenericMethod(type.GetElementType()!), bridge, l, Constant(index), top, Constant(input), Constant(name));
+            }
+            else
+            {
+                read = Call(ArgMethod.MakeGenericMethod(type), bridge, l, Constant(index), Constant(input), Constant(name));
+                if (p.IsOptional)
+                {
+                    read = Condition(LessThanOrEqual(Constant(index), top), read, DefaultOf(p, type));
+                }
+            }
+
+            if (p.ParameterType.IsByRef)
+            {
+                var local = Variable(type, p.Name);
+                variables.Add(local);
+                outputs.Add(local);
+                body.Add(Assign(local, read));
+                arguments.Add(local);
+            }
+            else
+            {
+                arguments.Add(read);
+            }
+        }
+
+        Expression call = method switch
+        {
+            ConstructorInfo ctor => New(ctor, arguments),
+            MethodInfo m when self is not null => Call(self, m, arguments),
+            MethodInfo m => Call(m, arguments),
+            _ => throw new NotSupportedException(method.ToString()),
+        };
+
+        var results = 0;
+        if (call.Type == typeof(void))
+        {
+            body.Add(call);
+        }
+        else
+        {
+            body.Add(PushValue(bridge, l, call));
+            results++;
+        }
+
+        foreach (var output in outputs)
+        {
+            body.Add(PushValue(bridge, l, output));
+            results++;
+        }
+
+        if (self is not null && receiver.IsValueType)
+        {
+            body.Add(Call(bridge, ReplaceSelfMethod, l, Convert(self, typeof(object))));
+        }
+
+        body.Add(Constant(results));
+        return Lambda<MemberThunk>(Block(variables, body), bridge, l).Compile();
+    }
+
+    /// <summary>Reads a property or field; the receiver (or type object) is at stack index 1.</summary>
+    public static MemberThunk CompileGetter(MemberInfo member, Type receiver)
+    {
+        var bridge = Parameter(typeof(ObjectBridge), "bridge");
+        var l = Parameter(typeof(IntPtr), "l");
+        Expression value = member switch
+        {
+            FieldInfo { IsLiteral: true } literal => Constant(literal.GetValue(null), literal.FieldType),
+            FieldInfo field => Field(field.IsStatic ? null : SelfOf(bridge, l, receiver, member.Name), field),
+            PropertyInfo property => Property(property.GetMethod!.IsStatic ? null : SelfOf(bridge, l, receiver, member.Name), property),
+            _ => throw new NotSupportedException(member.ToString()),
+        };
+        return Lambda<MemberThunk>(Block(PushValue(bridge, l, value), Constant(1)), bridge, l).Compile();
+    }
+
+    /// <summary>Writes a property or field from the value at stack index 2.</summary>
+    public static MemberThunk CompileSetter(MemberInfo member, Type receiver)
+    {
+        var bridge = Parameter(typeof(ObjectBridge), "bridge");
+        var l = Parameter(typeof(IntPtr), "l");
+        var (type, isStatic) = member switch
+        {
+            FieldInfo f => (f.FieldType, f.IsStatic),
+            PropertyInfo p => (p.PropertyType, p.SetMethod!.IsStatic),
+            _ => throw new NotSupportedException(member.ToString()),
+        };
+        var value = Call(ArgMethod.MakeGenericMethod(type), bridge, l, Constant(2), Constant(0), Constant(member.Name));
+        var variables = new List<ParameterExpression>();
+        var body = new List<Expression>();
+        Expression? target = null;
+        if (!isStatic)
+        {
+            var self = Variable(receiver, "self");
+            variables.Add(self);
+            body.Add(Assign(self, SelfOf(bridge, l, receiver, member.Name)));
+            target = self;
+        }
+
+        body.Add(Assign(member is FieldInfo fi ? Field(target, fi) : Property(target, (PropertyInfo)member), value));
+        if (target is not null && receiver.IsValueType)
+        {
+            body.Add(Call(bridge, ReplaceSelfMethod, l, Convert(target, typeof(object))));
+        }
+
+        body.Add(Constant(0));
+        return Lambda<MemberThunk>(Block(variables, body), bridge, l).Compile();
+    }
+
+    private static UnaryExpression SelfOf(ParameterExpression bridge, ParameterExpression l, Type receiver, string name) =>
+        Convert(Call(bridge, SelfMethod, l, Constant(receiver), Constant(name)), receiver);
+
+    /// <summary>Enums cross as integers; everything else through the generic push.</summary>
+    private static MethodCallExpression PushValue(ParameterExpression bridge, ParameterExpression l, Expression value)
+    {
+        if (value.Type.IsEnum)
+        {
+            value = Convert(value, typeof(long));
+        }
+
+        return Call(PushMethod.MakeGenericMethod(value.Type), bridge, l, value);
+    }
+
+    private static Expression DefaultOf(ParameterInfo p, Type type)
+    {
+        if (!p.HasDefaultValue || p.DefaultValue is null || p.DefaultValue is DBNull || p.DefaultValue is Missing)
+        {
+            return Default(type);
+        }
+
+        var underlying = Nullable.GetUnderlyingType(type) ?? type;
+        var value = underlying.IsEnum ? Enum.ToObject(underlying, p.DefaultValue) : System.Convert.ChangeType(p.DefaultValue, underlying, null);
+        return Constant(value, type);
+    }
+
+    private static T[] ReadParams<T>(ObjectBridge bridge, IntPtr l, int first, int top, int argNo, string name)
+    {
+        var values = new T[Math.Max(0, top - first + 1)];
+        for (var i = 0; i < values.Length; i++)
+        {
+            values[i] = LuaValue.Arg<T>(bridge, l, first + i, argNo + i, name);
+        }
+
+        return values;
+    }
+}

@@ -1,0 +1,283 @@
+using KnightLane.Engine.Scripting.Interop;
+using static KnightLane.Engine.Scripting.Interop.LuaNative;
+
+namespace KnightLane.Engine.Scripting.Bridge;
+
+/// <summary>
+/// One environment's side of the object bridge: native objects become userdata holding an
+/// integer handle, with one metatable per type; the same object always gives the same
+/// userdata while Lua keeps it.
+/// </summary>
+internal sealed unsafe class ObjectBridge
+{
+    private const int UserDataSize = 8;
+    private const int Magic = 0x4B4C5542;
+
+    private readonly LuaEnvironment _environment;
+    private readonly ObjectTable _objects = new();
+    private readonly Dictionary<(Type Type, bool Statics), int> _metatables = [];
+    private readonly Dictionary<Type, StaticTypeRef> _staticRefs = [];
+    private readonly int _cacheRef;
+    private readonly int _voidRef;
+    private readonly int _singleRef;
+    private readonly int _multiRef;
+    private readonly int _metaRef;
+
+    /// <summary>Takes what it needs from the bridge script's table at <paramref name="bootstrapIndex"/>.</summary>
+    public ObjectBridge(LuaEnvironment environment, IntPtr l, int bootstrapIndex)
+    {
+        _environment = environment;
+        _cacheRef = RefField(l, bootstrapIndex, "cache");
+        _voidRef = RefField(l, bootstrapIndex, "void");
+        _singleRef = RefField(l, bootstrapIndex, "single");
+        _multiRef = RefField(l, bootstrapIndex, "multi");
+        _metaRef = RefField(l, bootstrapIndex, "meta");
+    }
+
+    public LuaEnvironment Environment => _environment;
+
+    /// <summary>Native objects Lua currently holds.</summary>
+    public int LiveObjectCount => _objects.Count;
+
+    /// <summary>Puts a registry reference to field <paramref name="name"/> of the table at <paramref name="tableIndex"/>.</summary>
+    public static int RefField(IntPtr l, int tableIndex, string name)
+    {
+        tableIndex = lua_absindex(l, tableIndex);
+        LuaValue.PushString(l, name);
+        lua_rawget(l, tableIndex);
+        return luaL_ref(l, RegistryIndex);
+    }
+
+    // ---------------------------------------------------------------- objects
+
+    public void PushObject(IntPtr l, object? value)
+    {
+        switch (value)
+        {
+            case null: lua_pushnil(l); break;
+            case string s: LuaValue.PushString(l, s); break;
+            case bool b: lua_pushboolean(l, b ? 1 : 0); break;
+            case int i: lua_pushinteger(l, i); break;
+            case long n: lua_pushinteger(l, n); break;
+            case double d: lua_pushnumber(l, d); break;
+            case float f: lua_pushnumber(l, f); break;
+            case uint u: lua_pushinteger(l, u); break;
+            case short s16: lua_pushinteger(l, s16); break;
+            case ushort u16: lua_pushinteger(l, u16); break;
+            case byte u8: lua_pushinteger(l, u8); break;
+            case sbyte s8: lua_pushinteger(l, s8); break;
+            case ulong u64: lua_pushinteger(l, unchecked((long)u64)); break;
+            case char c: lua_pushinteger(l, c); break;
+            case decimal m: lua_pushnumber(l, (double)m); break;
+            case Enum e: lua_pushinteger(l, EnumValue(e)); break;
+            case LuaReference reference: reference.PushTo(_environment, l); break;
+            case Type type when !type.ContainsGenericParameters: PushUserData(l, StaticRef(type)); break;
+            default: PushUserData(l, value); break;
+        }
+    }
+
+    private static long EnumValue(Enum e) =>
+        Type.GetTypeCode(Enum.GetUnderlyingType(e.GetType())) == TypeCode.UInt64
+            ? unchecked((long)Convert.ToUInt64(e, null))
+            : Convert.ToInt64(e, null);
+
+    /// <summary>The one static-members object Lua sees for <paramref name="type"/>.</summary>
+    public StaticTypeRef StaticRef(Type type)
+    {
+        if (!_staticRefs.TryGetValue(type, out var typeRef))
+        {
+            typeRef = new StaticTypeRef(type);
+            _staticRefs.Add(type, typeRef);
+        }
+
+        return typeRef;
+    }
+
+    private void PushUserData(IntPtr l, object value)
+    {
+        var (type, statics) = value is StaticTypeRef typeRef ? (typeRef.Type, true) : (value.GetType(), false);
+        var identity = !type.IsValueType || statics;
+        if (identity && _objects.TryGetHandle(value, out var existing))
+        {
+            lua_rawgeti(l, RegistryIndex, _cacheRef);
+            if (lua_rawgeti(l, -1, existing) == TypeUserData)
+            {
+                lua_remove(l, -2);
+                return;
+            }
+
+            lua_pop(l, 2);
+        }
+
+        var handle = _objects.Add(value, identity);
+        var block = (int*)lua_newuserdatauv(l, UserDataSize, 0);
+        block[0] = handle;
+        block[1] = Magic;
+        PushMetatable(l, type, statics);
+        lua_setmetatable(l, -2);
+        if (identity)
+        {
+            lua_rawgeti(l, RegistryIndex, _cacheRef);
+            lua_pushvalue(l, -2);
+            lua_rawseti(l, -2, handle);
+            lua_pop(l, 1);
+        }
+    }
+
+    public bool TryGetObject(IntPtr l, int index, out object? value)
+    {
+        var block = UserDataBlock(l, index);
+        value = block is null ? null : _objects.Get(block[0]);
+        return value is not null;
+    }
+
+    private static int* UserDataBlock(IntPtr l, int index)
+    {
+        if (lua_type(l, index) != TypeUserData || lua_rawlen(l, index) != UserDataSize)
+        {
+            return null;
+        }
+
+        var block = (int*)lua_touserdata(l, index);
+        return block[1] == Magic ? block : null;
+    }
+
+    /// <summary>The receiver of an instance member call, or the Lua-style "bad self" error.</summary>
+    public object Self(IntPtr l, Type expected, string member)
+    {
+        if (TryGetObject(l, 1, out var value) && expected.IsInstanceOfType(value))
+        {
+            return value!;
+        }
+
+        throw new ScriptArgumentException(
+            $"calling '{member}' on bad self ({expected.Name} expected, got {LuaValue.TypeNameAt(this, l, 1)})");
+    }
+
+    /// <summary>Stores the changed copy of a value-type receiver back behind its userdata.</summary>
+    public void ReplaceSelf(IntPtr l, object box)
+    {
+        var block = UserDataBlock(l, 1);
+        if (block is not null)
+        {
+            _objects.Replace(block[0], box);
+        }
+    }
+
+    /// <summary>Finaliser of a bridge userdata: lets go of its object.</summary>
+    public void Collect(IntPtr l)
+    {
+        var block = UserDataBlock(l, 1);
+        if (block is null)
+        {
+            return;
+        }
+
+        _objects.Release(block[0]);
+        block[1] = 0; // a userdata resurrected after this point no longer names any object
+    }
+
+    public LuaTable NewTableHandle(IntPtr l, int index)
+    {
+        lua_pushvalue(l, index);
+        return new LuaTable(_environment, luaL_ref(l, RegistryIndex));
+    }
+
+    public LuaFunction NewFunctionHandle(IntPtr l, int index)
+    {
+        lua_pushvalue(l, index);
+        return new LuaFunction(_environment, luaL_ref(l, RegistryIndex));
+    }
+
+    // ---------------------------------------------------------------- metatables
+
+    private void PushMetatable(IntPtr l, Type type, bool statics)
+    {
+        if (_metatables.TryGetValue((type, statics), out var reference))
+        {
+            lua_rawgeti(l, RegistryIndex, reference);
+            return;
+        }
+
+        var binding = TypeBinding.For(type, statics);
+        lua_checkstack(l, 12);
+        lua_rawgeti(l, RegistryIndex, _metaRef);
+        LuaValue.PushString(l, binding.Name);
+
+        lua_createtable(l, 0, binding.Methods.Count);
+        foreach (var (name, member) in binding.Methods)
+        {
+            LuaValue.PushString(l, name);
+            PushWrapped(l, member);
+            lua_rawset(l, -3);
+        }
+
+        PushClosureTable(l, binding.Getters);
+        PushClosureTable(l, binding.Setters);
+
+        lua_pushinteger(l, _environment.Id);
+        lua_pushcclosure(l, &Callbacks.CollectObject, 1);
+
+        lua_createtable(l, 0, 3);
+        SetWrapped(l, "__tostring", SpecialMembers.ToText);
+        SetWrapped(l, "__eq", SpecialMembers.Equality);
+        if (binding.Call is not null)
+        {
+            SetWrapped(l, "__call", binding.Call);
+        }
+
+        CallBridgeFunction(l, 6, 1);
+        _metatables.Add((type, statics), luaL_ref(l, RegistryIndex));
+        lua_rawgeti(l, RegistryIndex, _metatables[(type, statics)]);
+    }
+
+    private void PushClosureTable(IntPtr l, IReadOnlyList<(string Name, MemberInvoker Member)> members)
+    {
+        lua_createtable(l, 0, members.Count);
+        foreach (var (name, member) in members)
+        {
+            LuaValue.PushString(l, name);
+            PushClosure(l, member);
+            lua_rawset(l, -3);
+        }
+    }
+
+    private void SetWrapped(IntPtr l, string field, MemberInvoker member)
+    {
+        LuaValue.PushString(l, field);
+        PushWrapped(l, member);
+        lua_rawset(l, -3);
+    }
+
+    /// <summary>Pushes the member's closure inside the Lua wrapper that raises its error marker.</summary>
+    private void PushWrapped(IntPtr l, MemberInvoker member)
+    {
+        var shape = member.Results switch
+        {
+            ResultShape.None => _voidRef,
+            ResultShape.One => _singleRef,
+            _ => _multiRef,
+        };
+        lua_rawgeti(l, RegistryIndex, shape);
+        PushClosure(l, member);
+        CallBridgeFunction(l, 1, 1);
+    }
+
+    private void PushClosure(IntPtr l, MemberInvoker member)
+    {
+        lua_pushinteger(l, _environment.Id);
+        lua_pushinteger(l, member.Id);
+        lua_pushcclosure(l, &Callbacks.InvokeMember, 2);
+    }
+
+    /// <summary>Calls one of the bridge script's own functions, which do not fail on good input.</summary>
+    public static void CallBridgeFunction(IntPtr l, int argumentCount, int resultCount)
+    {
+        if (lua_pcallk(l, argumentCount, resultCount, 0, 0, 0) != StatusOk)
+        {
+            var message = lua_type(l, -1) == TypeString ? LuaValue.ReadString(l, -1) : "unknown error";
+            lua_pop(l, 1);
+            throw new InvalidOperationException($"Lua bridge set-up failed: {message}");
+        }
+    }
+}

@@ -1,0 +1,123 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace KnightLane.Engine.Scripting.Bridge;
+
+/// <summary>
+/// The public members of one type as Lua sees them, gathered once per process: instance
+/// members for objects, or static members, nested types and constructors for the type itself.
+/// </summary>
+internal sealed class TypeBinding
+{
+    private static readonly ConcurrentDictionary<(Type Type, bool Statics), TypeBinding> Cache = new();
+
+    private TypeBinding(Type type, bool statics)
+    {
+        Name = type.FullName ?? type.Name;
+        var flags = BindingFlags.Public | (statics ? BindingFlags.Static : BindingFlags.Instance);
+        var argBase = statics ? 1 : 2;
+
+        foreach (var group in type.GetMethods(flags).Where(IsBindable).GroupBy(m => m.Name))
+        {
+            Methods.Add((group.Key, new MethodGroup(group.Key, MostDerived(group), type, argBase)));
+        }
+
+        foreach (var property in type.GetProperties(flags).Where(p => p.GetIndexParameters().Length == 0 && IsBindable(p.PropertyType))
+                     .GroupBy(p => p.Name).Select(g => g.OrderByDescending(p => Depth(p.DeclaringType)).First()))
+        {
+            if (property.GetMethod is { IsPublic: true })
+            {
+                Getters.Add((property.Name, Getter(property, type)));
+            }
+
+            if (property.SetMethod is { IsPublic: true })
+            {
+                Setters.Add((property.Name, Setter(property, type)));
+            }
+        }
+
+        foreach (var field in type.GetFields(flags).Where(f => IsBindable(f.FieldType)))
+        {
+            Getters.Add((field.Name, Getter(field, type)));
+            if (!field.IsInitOnly && !field.IsLiteral)
+            {
+                Setters.Add((field.Name, Setter(field, type)));
+            }
+        }
+
+        if (statics)
+        {
+            foreach (var nested in type.GetNestedTypes(BindingFlags.Public).Where(t => !t.ContainsGenericParameters))
+            {
+                Getters.Add((nested.Name, new NestedTypeMember(nested)));
+            }
+
+            var constructors = type.IsAbstract ? [] : type.GetConstructors().Where(IsBindable).Cast<MethodBase>().ToList();
+            if (constructors.Count > 0)
+            {
+                Call = new MethodGroup(type.Name, constructors, type, argBase: 2);
+            }
+        }
+        else if (typeof(Delegate).IsAssignableFrom(type))
+        {
+            Call = Methods.FirstOrDefault(m => m.Name == "Invoke").Member;
+        }
+    }
+
+    /// <summary>Shown by Lua in its own messages (the metatable's "__name").</summary>
+    public string Name { get; }
+
+    public List<(string Name, MemberInvoker Member)> Methods { get; } = [];
+
+    public List<(string Name, MemberInvoker Member)> Getters { get; } = [];
+
+    public List<(string Name, MemberInvoker Member)> Setters { get; } = [];
+
+    /// <summary>What calling the userdata does: constructors for a type object, Invoke for a delegate.</summary>
+    public MemberInvoker? Call { get; }
+
+    public static TypeBinding For(Type type, bool statics) => Cache.GetOrAdd((type, statics), key => new TypeBinding(key.Type, key.Statics));
+
+    private static CompiledMember Getter(MemberInfo member, Type receiver) =>
+        new(member.Name, ResultShape.One, () => InvokerCompiler.CompileGetter(member, receiver));
+
+    private static CompiledMember Setter(MemberInfo member, Type receiver) =>
+        new(member.Name, ResultShape.None, () => InvokerCompiler.CompileSetter(member, receiver));
+
+    /// <summary>Methods hidden by a same-signature method of a derived class are dropped.</summary>
+    private static List<MethodBase> MostDerived(IEnumerable<MethodInfo> overloads) =>
+        [.. overloads
+            .GroupBy(m => string.Join(",", m.GetParameters().Select(p => p.ParameterType.FullName)))
+            .Select(g => g.OrderByDescending(m => Depth(m.DeclaringType)).First())];
+
+    private static int Depth(Type? type)
+    {
+        var depth = 0;
+        for (; type is not null; type = type.BaseType)
+        {
+            depth++;
+        }
+
+        return depth;
+    }
+
+    private static bool IsBindable(MethodBase method) =>
+        (method is ConstructorInfo || !method.IsSpecialName)
+        && !method.ContainsGenericParameters
+        && (method is not MethodInfo info || IsBindable(info.ReturnType) || info.ReturnType == typeof(void))
+        && method.GetParameters().All(p => IsBindable(p.ParameterType.IsByRef ? p.ParameterType.GetElementType()! : p.ParameterType));
+
+    private static bool IsBindable(Type type) =>
+        !type.IsByRef && !type.IsPointer && !type.IsByRefLike && !type.ContainsGenericParameters && type != typeof(void)
+        && !type.IsFunctionPointer;
+
+    /// <summary>A public nested type, reached as a static member of its outer type.</summary>
+    private sealed class NestedTypeMember(Type nested) : MemberInvoker(nested.Name, ResultShape.One)
+    {
+        public override int Invoke(ObjectBridge bridge, IntPtr l)
+        {
+            bridge.PushObject(l, bridge.StaticRef(nested));
+            return 1;
+        }
+    }
+}

@@ -1,0 +1,361 @@
+using System.Collections.Concurrent;
+using System.Text;
+using KnightLane.Engine.Scripting.Bridge;
+using KnightLane.Engine.Scripting.Interop;
+using static KnightLane.Engine.Scripting.Interop.LuaNative;
+
+namespace KnightLane.Engine.Scripting;
+
+/// <summary>
+/// One Lua 5.4 state with the standard libraries, the object bridge, the "Native" table of
+/// static types and the runaway-script guard. Used only on the thread that created it.
+/// </summary>
+public sealed unsafe class LuaEnvironment : IDisposable
+{
+    private static readonly byte[] TextOnly = "t\0"u8.ToArray();
+
+    private readonly KeraLua.Lua _lua;
+    private readonly int _ownerThread;
+    private readonly ConcurrentQueue<int> _releaseQueue = new();
+    private readonly List<Func<string, byte[]?>> _loaders = [];
+    private readonly int _msghRef;
+    private readonly int _searcherRef;
+    private int _depth;
+    private Exception? _nativeError;
+    private string? _nativeErrorText;
+    private bool _disposed;
+
+    public LuaEnvironment()
+    {
+        _lua = new KeraLua.Lua(openLibs: true) { Encoding = Encoding.Latin1 };
+        _ownerThread = System.Environment.CurrentManagedThreadId;
+        MainState = _lua.Handle;
+        Id = EnvironmentRegistry.Register(this);
+        var l = MainState;
+
+        Load(l, Encoding.ASCII.GetBytes(BridgeScript.Source), "=bridge");
+        lua_pushlightuserdata(l, (void*)ErrorMarker.Pointer);
+        lua_pushinteger(l, Id);
+        lua_pushcclosure(l, &Callbacks.CheckTime, 1);
+        lua_pushinteger(l, BridgeScript.HookInstructionCount);
+        ObjectBridge.CallBridgeFunction(l, 3, 1);
+
+        Bridge = new ObjectBridge(this, l, -1);
+        _msghRef = ObjectBridge.RefField(l, -1, "msgh");
+        _searcherRef = ObjectBridge.RefField(l, -1, "searcher");
+
+        lua_rawgeti(l, RegistryIndex, RegistryGlobals);
+        LuaValue.PushString(l, "Native");
+        LuaValue.PushString(l, "namespace");
+        lua_rawget(l, -4);
+        LuaValue.PushString(l, "");
+        lua_pushinteger(l, Id);
+        lua_pushcclosure(l, &Callbacks.ResolveNative, 1);
+        ObjectBridge.CallBridgeFunction(l, 2, 1);
+        lua_rawset(l, -3);
+
+        Globals = new LuaTable(this, luaL_ref(l, RegistryIndex));
+        lua_settop(l, 0);
+    }
+
+    /// <summary>The global table.</summary>
+    public LuaTable Globals { get; }
+
+    /// <summary>How long one outermost call from native code into Lua may run before the guard stops it.</summary>
+    public TimeSpan ScriptTimeLimit
+    {
+        get => Guard.Limit;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(value, TimeSpan.Zero);
+            Guard.Limit = value;
+        }
+    }
+
+    internal int Id { get; }
+
+    internal IntPtr MainState { get; }
+
+    internal ObjectBridge Bridge { get; }
+
+    internal RunawayGuard Guard { get; } = new();
+
+    /// <summary>Native objects Lua currently keeps alive.</summary>
+    internal int LiveObjectCount => Bridge.LiveObjectCount;
+
+    public LuaTable NewTable()
+    {
+        var l = BeginAccess(out _);
+        lua_createtable(l, 0, 0);
+        return new LuaTable(this, luaL_ref(l, RegistryIndex));
+    }
+
+    /// <summary>Sets a global to a native value or object.</summary>
+    public void Register(string globalName, object? value) => Globals.Set(globalName, value);
+
+    /// <summary>Runs source text (Lua bytes per <see cref="LuaBytes"/>) as one chunk; see <see cref="DoChunk"/>.</summary>
+    public object?[] DoString(string source, string chunkName, LuaTable? env = null)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        return DoChunk(LuaBytes.ToLua(source), chunkName, env);
+    }
+
+    /// <summary>
+    /// Runs a chunk of Lua source and returns its results. The chunk is named "@" +
+    /// <paramref name="chunkName"/>, so messages read "name:line:"; with <paramref name="env"/> the
+    /// chunk's globals are that table. Precompiled chunks are refused.
+    /// </summary>
+    public object?[] DoChunk(ReadOnlySpan<byte> source, string chunkName, LuaTable? env = null)
+    {
+        ArgumentNullException.ThrowIfNull(chunkName);
+        var l = BeginCall(out var top);
+        try
+        {
+            Load(l, source, chunkName.StartsWith('@') || chunkName.StartsWith('=') ? chunkName : "@" + chunkName);
+            if (env is not null)
+            {
+                env.PushTo(this, l);
+                if (lua_setupvalue(l, -2, 1) is null)
+                {
+                    lua_pop(l, 1);
+                }
+            }
+
+            ProtectedCall(l, 0, MultipleResults, top);
+            return ReadResults(l, top + 2);
+        }
+        finally
+        {
+            EndCall(l, top);
+        }
+    }
+
+    /// <summary>
+    /// Adds a module searcher after the preload searcher (and after loaders added before it):
+    /// it gets the module name and returns the module's source bytes, or null to let the
+    /// other searchers try. The module's chunk is named after the module.
+    /// </summary>
+    public void AddLoader(Func<string, byte[]?> loader)
+    {
+        ArgumentNullException.ThrowIfNull(loader);
+        var l = BeginAccess(out var top);
+        try
+        {
+            var position = 2 + _loaders.Count;
+            _loaders.Add(loader);
+            lua_rawgeti(l, RegistryIndex, RegistryGlobals);
+            LuaValue.PushString(l, "package");
+            lua_rawget(l, -2);
+            LuaValue.PushString(l, "searchers");
+            lua_rawget(l, -2);
+            var searchers = lua_gettop(l);
+            if (lua_type(l, searchers) != TypeTable)
+            {
+                throw new InvalidOperationException("package.searchers is not a table");
+            }
+
+            for (var i = (long)lua_rawlen(l, searchers); i >= position; i--)
+            {
+                lua_rawgeti(l, searchers, i);
+                lua_rawseti(l, searchers, i + 1);
+            }
+
+            lua_rawgeti(l, RegistryIndex, _searcherRef);
+            lua_pushinteger(l, Id);
+            lua_pushinteger(l, _loaders.Count - 1);
+            lua_pushcclosure(l, &Callbacks.LoadModule, 2);
+            ObjectBridge.CallBridgeFunction(l, 1, 1);
+            lua_rawseti(l, searchers, position);
+        }
+        finally
+        {
+            lua_settop(l, top);
+        }
+    }
+
+    /// <summary>Periodic upkeep: releases references queued by finalised handles, then steps the garbage collector.</summary>
+    public void Tick()
+    {
+        var l = BeginAccess(out _);
+        while (_releaseQueue.TryDequeue(out var reference))
+        {
+            luaL_unref(l, RegistryIndex, reference);
+        }
+
+        if (_depth == 0)
+        {
+            Guard.BeginEntry(); // script finalisers run by the step get a fresh time budget
+        }
+
+        _lua.GarbageCollector(KeraLua.LuaGC.Step, 0);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        CheckThread();
+        _disposed = true;
+        _lua.Dispose(); // runs the userdata finalisers, which still find this environment
+        EnvironmentRegistry.Unregister(Id);
+    }
+
+    // ---------------------------------------------------------------- for the bridge and handles
+
+    internal Func<string, byte[]?> Loader(int index) => _loaders[index];
+
+    internal void RecordNativeError(Exception error, string text)
+    {
+        _nativeError = error;
+        _nativeErrorText = text;
+    }
+
+    internal void QueueRelease(int reference)
+    {
+        if (!_disposed)
+        {
+            _releaseQueue.Enqueue(reference);
+        }
+    }
+
+    internal void Release(int reference)
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        CheckThread();
+        luaL_unref(MainState, RegistryIndex, reference);
+    }
+
+    /// <summary>For operations that run no script code: checks the thread and returns the state and its top.</summary>
+    internal IntPtr BeginAccess(out int top)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        CheckThread();
+        top = lua_gettop(MainState);
+        return MainState;
+    }
+
+    /// <summary>Starts a call into Lua: pushes the message handler at <c>top + 1</c>.</summary>
+    internal IntPtr BeginCall(out int top)
+    {
+        var l = BeginAccess(out top);
+        if (_depth++ == 0)
+        {
+            Guard.BeginEntry();
+            _nativeError = null;
+            _nativeErrorText = null;
+        }
+
+        lua_rawgeti(l, RegistryIndex, _msghRef);
+        return l;
+    }
+
+    internal void EndCall(IntPtr l, int top)
+    {
+        lua_settop(l, top);
+        _depth--;
+    }
+
+    /// <summary>Calls the function above the message handler at <c>top + 1</c>.</summary>
+    internal void ProtectedCall(IntPtr l, int argumentCount, int resultCount, int top)
+    {
+        if (lua_pcallk(l, argumentCount, resultCount, top + 1, 0, 0) != StatusOk)
+        {
+            throw ErrorFromStack(l);
+        }
+    }
+
+    internal object?[] ReadResults(IntPtr l, int first)
+    {
+        var count = lua_gettop(l) - first + 1;
+        if (count <= 0)
+        {
+            return [];
+        }
+
+        var results = new object?[count];
+        for (var i = 0; i < count; i++)
+        {
+            results[i] = LuaValue.ReadObject(Bridge, l, first + i);
+        }
+
+        return results;
+    }
+
+    /// <summary>The value at <paramref name="index"/> as <typeparamref name="T"/>; default for nil, a script error for a value of the wrong kind.</summary>
+    internal T? Convert<T>(IntPtr l, int index, string what)
+    {
+        if (lua_type(l, index) is TypeNil or TypeNone)
+        {
+            return default;
+        }
+
+        var status = LuaValue.TryRead<T>(Bridge, l, index, out var value);
+        return status == ReadStatus.Ok
+            ? value
+            : throw new LuaScriptException($"{what} is a {LuaValue.TypeNameAt(Bridge, l, index)}, not a {LuaValue.ExpectedName(typeof(T))}");
+    }
+
+    private LuaScriptException ErrorFromStack(IntPtr l)
+    {
+        string message;
+        string? traceback = null;
+        if (lua_type(l, -1) == TypeTable)
+        {
+            lua_rawgeti(l, -1, 1);
+            message = Describe(l, -1);
+            lua_pop(l, 1);
+            if (lua_rawgeti(l, -1, 2) == TypeString)
+            {
+                traceback = LuaValue.ReadString(l, -1);
+            }
+
+            lua_pop(l, 1);
+        }
+        else
+        {
+            message = Describe(l, -1);
+        }
+
+        var inner = _nativeErrorText is not null && message.Contains(_nativeErrorText, StringComparison.Ordinal) ? _nativeError : null;
+        return new LuaScriptException(message, traceback, inner);
+    }
+
+    private string Describe(IntPtr l, int index) =>
+        lua_type(l, index) is TypeString or TypeNumber
+            ? LuaValue.TryString(l, index, out var text) == ReadStatus.Ok ? text ?? "nil" : "?"
+            : $"(error object is a {LuaValue.TypeNameAt(Bridge, l, index)} value)";
+
+    private static void Load(IntPtr l, ReadOnlySpan<byte> source, string chunkName)
+    {
+        var name = LuaBytes.ToLua(chunkName + "\0");
+        int status;
+        fixed (byte* s = source)
+        fixed (byte* n = name)
+        fixed (byte* mode = TextOnly)
+        {
+            status = luaL_loadbufferx(l, s, (nuint)source.Length, n, mode);
+        }
+
+        if (status != StatusOk)
+        {
+            var message = lua_type(l, -1) == TypeString ? LuaValue.ReadString(l, -1) : "cannot load chunk";
+            lua_pop(l, 1);
+            throw new LuaScriptException(message);
+        }
+    }
+
+    private void CheckThread()
+    {
+        if (System.Environment.CurrentManagedThreadId != _ownerThread)
+        {
+            throw new InvalidOperationException("A Lua environment may only be used on the thread that created it.");
+        }
+    }
+}

@@ -1,0 +1,19 @@
+using KnightLane.Engine.Scripting;
+
+namespace Base;
+
+/// <summary>A script bound to an animated object; "Play" receives the two strings of an animation event.</summary>
+public sealed class AnimaBehaviour : InjectedScriptComponent
+{
+    [NonSerialized] public LuaFunction? luaPlay;
+
+    /// <summary>Calls the script's "Play" with the two strings; its integer result is not used.</summary>
+    public void Play(string value1, string value2) => luaPlay?.Call(value1, value2);
+
+    protected override void BindEvents(LuaTable env) => luaPlay = ScriptEnvironment.Bind(env, "Play");
+
+    protected override void DropEvents()
+    {
+        // "Play" stays bound after destruction, as the other classes keep their event functions until dropped.
+    }
+}

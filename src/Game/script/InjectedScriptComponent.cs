@@ -1,0 +1,97 @@
+using KnightLane.Engine;
+using KnightLane.Engine.Content;
+using KnightLane.Engine.Scripting;
+
+namespace Base;
+
+/// <summary>
+/// The script-bound components with object and integer injections (<see cref="AnimaBehaviour"/>,
+/// <see cref="LongPress"/>): environment set-up, start, frame, fixed-step and destruction calls.
+/// They share <see cref="LuaBehaviour.lastGCTime"/>, so together they tick at most about once a second.
+/// </summary>
+public abstract class InjectedScriptComponent : Component
+{
+    public const float GCInterval = 1.0f;
+
+    /// <summary>Declared for each class but unused: the shared timer is <see cref="LuaBehaviour.lastGCTime"/>.</summary>
+    [NonSerialized] public float lastGCTime;
+
+    public TextAsset? luaScript;
+    public ObjInjection[] objInjections = [];
+    public IntInjection[] intInjections = [];
+
+    [NonSerialized] public LuaEnvironment? luaEnv;
+    [NonSerialized] public LuaFunction? luaStart;
+    [NonSerialized] public LuaFunction? luaUpdate;
+    [NonSerialized] public LuaFunction? luaFixedUpdate;
+    [NonSerialized] public LuaFunction? luaOnDestroy;
+
+    public LuaTable? scriptEnv { get; set; }
+
+    /// <summary>Binds the class's own event functions after the common ones.</summary>
+    protected abstract void BindEvents(LuaTable env);
+
+    /// <summary>Drops the class's own event functions on destruction.</summary>
+    protected abstract void DropEvents();
+
+    /// <summary>Runs after "awake" (only when the script ran).</summary>
+    protected virtual void AfterAwake()
+    {
+    }
+
+    protected override void Awake()
+    {
+        luaEnv = ScriptEnvironment.Shared;
+        scriptEnv = ScriptEnvironment.CreatePrivateTable(luaEnv, this);
+        foreach (var i in objInjections)
+        {
+            scriptEnv.Set(i.name, i.value);
+        }
+        foreach (var i in intInjections)
+        {
+            scriptEnv.Set(i.name, i.value);
+        }
+        ScriptEnvironment.Run(luaEnv, scriptEnv, luaScript);
+        using var awake = ScriptEnvironment.Bind(scriptEnv, "awake");
+        luaStart = ScriptEnvironment.Bind(scriptEnv, "start");
+        luaUpdate = ScriptEnvironment.Bind(scriptEnv, "update");
+        luaFixedUpdate = ScriptEnvironment.Bind(scriptEnv, "fixedUpdate");
+        luaOnDestroy = ScriptEnvironment.Bind(scriptEnv, "ondestroy");
+        BindEvents(scriptEnv);
+        awake?.Call();
+        AfterAwake();
+    }
+
+    protected override void Start() => luaStart?.Call();
+
+    protected override void Update()
+    {
+        BeforeUpdate();
+        luaUpdate?.Call();
+        LuaBehaviour.TickEnvironment(luaEnv, Time.Time);
+    }
+
+    /// <summary>Per-frame work that comes before the script's "update".</summary>
+    protected virtual void BeforeUpdate()
+    {
+    }
+
+    protected override void FixedUpdate() => luaFixedUpdate?.Call();
+
+    protected override void OnDestroy()
+    {
+        var onDestroy = luaOnDestroy;
+        onDestroy?.Call();
+        luaOnDestroy = null;
+        onDestroy?.Dispose();
+        luaStart?.Dispose();
+        luaUpdate?.Dispose();
+        luaFixedUpdate?.Dispose();
+        luaStart = luaUpdate = null;
+        scriptEnv?.Dispose();
+        scriptEnv = null;
+        DropEvents();
+        objInjections = [];
+        intInjections = [];
+    }
+}

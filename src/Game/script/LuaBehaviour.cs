@@ -1,0 +1,118 @@
+using KnightLane.Engine;
+using KnightLane.Engine.Content;
+using KnightLane.Engine.Scripting;
+
+namespace Base;
+
+/// <summary>
+/// Binds a Lua script to a scene object: runs it in a private environment when created, then
+/// forwards start, frame, fixed-step and destruction calls and game events to the functions it defines.
+/// </summary>
+public class LuaBehaviour : Component
+{
+    public const float GCInterval = 1.0f;
+
+    /// <summary>Engine time of the last environment tick, shared by every script-bound component class.</summary>
+    public static float lastGCTime;
+
+    public TextAsset? luaScript;
+    public Injection[] injections = [];
+    public NumberInjection[] numberInjections = [];
+
+    [NonSerialized] public LuaEnvironment? luaEnv;
+    [NonSerialized] public LuaFunction? luaStart;
+    [NonSerialized] public LuaFunction? luaUpdate;
+    [NonSerialized] public LuaFunction? luaFixedUpdate;
+    [NonSerialized] public LuaFunction? luaOnDestroy;
+    [NonSerialized] public LuaFunction? luaOpenWindow;
+    [NonSerialized] public LuaFunction? luaCloseWindow;
+    [NonSerialized] public LuaFunction? luaPlayAction;
+    [NonSerialized] public LuaFunction? luaMoveComplete;
+    [NonSerialized] public LuaFunction? luaOnArrowHurt;
+    [NonSerialized] public LuaFunction? luaOnPointerDown;
+    [NonSerialized] public LuaFunction? luaOnPointerUp;
+    [NonSerialized] public LuaFunction? luaOnMouseClick;
+
+    /// <summary>This component's private environment table.</summary>
+    public LuaTable? scriptEnv { get; set; }
+
+    public void PlayAction(string actionType) => luaPlayAction?.Call(actionType);
+
+    public void MoveComplete(int result) => luaMoveComplete?.Call(result);
+
+    public void OnArrowHurt(SceneObject attacker, SceneObject arrowObj, float hurt) => luaOnArrowHurt?.Call(attacker, arrowObj, hurt);
+
+    public void OpenWindow() => luaOpenWindow?.Call();
+
+    public void CloseWindow() => luaCloseWindow?.Call();
+
+    public void OnPointerDown(SceneObject targetObj) => luaOnPointerDown?.Call(targetObj);
+
+    public void OnPointerUp(SceneObject targetObj) => luaOnPointerUp?.Call(targetObj);
+
+    public void OnMouseClick(SceneObject targetObj) => luaOnMouseClick?.Call(targetObj);
+
+    /// <summary>Ticks the shared environment when more than a second of engine time has passed since the last tick.</summary>
+    public static void TickEnvironment(LuaEnvironment? env, float now)
+    {
+        if (env is not null && now - lastGCTime > GCInterval)
+        {
+            env.Tick();
+            lastGCTime = now;
+        }
+    }
+
+    protected override void Awake()
+    {
+        luaEnv = ScriptEnvironment.Shared;
+        scriptEnv = ScriptEnvironment.CreatePrivateTable(luaEnv, this);
+        foreach (var i in injections)
+        {
+            scriptEnv.Set(i.name, i.value);
+        }
+        foreach (var i in numberInjections)
+        {
+            scriptEnv.Set(i.name, i.value);
+        }
+        ScriptEnvironment.Run(luaEnv, scriptEnv, luaScript);
+        using var awake = ScriptEnvironment.Bind(scriptEnv, "awake");
+        luaStart = ScriptEnvironment.Bind(scriptEnv, "start");
+        luaUpdate = ScriptEnvironment.Bind(scriptEnv, "update");
+        luaFixedUpdate = ScriptEnvironment.Bind(scriptEnv, "fixedUpdate");
+        luaOnDestroy = ScriptEnvironment.Bind(scriptEnv, "ondestroy");
+        luaOpenWindow = ScriptEnvironment.Bind(scriptEnv, "openWindow");
+        luaCloseWindow = ScriptEnvironment.Bind(scriptEnv, "closeWindow");
+        luaPlayAction = ScriptEnvironment.Bind(scriptEnv, "onPlayAction");
+        luaMoveComplete = ScriptEnvironment.Bind(scriptEnv, "onMoveComplete");
+        luaOnArrowHurt = ScriptEnvironment.Bind(scriptEnv, "OnArrowHurt");
+        luaOnPointerDown = ScriptEnvironment.Bind(scriptEnv, "onPointerDown");
+        luaOnPointerUp = ScriptEnvironment.Bind(scriptEnv, "onPointerUp");
+        luaOnMouseClick = ScriptEnvironment.Bind(scriptEnv, "onMouseClick");
+        awake?.Call();
+    }
+
+    protected override void Start() => luaStart?.Call();
+
+    protected override void Update()
+    {
+        luaUpdate?.Call();
+        TickEnvironment(luaEnv, Time.Time);
+    }
+
+    protected override void FixedUpdate() => luaFixedUpdate?.Call();
+
+    protected override void OnDestroy()
+    {
+        scriptEnv?.Dispose();
+        scriptEnv = null;
+        luaOnDestroy?.Call();
+        injections = [];
+        numberInjections = [];
+        foreach (var f in new[] { luaStart, luaUpdate, luaFixedUpdate, luaOnDestroy, luaOpenWindow, luaCloseWindow, luaPlayAction, luaMoveComplete, luaOnArrowHurt, luaOnPointerDown, luaOnPointerUp, luaOnMouseClick })
+        {
+            f?.Dispose();
+        }
+        luaStart = luaUpdate = luaFixedUpdate = luaOnDestroy = luaOpenWindow = luaCloseWindow = null;
+        luaPlayAction = luaMoveComplete = luaOnArrowHurt = luaOnPointerDown = luaOnPointerUp = luaOnMouseClick = null;
+    }
+}

@@ -1,0 +1,49 @@
+using System.Text;
+using KnightLane.Engine.Content;
+using KnightLane.Engine.Scripting;
+using XNetWork;
+
+namespace Base;
+
+/// <summary>
+/// The set-up every script-bound component shares: a private environment table whose metatable's
+/// "__index" is the global table, "self" and the injections in it, then the script run inside it.
+/// </summary>
+public static class ScriptEnvironment
+{
+    /// <summary>The shared Lua environment, with the module loader registered.</summary>
+    public static LuaEnvironment Shared
+    {
+        get
+        {
+            _ = Singleton<Session>.Instance;
+            return Session.LuaEnv;
+        }
+    }
+
+    /// <summary>Makes the private table: reads of missing names fall through to the globals, new names stay private.</summary>
+    public static LuaTable CreatePrivateTable(LuaEnvironment env, object self)
+    {
+        var table = env.NewTable();
+        using (var meta = env.NewTable())
+        {
+            meta.Set("__index", env.Globals);
+            table.SetMetatable(meta);
+        }
+        table.Set("self", self);
+        return table;
+    }
+
+    /// <summary>Runs the script's text as one chunk named after the text asset, inside <paramref name="scriptEnv"/>.</summary>
+    public static void Run(LuaEnvironment env, LuaTable scriptEnv, TextAsset? script)
+    {
+        if (script is null)
+        {
+            return;
+        }
+        env.DoChunk(Encoding.UTF8.GetBytes(script.Text), script.Name, scriptEnv);
+    }
+
+    /// <summary>The named function of the table, or null when the script did not define one.</summary>
+    public static LuaFunction? Bind(LuaTable scriptEnv, string name) => scriptEnv.Get<LuaFunction>(name);
+}

@@ -1,0 +1,66 @@
+using System.Text;
+using KnightLane.Engine.Content;
+using KnightLane.Engine.Rendering;
+using KnightLane.Engine.Serialization;
+using KnightLane.Engine.Tests.Scene;
+using Frame = KnightLane.Engine.Scene;
+
+namespace KnightLane.Engine.Tests.Content;
+
+public sealed class SceneLoaderTests : IDisposable
+{
+    private readonly string root = Directory.CreateTempSubdirectory("kl-content").FullName;
+
+    public void Dispose() => Directory.Delete(root, true);
+
+    private ContentStore Store(params (string path, string text)[] files)
+    {
+        foreach (var (path, text) in files)
+        {
+            string full = Path.Combine(root, path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            File.WriteAllText(full, text);
+        }
+        return new ContentStore(root);
+    }
+
+    [Fact]
+    public void Loads_objects_components_content_and_references()
+    {
+        var store = Store(
+            ("warresource/red.mat", """{"shader": "Unlit", "color": "#ff0000"}"""),
+            ("warresource/ai.lua.txt", "print('hi')"));
+        const string json = """
+        {"objects": [
+          {"name": "Goal", "tag": "Knight", "layer": "Ground", "position": [1, 2, 3], "rotation": [0, 90, 0],
+           "components": [{"type": "KnightLane.Engine.Rendering.MeshRenderer", "mesh": "Sphere", "sharedMaterial": "warresource/red"}],
+           "children": [{"name": "Ring"}]},
+          {"name": "Unit", "components": [{"type": "Probe", "label": "u", "target": {"ref": "Goal/Ring"}}]}
+        ]}
+        """;
+        var scene = new Frame(new Threading.MainThreadQueue());
+        var roots = SceneLoader.LoadInto(scene, Encoding.UTF8.GetBytes(json), store, "test.scene");
+        var goal = roots[0];
+        Assert.Equal(("Knight", "Ground"), (goal.Tag, Layers.LayerToName(goal.Layer)));
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 3), goal.Transform.Position);
+        Assert.Equal(90f, goal.Transform.EulerAngles.Y, 3);
+        var mr = goal.GetComponent<MeshRenderer>()!;
+        Assert.Equal((PrimitiveMesh.Sphere, "Unlit", Color.Red), (mr.mesh, mr.sharedMaterial!.ShaderName, mr.sharedMaterial.Color));
+        Assert.Same(goal.Transform.Find("Ring")!.SceneObject, roots[1].GetComponent<Probe>()!.target);
+        Assert.Equal("print('hi')", store.Load<TextAsset>("warresource/ai.lua")!.Text);
+        Assert.Null(store.Load<Material>("warresource/ai.lua")); // a text is not a material
+    }
+
+    [Theory]
+    [InlineData("""{"objects": [{"name": "a", "components": [{"type": "NoSuchComponent"}]}]}""", "not a component type")]
+    [InlineData("""{"objects": [{"name": "a", "components": [{"type": "Probe", "nofield": 1}]}]}""", "no scene-data field 'nofield'")]
+    [InlineData("""{"objects": [{"name": "a", "components": [{"type": "Probe", "target": {"ref": "missing"}}]}]}""", "no object at path 'missing'")]
+    [InlineData("""{"objects": [{"name": "a", "position": [1, 2]}]}""", "is not [x, y, z]")]
+    [InlineData("""{"objects": [ """, "not valid JSON")]
+    public void Bad_scene_data_names_the_place(string json, string expected)
+    {
+        var e = Assert.Throws<SceneDataException>(() => SceneLoader.LoadInto(new Frame(new Threading.MainThreadQueue()), Encoding.UTF8.GetBytes(json), Store(), "bad.scene"));
+        Assert.Contains(expected, e.Message, StringComparison.Ordinal);
+        Assert.Contains("bad.scene", e.Message, StringComparison.Ordinal);
+    }
+}

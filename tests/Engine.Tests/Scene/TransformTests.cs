@@ -1,0 +1,54 @@
+using System.Numerics;
+using KnightLane.Engine.Rendering;
+using Frame = KnightLane.Engine.Scene;
+
+namespace KnightLane.Engine.Tests.Scene;
+
+public sealed class TransformTests
+{
+    [Theory]
+    [InlineData(0, 0, 0, 1)]
+    [InlineData(90, 1, 0, 0)]
+    [InlineData(180, 0, 0, -1)]
+    [InlineData(270, -1, 0, 0)]
+    public void Yaw_turns_forward_clockwise_from_plus_z(float yaw, float x, float y, float z)
+    {
+        var t = new SceneObject("t").Transform;
+        t.EulerAngles = new Vector3(0, yaw, 0);
+        Assert.True(Vector3.Distance(new Vector3(x, y, z), t.Forward) < 1e-5f);
+        Assert.Equal(yaw % 360, t.EulerAngles.Y, 2);
+    }
+
+    [Fact]
+    public void Parenting_keeps_world_pose_and_paths_find_children()
+    {
+        var parent = new SceneObject("a");
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        parent.Transform.EulerAngles = new Vector3(0, 90, 0);
+        var child = new SceneObject("b");
+        child.Transform.Position = new Vector3(10, 0, 5);
+        child.Transform.SetParent(parent.Transform);
+        Assert.True(Vector3.Distance(new Vector3(10, 0, 5), child.Transform.Position) < 1e-4f);
+        var grandchild = new SceneObject("c");
+        grandchild.Transform.SetParent(child.Transform, false);
+        Assert.Same(grandchild.Transform, parent.Transform.Find("b/c"));
+        Assert.Null(parent.Transform.Find("b/x"));
+        Assert.Throws<ArgumentException>(() => parent.Transform.SetParent(grandchild.Transform));
+    }
+
+    [Fact]
+    public void Camera_puts_plus_x_on_the_right_and_rays_go_back_through_the_point()
+    {
+        var scene = new Frame(new Threading.MainThreadQueue()) { ScreenSize = new Vector2(800, 600) };
+        var cam = scene.CreateObject("cam").AddComponent<Camera>();
+        var right = cam.WorldToScreenPoint(new Vector3(1, 0, 10));
+        var up = cam.WorldToScreenPoint(new Vector3(0, 1, 10));
+        Assert.True(right.X > 400 && MathF.Abs(right.Y - 300) < 1e-3f);
+        Assert.True(up.Y > 300);
+        var world = new Vector3(2, -1, 7);
+        var screen = cam.WorldToScreenPoint(world);
+        var ray = cam.ScreenPointToRay(new Vector2(screen.X, screen.Y));
+        var closest = ray.GetPoint(Vector3.Dot(world - ray.Origin, ray.Direction));
+        Assert.True(Vector3.Distance(world, closest) < 1e-3f);
+    }
+}
