@@ -1,4 +1,5 @@
 using System.Numerics;
+using Base;
 using BrelGameEngine.Drawing;
 using BrelGameEngine.GameEngine.Logic;
 using KnightLane.Engine;
@@ -234,7 +235,7 @@ public class Fighter : BaseGameObject, IPathMover
     /// <summary>Passes an animation action to the unit's script and remembers it.</summary>
     public void PlayAction(string actionType)
     {
-        GetComponent<IUnitScriptEvents>()?.PlayAction(actionType);
+        GetComponent<LuaBehaviour>()?.PlayAction(actionType);
         lastActionName = actionType;
     }
 

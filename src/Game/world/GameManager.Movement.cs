@@ -1,4 +1,5 @@
 using System.Numerics;
+using Base;
 using BrelGameEngine.Drawing;
 using BrelGameEngine.GameEngine.Data;
 using BrelGameEngine.GameEngine.Logic;
@@ -197,7 +198,7 @@ public partial class GameManager
             return;
         }
 
-        if (unit.GetComponent<IUnitScriptEvents>() is not { } script)
+        if (unit.GetComponent<LuaBehaviour>() is not { } script)
         {
             WorldLog.Info("moveing obj is null ddd");
             return;
