@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using BrelGameEngine.GameEngine.Logic;
+using KnightLane.Engine;
 using Tools.AStar;
 
 namespace KnightLane.Benchmarks.World;
@@ -11,6 +12,8 @@ public class StoryBoardBenchmarks
 {
     private const int Boards = 1000;
     private readonly ManualClock clock = new();
+    private readonly List<StoryBoard> fighterBoards = [];
+    private readonly Scene scene = new();
 
     [GlobalSetup]
     public void Setup()
@@ -24,6 +27,13 @@ public class StoryBoardBenchmarks
             var board = new StoryBoard("unit" + i);
             board.Start(new BenchMover("unit" + i, i % 50), path, 100, 100, clock.Now, 0, 0);
             board.Binding();
+
+            var fighter = scene.CreateObject("fighter" + i).AddComponent<Fighter>();
+            fighter.Name = "fighter" + i;
+            fighter.Transform.Position = new Vector3(0, 0, i % 50);
+            var fighterBoard = new StoryBoard(fighter.Name);
+            fighterBoard.Start(fighter, [new ANode(10_000_000, (i % 50) + 1)], 100, 100, clock.Now, 0, 0);
+            fighterBoards.Add(fighterBoard);
         }
     }
 
@@ -36,11 +46,23 @@ public class StoryBoardBenchmarks
         }
     }
 
+    /// <summary>The registry pass over 1,000 boards moving light-weight units.</summary>
     [Benchmark]
     public void AdvanceOneFrame()
     {
         clock.Now += 33;
         StoryBoard.runStoryBoards(false);
+    }
+
+    /// <summary>1,000 boards moving real unit components (transform reads and writes included).</summary>
+    [Benchmark]
+    public void AdvanceOneFrameOfFighters()
+    {
+        clock.Now += 33;
+        foreach (StoryBoard board in fighterBoards)
+        {
+            board.Run(clock.Now, false);
+        }
     }
 
     private sealed class ManualClock : IWorldClock
