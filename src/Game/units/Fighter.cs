@@ -213,6 +213,33 @@ public class Fighter : BaseGameObject, IPathMover
     public int GetDirectionByTan(double targetX, double targetY, double currentX, double currentY) =>
         (int)SpatialUtils.GetDirectionByTan(targetX, targetY, currentX, currentY);
 
+    /// <summary>
+    /// How far a straight rush of up to <paramref name="distance"/> cells in <paramref name="dir"/> gets over walkable
+    /// cells, without moving; a step off the walkability grid counts as blocked.
+    /// </summary>
+    public void RushTo(int dir, int distance, out int xGrid, out int yGrid)
+    {
+        xGrid = cx / 100;
+        yGrid = cy / 100;
+        byte[,]? walk = GameManager.Instance?.MapData?._fixedObstruction;
+        if (walk is null || !Walkable(walk, xGrid, yGrid) || distance <= 0)
+        {
+            return;
+        }
+
+        for (int i = 0; i < distance; i++)
+        {
+            int nx = xGrid + DirectionOffsets.Dx(dir), ny = yGrid + DirectionOffsets.Dy(dir);
+            if (!Walkable(walk, nx, ny))
+            {
+                return;
+            }
+
+            xGrid = nx;
+            yGrid = ny;
+        }
+    }
+
     public void HideShadow() => SetMarkerActive(shadowObj, false);
 
     public void ShowShadow() => SetMarkerActive(shadowObj, true);
@@ -258,6 +285,9 @@ public class Fighter : BaseGameObject, IPathMover
         spread = false;
         maxAlliesPerEnemy = 1;
     }
+
+    private static bool Walkable(byte[,] walk, int x, int y) =>
+        (uint)x < (uint)walk.GetLength(0) && (uint)y < (uint)walk.GetLength(1) && walk[x, y] != 0;
 
     private static void SetMarkerActive(SceneObject? marker, bool active)
     {

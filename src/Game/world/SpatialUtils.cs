@@ -344,7 +344,7 @@ public static class SpatialUtils
     }
 
     private static Quaternion YawRotation(float degrees) =>
-        Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
+        Quaternion.CreateFromYawPitchRoll(degrees * MathF.PI / 180f, 0f, 0f);
 
     private static bool IsInside(byte[,] cells, int x, int y) =>
         (uint)x < (uint)cells.GetLength(0) && (uint)y < (uint)cells.GetLength(1);

@@ -212,4 +212,26 @@ public sealed class MovementProcedureTests : IDisposable
         Assert.Equal(270, unit.YAngle);
         Assert.Equal((int)Directions.DR_UPRIGHT, world.Manager.GetDir(1.9f, 1.9f, 2.1f, 2.1f));
     }
+
+    [Theory]
+    [InlineData(2, 5, 3, 8, 3)]
+    [InlineData(6, 5, 3, 0, 3)]
+    [InlineData(2, 0, 3, 3, 3)]
+    [InlineData(4, 5, 3, 3, 0)]
+    public void Rush_stops_before_a_blocked_cell_and_at_the_edge_of_the_grid(int dir, int distance, int startX, int endX, int endY)
+    {
+        Fighter unit = world.Unit("u", startX, 3);
+        world.Block((9, 3));
+        unit.RushTo(dir, distance, out int x, out int y);
+        Assert.Equal((endX, endY), (x, y));
+    }
+
+    [Fact]
+    public void Rush_from_a_blocked_cell_goes_nowhere()
+    {
+        Fighter unit = world.Unit("u", 3, 3);
+        world.Block((3, 3));
+        unit.RushTo(2, 4, out int x, out int y);
+        Assert.Equal((3, 3), (x, y));
+    }
 }

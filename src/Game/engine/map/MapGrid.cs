@@ -24,6 +24,9 @@ public class MapGrid
     private readonly Dictionary<BaseGameObject, GridCellKey> _Obj2GridDict = new(100, ReferenceEqualityComparer.Instance);
     private readonly Dictionary<GridCellKey, List<BaseGameObject>> _MapGrids = new(1000);
     private readonly Dictionary<GridCellKey, MapGridSpriteNum> _MapGridsSpriteNum = new(1000);
+
+    // Lists of emptied cells are kept for reuse: units crossing cells every frame then allocate nothing for them.
+    private readonly Stack<List<BaseGameObject>> spareLists = new();
     private readonly int _MapGridWidth;
     private readonly int _MapGridHeight;
     private readonly int _MapGridXNum;
@@ -82,7 +85,7 @@ public class MapGrid
 
         if (!_MapGrids.TryGetValue(newKey, out List<BaseGameObject>? list))
         {
-            list = [];
+            list = spareLists.Count > 0 ? spareLists.Pop() : [];
             _MapGrids.Add(newKey, list);
         }
 
@@ -180,7 +183,12 @@ public class MapGrid
             return;
         }
 
-        int index = list.FindIndex(o => ReferenceEquals(o, obj));
+        int index = list.Count - 1;
+        while (index >= 0 && !ReferenceEquals(list[index], obj))
+        {
+            index--;
+        }
+
         if (index < 0)
         {
             return;
@@ -191,6 +199,7 @@ public class MapGrid
         if (list.Count == 0)
         {
             _MapGrids.Remove(key);
+            spareLists.Push(list);
         }
     }
 
