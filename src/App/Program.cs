@@ -14,6 +14,19 @@ var root = new RootCommand("KnightLane: a lane battle game. With no options it o
 {
     headless, frames, screenshot, content, sceneName, platform, dataFolder,
 };
+var graphPath = new Argument<string>("path") { Description = "An exported canvas (.xml), or a folder of them" };
+var graphOut = new Option<string?>("--out") { Description = "Where the JSON files go (default: the data folder's uiresources/config/nodes/)" };
+var convertGraph = new Command("convert-graph", "Convert node-graph canvases exported by the graph editor into JSON configuration files")
+{
+    graphPath, graphOut, dataFolder,
+};
+convertGraph.SetAction(parse =>
+{
+    string data = parse.GetValue(dataFolder) is { Length: > 0 } d ? Path.GetFullPath(d) : KnightLane.Engine.Services.AppFolders.DefaultPersistentDataPath();
+    return NodeGraphCommand.Run(parse.GetValue(graphPath)!, parse.GetValue(graphOut), NodeGraphCommand.DefaultOutputFolder(data), Console.Out, Console.Error);
+});
+root.Subcommands.Add(convertGraph);
+
 root.SetAction(parse =>
 {
     var overrides = new Dictionary<string, string?>();

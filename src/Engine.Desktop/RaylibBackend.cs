@@ -216,7 +216,7 @@ public sealed class RaylibBackend : IBackend
                 }
                 break;
             case Text text:
-                string shown = DisplayText.ForDisplay(text.text);
+                string shown = Scripting.LuaBytes.ForDisplay(text.text);
                 int fontSize = Math.Max(1, text.fontSize);
                 int lineHeight = fontSize + 2;
                 string[] lines = shown.Split('\n');

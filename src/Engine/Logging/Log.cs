@@ -45,12 +45,20 @@ public static class Log
 
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    public static void Exception(Exception exception, string? context = null) =>
-        Write(LogLevel.Error, context is null ? exception.ToString() : context + ": " + exception);
+    /// <summary>Logs an exception at error level; a script error carries its Lua traceback along.</summary>
+    public static void Exception(Exception exception, string? context = null)
+    {
+        string text = exception.ToString();
+        if (exception is Scripting.LuaScriptException { LuaTraceback: { Length: > 0 } traceback } && !text.Contains(traceback, StringComparison.Ordinal))
+        {
+            text += Environment.NewLine + traceback;
+        }
+        Write(LogLevel.Error, context is null ? text : context + ": " + text);
+    }
 
     public static void Write(LogLevel level, string message)
     {
-        string text = DisplayText.ForDisplay(message);
+        string text = Scripting.LuaBytes.ForDisplay(message);
         logger.Log(level, "{Message}", text);
         Action<LogLevel, string>[] sinks;
         lock (SinkLock)

@@ -14,7 +14,7 @@ public static class LuaBytes
     public static string FromLua(ReadOnlySpan<byte> bytes) => Encoding.Latin1.GetString(bytes);
 
     /// <summary>The bytes Lua receives for <paramref name="text"/>.</summary>
-    public static byte[] ToLua(string text)
+    public static byte[] ToLuaBytes(string text)
     {
         ArgumentNullException.ThrowIfNull(text);
         var bytes = new byte[ByteCount(text)];

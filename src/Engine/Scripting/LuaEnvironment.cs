@@ -97,7 +97,7 @@ public sealed unsafe class LuaEnvironment : IDisposable
     public object?[] DoString(string source, string chunkName, LuaTable? env = null)
     {
         ArgumentNullException.ThrowIfNull(source);
-        return DoChunk(LuaBytes.ToLua(source), chunkName, env);
+        return DoChunk(LuaBytes.ToLuaBytes(source), chunkName, env);
     }
 
     /// <summary>
@@ -334,7 +334,7 @@ public sealed unsafe class LuaEnvironment : IDisposable
 
     private static void Load(IntPtr l, ReadOnlySpan<byte> source, string chunkName)
     {
-        var name = LuaBytes.ToLua(chunkName + "\0");
+        var name = LuaBytes.ToLuaBytes(chunkName + "\0");
         int status;
         fixed (byte* s = source)
         fixed (byte* n = name)

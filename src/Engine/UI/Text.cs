@@ -15,7 +15,7 @@ public sealed class Text : Graphic
 
     public int FontSize { get => fontSize; set => fontSize = value; }
 
-    public float PreferredWidth => Measure(Logging.DisplayText.ForDisplay(text), fontSize).X;
+    public float PreferredWidth => Measure(Scripting.LuaBytes.ForDisplay(text), fontSize).X;
 
-    public float PreferredHeight => Measure(Logging.DisplayText.ForDisplay(text), fontSize).Y;
+    public float PreferredHeight => Measure(Scripting.LuaBytes.ForDisplay(text), fontSize).Y;
 }

@@ -14,6 +14,6 @@ public sealed class AnimaBehaviour : InjectedScriptComponent
 
     protected override void DropEvents()
     {
-        // "Play" stays bound after destruction, as the other classes keep their event functions until dropped.
+        // Destruction drops only the common functions; "Play" stays bound, so a late animation event still reaches the script.
     }
 }

@@ -42,27 +42,22 @@ public abstract class InjectedScriptComponent : Component
     protected override void Awake()
     {
         luaEnv = ScriptEnvironment.Shared;
-        scriptEnv = ScriptEnvironment.CreatePrivateTable(luaEnv, this);
-        foreach (var i in objInjections)
-        {
-            scriptEnv.Set(i.name, i.value);
-        }
-        foreach (var i in intInjections)
-        {
-            scriptEnv.Set(i.name, i.value);
-        }
-        ScriptEnvironment.Run(luaEnv, scriptEnv, luaScript);
-        using var awake = ScriptEnvironment.Bind(scriptEnv, "awake");
-        luaStart = ScriptEnvironment.Bind(scriptEnv, "start");
-        luaUpdate = ScriptEnvironment.Bind(scriptEnv, "update");
-        luaFixedUpdate = ScriptEnvironment.Bind(scriptEnv, "fixedUpdate");
-        luaOnDestroy = ScriptEnvironment.Bind(scriptEnv, "ondestroy");
-        BindEvents(scriptEnv);
+        var env = ScriptEnvironment.Prepare(luaEnv, this, luaScript, Injected(), t => scriptEnv = t);
+        using var awake = ScriptEnvironment.Bind(env, "awake");
+        luaStart = ScriptEnvironment.Bind(env, "start");
+        luaUpdate = ScriptEnvironment.Bind(env, "update");
+        luaFixedUpdate = ScriptEnvironment.Bind(env, "fixedUpdate");
+        luaOnDestroy = ScriptEnvironment.Bind(env, "ondestroy");
+        BindEvents(env);
         awake?.Call();
         AfterAwake();
     }
 
     protected override void Start() => luaStart?.Call();
+
+    private IEnumerable<KeyValuePair<string, object?>> Injected() =>
+        objInjections.Select(i => KeyValuePair.Create(i.name, (object?)i.value))
+            .Concat(intInjections.Select(i => KeyValuePair.Create(i.name, (object?)i.value)));
 
     protected override void Update()
     {

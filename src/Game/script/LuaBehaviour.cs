@@ -65,33 +65,28 @@ public class LuaBehaviour : Component
     protected override void Awake()
     {
         luaEnv = ScriptEnvironment.Shared;
-        scriptEnv = ScriptEnvironment.CreatePrivateTable(luaEnv, this);
-        foreach (var i in injections)
-        {
-            scriptEnv.Set(i.name, i.value);
-        }
-        foreach (var i in numberInjections)
-        {
-            scriptEnv.Set(i.name, i.value);
-        }
-        ScriptEnvironment.Run(luaEnv, scriptEnv, luaScript);
-        using var awake = ScriptEnvironment.Bind(scriptEnv, "awake");
-        luaStart = ScriptEnvironment.Bind(scriptEnv, "start");
-        luaUpdate = ScriptEnvironment.Bind(scriptEnv, "update");
-        luaFixedUpdate = ScriptEnvironment.Bind(scriptEnv, "fixedUpdate");
-        luaOnDestroy = ScriptEnvironment.Bind(scriptEnv, "ondestroy");
-        luaOpenWindow = ScriptEnvironment.Bind(scriptEnv, "openWindow");
-        luaCloseWindow = ScriptEnvironment.Bind(scriptEnv, "closeWindow");
-        luaPlayAction = ScriptEnvironment.Bind(scriptEnv, "onPlayAction");
-        luaMoveComplete = ScriptEnvironment.Bind(scriptEnv, "onMoveComplete");
-        luaOnArrowHurt = ScriptEnvironment.Bind(scriptEnv, "OnArrowHurt");
-        luaOnPointerDown = ScriptEnvironment.Bind(scriptEnv, "onPointerDown");
-        luaOnPointerUp = ScriptEnvironment.Bind(scriptEnv, "onPointerUp");
-        luaOnMouseClick = ScriptEnvironment.Bind(scriptEnv, "onMouseClick");
+        var env = ScriptEnvironment.Prepare(luaEnv, this, luaScript, Injected(), t => scriptEnv = t);
+        using var awake = ScriptEnvironment.Bind(env, "awake");
+        luaStart = ScriptEnvironment.Bind(env, "start");
+        luaUpdate = ScriptEnvironment.Bind(env, "update");
+        luaFixedUpdate = ScriptEnvironment.Bind(env, "fixedUpdate");
+        luaOnDestroy = ScriptEnvironment.Bind(env, "ondestroy");
+        luaOpenWindow = ScriptEnvironment.Bind(env, "openWindow");
+        luaCloseWindow = ScriptEnvironment.Bind(env, "closeWindow");
+        luaPlayAction = ScriptEnvironment.Bind(env, "onPlayAction");
+        luaMoveComplete = ScriptEnvironment.Bind(env, "onMoveComplete");
+        luaOnArrowHurt = ScriptEnvironment.Bind(env, "OnArrowHurt");
+        luaOnPointerDown = ScriptEnvironment.Bind(env, "onPointerDown");
+        luaOnPointerUp = ScriptEnvironment.Bind(env, "onPointerUp");
+        luaOnMouseClick = ScriptEnvironment.Bind(env, "onMouseClick");
         awake?.Call();
     }
 
     protected override void Start() => luaStart?.Call();
+
+    private IEnumerable<KeyValuePair<string, object?>> Injected() =>
+        injections.Select(i => KeyValuePair.Create(i.name, (object?)i.value))
+            .Concat(numberInjections.Select(i => KeyValuePair.Create(i.name, (object?)i.value)));
 
     protected override void Update()
     {

@@ -44,6 +44,23 @@ public static class ScriptEnvironment
         env.DoChunk(Encoding.UTF8.GetBytes(script.Text), script.Name, scriptEnv);
     }
 
+    /// <summary>
+    /// The whole set-up of a script-bound component: the private table with "self", the injections in
+    /// array order (a later one of the same name wins), then the script run inside it. A script error
+    /// propagates after the table exists, so the component keeps its table but binds nothing.
+    /// </summary>
+    public static LuaTable Prepare(LuaEnvironment env, object self, TextAsset? script, IEnumerable<KeyValuePair<string, object?>> injections, Action<LuaTable> keep)
+    {
+        var table = CreatePrivateTable(env, self);
+        keep(table);
+        foreach (var (name, value) in injections)
+        {
+            table.Set(name, value);
+        }
+        Run(env, table, script);
+        return table;
+    }
+
     /// <summary>The named function of the table, or null when the script did not define one.</summary>
     public static LuaFunction? Bind(LuaTable scriptEnv, string name) => scriptEnv.Get<LuaFunction>(name);
 }

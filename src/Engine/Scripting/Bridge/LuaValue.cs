@@ -413,7 +413,7 @@ internal static unsafe class LuaValue
             case TypeBoolean:
                 return lua_toboolean(l, index) != 0;
             case TypeNumber:
-                return lua_isinteger(l, index) != 0 ? lua_tointegerx(l, index, null) : lua_tonumberx(l, index, null);
+                return lua_isinteger(l, index) != 0 ? (object)lua_tointegerx(l, index, null) : lua_tonumberx(l, index, null);
             case TypeString:
                 return ReadString(l, index);
             case TypeTable:

@@ -1,0 +1,36 @@
+namespace KnightLane.DevServer;
+
+/// <summary>Settings of the development servers; bound from configuration by the program.</summary>
+public sealed class DevServerSettings
+{
+    /// <summary>Address every server listens on; loopback unless told otherwise.</summary>
+    public string Host { get; set; } = "127.0.0.1";
+
+    /// <summary>Ports of the three servers; 0 picks a free port.</summary>
+    public int VersionPort { get; set; }
+
+    public int LoginPort { get; set; }
+
+    public int GatePort { get; set; }
+
+    /// <summary>The client version the version service demands.</summary>
+    public string RootVersionId { get; set; } = "0.0.0.1";
+
+    public string VersionId { get; set; } = "0.0.0.1";
+
+    public string AppUrl { get; set; } = "http://127.0.0.1/knightlane/";
+
+    public string MainGameName { get; set; } = "KnightLane";
+
+    /// <summary>The distribution channel the gate accepts in a token.</summary>
+    public string Channel { get; set; } = "calyx";
+
+    /// <summary>The six content-delivery base URLs handed out by the version service.</summary>
+    public string[] CdnUrls { get; set; } = [];
+
+    /// <summary>How long a server waits for the next piece of a client's request.</summary>
+    public TimeSpan ReadTimeOut { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>Diagnostics of the servers; never given secrets.</summary>
+    public Action<string>? Log { get; set; }
+}

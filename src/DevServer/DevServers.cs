@@ -1,0 +1,78 @@
+using XNetWork;
+
+namespace KnightLane.DevServer;
+
+/// <summary>
+/// The version service, login server and gate server started together on loopback; used by the
+/// program's default mode and by tests. Ports 0 in the settings pick free ports, reported here.
+/// </summary>
+public sealed class DevServers : IAsyncDisposable
+{
+    private DevServers(DevServerSettings settings, VersionService version, LoginServer login, GateServer gate)
+    {
+        Settings = settings;
+        Version = version;
+        Login = login;
+        Gate = gate;
+    }
+
+    public DevServerSettings Settings { get; }
+
+    public VersionService Version { get; }
+
+    public LoginServer Login { get; }
+
+    public GateServer Gate { get; }
+
+    /// <summary>The version service address to configure in the client.</summary>
+    public string VersionServiceUrl => Version.BaseUrl;
+
+    public static async Task<DevServers> StartAsync(DevServerSettings? settings = null)
+    {
+        settings ??= new DevServerSettings();
+        var records = new LoginRecords();
+        var login = new LoginServer(settings, records);
+        var gate = new GateServer(settings, records);
+        login.Start();
+        gate.Start();
+        VersionService version = await VersionService.StartAsync(settings, () => Reply(settings, login.Port, gate.Port))
+            .ConfigureAwait(false);
+        return new DevServers(settings, version, login, gate);
+    }
+
+    /// <summary>The version record the service answers.</summary>
+    public VersionInfo Reply() => Reply(Settings, Login.Port, Gate.Port);
+
+    public async ValueTask DisposeAsync()
+    {
+        await Version.DisposeAsync().ConfigureAwait(false);
+        await Login.DisposeAsync().ConfigureAwait(false);
+        await Gate.DisposeAsync().ConfigureAwait(false);
+    }
+
+    private static VersionInfo Reply(DevServerSettings settings, int loginPort, int gatePort)
+    {
+        string Cdn(int i) => i < settings.CdnUrls.Length ? settings.CdnUrls[i] : string.Empty;
+        return new VersionInfo
+        {
+            ErrorCode = 0,
+            ErrorMsg = string.Empty,
+            account_host = settings.Host,
+            account_port = loginPort,
+            appUrl = settings.AppUrl,
+            cdnUrl = Cdn(0),
+            cdnUrl2 = Cdn(1),
+            cdnUrl3 = Cdn(2),
+            cdnUrl4 = Cdn(3),
+            cdnUrl5 = Cdn(4),
+            cdnUrl6 = Cdn(5),
+            channel = settings.Channel,
+            host = settings.Host,
+            mainGameName = settings.MainGameName,
+            port = gatePort,
+            result = 0,
+            version_id = settings.VersionId,
+            root_version_id = settings.RootVersionId,
+        };
+    }
+}

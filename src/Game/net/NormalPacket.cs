@@ -1,0 +1,130 @@
+using System.Buffers.Binary;
+using System.Text;
+using Tools;
+
+namespace XNetWork;
+
+/// <summary>
+/// Cuts the gate server's byte stream into game messages and hands each decoded body to the sink.
+/// Chunks may hold any number of whole or partial frames; a header may be split at any byte.
+/// </summary>
+public sealed class NormalPacket
+{
+    private readonly INetMessageSink sink;
+    private readonly Lock gate = new();
+
+    private byte[] packetBytes = null!;
+    private byte[] cmdHeaderBuffer = null!;
+    private byte[] decodeBuffer = null!;
+    private int packetDataSize;
+    private int packetDataHaveSize;
+    private bool isWaitingData;
+    private int msgSize;
+    private int msgType;
+    private int moduleID;
+    private int msgID;
+    private int code;
+    private int cmdHeaderSize;
+
+    public NormalPacket(INetMessageSink sink)
+    {
+        this.sink = sink;
+        Reset();
+    }
+
+    /// <summary>Fresh buffers and all counters and header fields 0.</summary>
+    public void Reset()
+    {
+        lock (gate)
+        {
+            packetBytes = new byte[(int)TCPCmdPacketSize.MaxSize];
+            cmdHeaderBuffer = new byte[GameMessageFrame.HeaderSize];
+            decodeBuffer = new byte[Crypt.Base64DecodedMaxLength(packetBytes.Length)];
+            isWaitingData = false;
+            ClearMessage();
+        }
+    }
+
+    /// <summary>Consumes <paramref name="count"/> received bytes starting at <paramref name="offset"/>.</summary>
+    public bool WriteData(byte[] buffer, int offset, int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(offset);
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(count, buffer.Length - offset);
+
+        lock (gate)
+        {
+            while (count > 0)
+            {
+                int used = isWaitingData ? TakePayload(buffer, offset, count) : TakeHeader(buffer, offset, count);
+                offset += used;
+                count -= used;
+            }
+
+            return true;
+        }
+    }
+
+    private int TakeHeader(byte[] buffer, int offset, int count)
+    {
+        int h = Math.Min(GameMessageFrame.HeaderSize - cmdHeaderSize, count);
+        Buffer.BlockCopy(buffer, offset, cmdHeaderBuffer, cmdHeaderSize, h);
+        cmdHeaderSize += h;
+        if (cmdHeaderSize < GameMessageFrame.HeaderSize)
+        {
+            return h;
+        }
+
+        ReadOnlySpan<byte> header = cmdHeaderBuffer;
+        msgSize = BinaryPrimitives.ReadUInt16BigEndian(header);
+        msgType = header[2];
+        moduleID = BinaryPrimitives.ReadUInt16BigEndian(header[3..]);
+        msgID = BinaryPrimitives.ReadUInt16BigEndian(header[5..]);
+        code = BinaryPrimitives.ReadUInt16BigEndian(header[7..]);
+        NetLog.Trace($"NormalPacket msg size is:{msgSize} msg type is:{msgType} module id is:{moduleID}msg id is:{msgID} code is:{code}");
+
+        int payloadSize = msgSize + 2 - GameMessageFrame.HeaderSize;
+        if (payloadSize > 0)
+        {
+            isWaitingData = true;
+            packetDataSize = payloadSize;
+            packetDataHaveSize = 0;
+        }
+        else
+        {
+            // A length field of 10 or less declares no payload: deliver an empty body and read on.
+            Deliver(string.Empty);
+        }
+
+        return h;
+    }
+
+    private int TakePayload(byte[] buffer, int offset, int count)
+    {
+        int m = Math.Min(count, packetDataSize - packetDataHaveSize);
+        Buffer.BlockCopy(buffer, offset, packetBytes, packetDataHaveSize, m);
+        packetDataHaveSize += m;
+        if (packetDataHaveSize == packetDataSize)
+        {
+            int n = Crypt.Base64Decode(packetBytes.AsSpan(0, packetDataSize), decodeBuffer);
+            Deliver(n < 0 ? Crypt.DecodeError : n == 0 ? string.Empty : Encoding.Latin1.GetString(decodeBuffer, 0, n));
+            isWaitingData = false;
+        }
+
+        return m;
+    }
+
+    private void Deliver(string content)
+    {
+        // Lock order: this parser, then the sink's queue.
+        sink.PushMsg(msgType, moduleID, msgID, code, content);
+        ClearMessage();
+    }
+
+    private void ClearMessage()
+    {
+        packetDataSize = packetDataHaveSize = 0;
+        msgSize = msgType = moduleID = msgID = code = 0;
+        cmdHeaderSize = 0;
+    }
+}

@@ -1,0 +1,355 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using System.Threading.Channels;
+
+namespace XNetWork;
+
+/// <summary>
+/// One IPv4 TCP connection to a game server. Connects, sends through one ordered send loop, keeps one
+/// receive outstanding into a buffer allocated once, and hands each chunk to the parser of the current
+/// stage. Network faults never raise: they reach the scripts as network errors.
+/// </summary>
+public sealed class TcpClient
+{
+    /// <summary>Seconds without a reply after a text send before the client is reset.</summary>
+    public const int ReplyTimeOutSeconds = 11;
+
+    /// <summary>Send, receive and connect time-out of the socket, in milliseconds.</summary>
+    public const int SocketTimeOutMilliseconds = 5000;
+
+    /// <summary>Kept for scripts; this client leaves it at 0.</summary>
+    public static int TotalSendCount;
+
+    /// <summary>Bytes received by all clients of the process.</summary>
+    public static int TotalRecvCount;
+
+    private readonly ServerConnection owner;
+    private readonly Channel<byte[]> sendQueue = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
+    private volatile Socket? socket;
+    private ValidatePacket? validatePacket;
+    private AuthPacket? authPacket;
+    private NormalPacket? normalPacket;
+    private string serverIP = string.Empty;
+    private int serverPort;
+    private long lastSendDataTicks;
+    private volatile bool connected;
+    private volatile bool faulted;
+    private int connectStarted;
+
+    public TcpClient(ServerConnection owner)
+    {
+        this.owner = owner;
+        socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+    }
+
+    public string RemoteIP
+    {
+        get => serverIP;
+        set => serverIP = value;
+    }
+
+    public int RemotePort
+    {
+        get => serverPort;
+        set => serverPort = value;
+    }
+
+    /// <summary>Time of the last text send in seconds; 0 when no reply is awaited.</summary>
+    public long LastSendDataTicks => Interlocked.Read(ref lastSendDataTicks);
+
+    /// <summary>The connection is established and not closed.</summary>
+    public bool Connected => connected;
+
+    /// <summary>Ends when the client stops receiving (closed, faulted or never connected); for tests and shutdown.</summary>
+    internal Task Finished { get; private set; } = Task.CompletedTask;
+
+    /// <summary>Starts connecting; false if already connected, already connecting or closed.</summary>
+    public bool Connect(string ip, int port)
+    {
+        if (connected || socket is null || Interlocked.Exchange(ref connectStarted, 1) == 1)
+        {
+            return false;
+        }
+
+        serverIP = ip;
+        serverPort = port;
+        Finished = RunAsync(ip, port);
+        return true;
+    }
+
+    /// <summary>Sends the UTF-8 bytes of <paramref name="data"/> and arms the reply time-out.</summary>
+    public bool SendData(string data)
+    {
+        if (!CanSend())
+        {
+            return false;
+        }
+
+        Interlocked.Exchange(ref lastSendDataTicks, owner.NowSeconds());
+        return Enqueue(Encoding.UTF8.GetBytes(data));
+    }
+
+    /// <summary>Sends the bytes as they are; does not touch the reply time-out.</summary>
+    public bool SendBytes(byte[] bytesData) => CanSend() && Enqueue(bytesData);
+
+    /// <summary>True once when the reply to the last text send is overdue.</summary>
+    public bool SendTimeOut()
+    {
+        long sent = Interlocked.Read(ref lastSendDataTicks);
+        if (sent == 0 || owner.NowSeconds() - sent < ReplyTimeOutSeconds)
+        {
+            return false;
+        }
+
+        return Interlocked.CompareExchange(ref lastSendDataTicks, 0, sent) == sent;
+    }
+
+    /// <summary>Closes the socket and forgets it; callbacks still under way find no socket and stop.</summary>
+    public void Disconnect()
+    {
+        Socket? s = Interlocked.Exchange(ref socket, null);
+        if (s is null)
+        {
+            return;
+        }
+
+        connected = false;
+        sendQueue.Writer.TryComplete();
+        s.Dispose();
+    }
+
+    /// <summary>Only logs; the client is released with <see cref="Disconnect"/>.</summary>
+    public void Destroy() => NetLog.Info("TCPClient Destroy");
+
+    private bool CanSend()
+    {
+        if (socket is not null && connected)
+        {
+            return true;
+        }
+
+        if (faulted)
+        {
+            Error("socket closed!");
+        }
+
+        return false;
+    }
+
+    private bool Enqueue(byte[] bytes)
+    {
+        if (!sendQueue.Writer.TryWrite(bytes))
+        {
+            NetLog.Info("send not started: the client is closed");
+        }
+
+        return true;
+    }
+
+    private async Task RunAsync(string ip, int port)
+    {
+        byte[] buffer;
+        try
+        {
+            IPAddress address = await ResolveAsync(ip).ConfigureAwait(false);
+            Socket? s = socket;
+            if (s is null)
+            {
+                return;
+            }
+
+            s.SendTimeout = SocketTimeOutMilliseconds;
+            s.ReceiveTimeout = SocketTimeOutMilliseconds;
+            using (var limit = new CancellationTokenSource(SocketTimeOutMilliseconds))
+            {
+                try
+                {
+                    await s.ConnectAsync(new IPEndPoint(address, port), limit.Token).ConfigureAwait(false);
+                }
+                catch (OperationCanceledException) when (limit.IsCancellationRequested && socket is not null)
+                {
+                    throw new TimeoutException($"Connecting to {ip}:{port} took longer than {SocketTimeOutMilliseconds} ms.");
+                }
+            }
+
+            NetLog.Info("socket connected begin");
+            if (socket is null)
+            {
+                NetLog.Info("socket is null");
+                return;
+            }
+
+            connected = true;
+            buffer = new byte[(int)TCPCmdPacketSize.MaxSize];
+            if (owner.ServerStatus == ServerStatus.Auth)
+            {
+                NetLog.Info("is in gate server");
+                owner.OnEnteredGateServer();
+            }
+
+            _ = SendLoopAsync(s);
+        }
+        catch (Exception ex) when (socket is not null)
+        {
+            Fault(ex.Message);
+            return;
+        }
+        catch (Exception) when (socket is null)
+        {
+            return; // disconnected on purpose while connecting
+        }
+
+        await ReceiveLoopAsync(buffer).ConfigureAwait(false);
+    }
+
+    private static async Task<IPAddress> ResolveAsync(string host)
+    {
+        if (IPAddress.TryParse(host, out IPAddress? literal))
+        {
+            return literal;
+        }
+
+        IPAddress[] answer = await Dns.GetHostAddressesAsync(host, AddressFamily.InterNetwork).ConfigureAwait(false);
+        return answer.Length > 0 ? answer[0] : throw new SocketException((int)SocketError.HostNotFound);
+    }
+
+    private async Task ReceiveLoopAsync(byte[] buffer)
+    {
+        while (true)
+        {
+            Socket? s = socket;
+            if (s is null)
+            {
+                NetLog.Info("socket is null");
+                return;
+            }
+
+            int n;
+            try
+            {
+                n = await s.ReceiveAsync(buffer, SocketFlags.None).ConfigureAwait(false);
+            }
+            catch (Exception) when (socket is null)
+            {
+                return; // closed on purpose
+            }
+            catch (Exception ex)
+            {
+                Fault(ex is SocketException { SocketErrorCode: SocketError.ConnectionReset } ? "data is error!" : ex.Message);
+                return;
+            }
+
+            Interlocked.Exchange(ref lastSendDataTicks, 0);
+            if (socket is null)
+            {
+                NetLog.Info("socket is null");
+                return;
+            }
+
+            if (n < 1)
+            {
+                Fault("data is error!");
+                return;
+            }
+
+            Interlocked.Add(ref TotalRecvCount, n);
+            try
+            {
+                Dispatch(buffer, n);
+            }
+            catch (Exception ex)
+            {
+                Fault(ex.Message);
+                return;
+            }
+        }
+    }
+
+    private void Dispatch(byte[] buffer, int n)
+    {
+        switch (owner.ServerStatus)
+        {
+            case ServerStatus.Validate:
+                NetLog.Trace("valide begin");
+                (validatePacket ??= new ValidatePacket(owner, this)).WriteData(buffer, n);
+                break;
+            case ServerStatus.Auth:
+                NetLog.Trace("auth begin");
+                authPacket ??= new AuthPacket();
+                int used = authPacket.WriteData(buffer, 0, n);
+                if (authPacket.Reply is { } reply)
+                {
+                    owner.ServerStatus = ServerStatus.Normal;
+                    normalPacket?.Reset();
+                    owner.ForwardGateReply(reply);
+                    if (used < n)
+                    {
+                        // Messages that follow the reply in the same chunk belong to the game stream.
+                        Reassembler.WriteData(buffer, used, n - used);
+                    }
+
+                    NetLog.Trace("auth end");
+                }
+
+                break;
+            case ServerStatus.Normal:
+                NetLog.Trace("this is a normal packet");
+                Reassembler.WriteData(buffer, 0, n);
+                break;
+        }
+    }
+
+    private NormalPacket Reassembler => normalPacket ??= new NormalPacket(owner.Messages);
+
+    private async Task SendLoopAsync(Socket s)
+    {
+        try
+        {
+            await foreach (byte[] bytes in sendQueue.Reader.ReadAllAsync().ConfigureAwait(false))
+            {
+                int sent = 0;
+                while (sent < bytes.Length)
+                {
+                    int n = await s.SendAsync(bytes.AsMemory(sent), SocketFlags.None).ConfigureAwait(false);
+                    if (n <= 0)
+                    {
+                        throw new SocketException((int)SocketError.ConnectionAborted);
+                    }
+
+                    sent += n;
+                }
+            }
+        }
+        catch (Exception) when (socket is null)
+        {
+            // closed on purpose
+        }
+        catch (SocketException)
+        {
+            Fault("socket closed!");
+        }
+        catch (Exception ex)
+        {
+            Fault(ex.Message);
+        }
+    }
+
+    /// <summary>Reports a fault once and closes the connection; later sends report "socket closed!".</summary>
+    private void Fault(string text)
+    {
+        Socket? s = Interlocked.Exchange(ref socket, null);
+        if (s is null)
+        {
+            return;
+        }
+
+        faulted = true;
+        connected = false;
+        sendQueue.Writer.TryComplete();
+        s.Dispose();
+        Error(text);
+    }
+
+    private void Error(string data) => owner.ReportNetworkError(data);
+}

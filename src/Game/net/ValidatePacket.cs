@@ -1,0 +1,110 @@
+using System.Text;
+using Tools;
+
+namespace XNetWork;
+
+/// <summary>
+/// The login server's line exchange: challenge, key exchange, proof, result. Each received chunk
+/// handles at most one complete line; pending text without a line feed is bounded.
+/// </summary>
+public sealed class ValidatePacket
+{
+    /// <summary>The most text kept while waiting for a line feed.</summary>
+    public const int MaxPendingChars = 64 * 1024;
+
+    private readonly ServerConnection owner;
+    private readonly TcpClient client;
+    private readonly Lock gate = new();
+    private readonly Decoder utf8 = Encoding.UTF8.GetDecoder();
+    private readonly StringBuilder msg = new();
+    private int process;
+    private string challenge = string.Empty;
+    private string clientkey = string.Empty;
+
+    public ValidatePacket(ServerConnection owner, TcpClient client)
+    {
+        this.owner = owner;
+        this.client = client;
+    }
+
+    /// <summary>Login step: 0 challenge, 1 server key, 2 result, 3 done.</summary>
+    public int Process => process;
+
+    /// <summary>Feeds a received chunk.</summary>
+    /// <exception cref="InvalidDataException">The server sent a malformed or endless line.</exception>
+    public bool WriteData(byte[] buffer, int count)
+    {
+        lock (gate)
+        {
+            char[] chars = new char[utf8.GetCharCount(buffer, 0, count)];
+            utf8.GetChars(buffer, 0, count, chars, 0);
+            msg.Append(chars);
+
+            int end = IndexOfLineFeed();
+            if (end < 0)
+            {
+                if (msg.Length > MaxPendingChars)
+                {
+                    throw new InvalidDataException($"The login server sent more than {MaxPendingChars} chars without a line end.");
+                }
+
+                return true;
+            }
+
+            string line = msg.ToString(0, end);
+            msg.Remove(0, end + 1);
+            if (msg.Length > MaxPendingChars)
+            {
+                throw new InvalidDataException($"The login server sent more than {MaxPendingChars} chars without a line end.");
+            }
+
+            HandleLine(line);
+            return true;
+        }
+    }
+
+    private int IndexOfLineFeed()
+    {
+        for (int i = 0; i < msg.Length; i++)
+        {
+            if (msg[i] == '\n')
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    private void HandleLine(string line)
+    {
+        switch (process)
+        {
+            case 0:
+                challenge = Crypt.Base64Decode(line);
+                clientkey = Crypt.RandomKey();
+                client.SendData(Crypt.Base64Encode(Crypt.DhExchange(clientkey)) + "\n");
+                process = 1;
+                break;
+            case 1:
+                owner.Handshake.Secret = Crypt.DhSecret(Crypt.Base64Decode(line), clientkey);
+                client.SendData(Crypt.Base64Encode(Crypt.Hmac64(challenge, owner.Handshake.Secret)) + "\n");
+                process = 2;
+                break;
+            case 2:
+                if (line.Length < 3)
+                {
+                    throw new InvalidDataException("The login server's result line is shorter than three chars.");
+                }
+
+                if (line.StartsWith("200", StringComparison.Ordinal))
+                {
+                    process = 3;
+                    owner.Handshake.Subid = Crypt.Base64Decode(line.Length > 4 ? line[4..] : string.Empty);
+                    owner.ConnectGateServer();
+                }
+
+                break;
+        }
+    }
+}

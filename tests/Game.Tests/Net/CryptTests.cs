@@ -1,0 +1,174 @@
+using System.Text;
+using Tools;
+
+namespace KnightLane.Game.Tests.Net;
+
+public class CryptTests
+{
+    private static string Bytes(string hex) => Encoding.Latin1.GetString(Convert.FromHexString(hex));
+
+    private static string Hex(string bytes) => Convert.ToHexString(Encoding.Latin1.GetBytes(bytes)).ToLowerInvariant();
+
+    [Theory]
+    [InlineData("", "")]
+    [InlineData("f", "Zg==")]
+    [InlineData("fo", "Zm8=")]
+    [InlineData("foo", "Zm9v")]
+    [InlineData("foob", "Zm9vYg==")]
+    [InlineData("fooba", "Zm9vYmE=")]
+    [InlineData("foobar", "Zm9vYmFy")]
+    public void Base64_matches_the_standard_test_vectors_both_ways(string plain, string encoded)
+    {
+        Assert.Equal(encoded, Crypt.Base64Encode(plain));
+        Assert.Equal(plain, Crypt.Base64Decode(encoded));
+    }
+
+    [Fact]
+    public void Base64_round_trips_every_byte_value()
+    {
+        string all = new(Enumerable.Range(0, 256).Select(i => (char)i).ToArray());
+        Assert.Equal(Convert.ToBase64String(Encoding.Latin1.GetBytes(all)), Crypt.Base64Encode(all));
+        Assert.Equal(all, Crypt.Base64Decode(Crypt.Base64Encode(all)));
+    }
+
+    [Theory]
+    [InlineData("Zm9v\r\n", "foo")]           // a line end after the last quartet
+    [InlineData(" Zm\n9v YmFy\t", "foobar")]  // blanks and breaks anywhere
+    [InlineData("Zm9v!Zg==", "foof")]         // any non-alphabet char is skipped
+    [InlineData("Zg==Zm8=", "ffo")]           // decoding goes on after a padded quartet
+    [InlineData("Zm9", "error")]              // ends inside a quartet
+    [InlineData("Zm9vY", "error")]
+    [InlineData("Z===", "error")]             // three padding chars
+    [InlineData("Zm=v", "error")]             // one "=" not in fourth place
+    [InlineData("Z=g=", "error")]             // two "=" not in third and fourth place
+    [InlineData("Zh==", "error")]             // low bits of the last value not zero
+    [InlineData("Zm9=", "error")]
+    public void Base64Decode_skips_foreign_chars_and_rejects_broken_padding(string text, string expected)
+    {
+        Assert.Equal(expected, Crypt.Base64Decode(text));
+    }
+
+    [Fact]
+    public void ToHex_writes_two_lower_case_digits_per_byte()
+    {
+        Assert.Equal("00ff7f0a", Crypt.ToHex(Bytes("00ff7f0a")));
+    }
+
+    [Theory]
+    [InlineData("abc", "8b5c880ba1179b1a")]
+    [InlineData("", "05150000a7c6674e")]
+    public void HashKey_gives_known_answers(string text, string expectedHex)
+    {
+        Assert.Equal(expectedHex, Hex(Crypt.hashKey(text)));
+    }
+
+    [Theory]
+    [InlineData("133457799bbcdff1", "0123456789abcdef", "85e813540f0ab405")]
+    [InlineData("0123456789abcdef", "4e6f772069732074", "3fa40e8a984d4815")]
+    [InlineData("0e329232ea6d0d73", "8787878787878787", "0000000000000000")]
+    public void Desencode_first_block_is_standard_des(string keyHex, string blockHex, string cipherHex)
+    {
+        string cipher = Crypt.Desencode(Bytes(keyHex), Bytes(blockHex));
+        Assert.Equal(16, cipher.Length);
+        Assert.Equal(cipherHex, Hex(cipher[..8]));
+    }
+
+    [Theory]
+    [InlineData(0, 8)]
+    [InlineData(7, 8)]
+    [InlineData(8, 16)]
+    [InlineData(16, 24)]
+    public void Desencode_always_appends_a_padded_block(int length, int expected)
+    {
+        string key = Bytes("133457799bbcdff1");
+        string text = new('a', length);
+        string cipher = Crypt.Desencode(key, text);
+        Assert.Equal(expected, cipher.Length);
+
+        // The last block is the encryption of the tail, 0x80 and zero bytes.
+        string tail = text[(length / 8 * 8)..] + "\u0080";
+        tail = tail.PadRight(8, '\0');
+        Assert.Equal(Crypt.Desencode(key, tail)[..8], cipher[^8..]);
+    }
+
+    [Fact]
+    public void Desencode_refuses_a_key_of_the_wrong_length()
+    {
+        Assert.Equal("", Crypt.Desencode("short", "data"));
+        Assert.Equal("", Crypt.Desencode("", "data"));
+    }
+
+    [Fact]
+    public void Diffie_hellman_agrees_on_both_sides()
+    {
+        for (int i = 0; i < 20; i++)
+        {
+            string a = Crypt.RandomKey(), b = Crypt.RandomKey();
+            string secretA = Crypt.DhSecret(Crypt.DhExchange(b), a);
+            string secretB = Crypt.DhSecret(Crypt.DhExchange(a), b);
+            Assert.Equal(8, secretA.Length);
+            Assert.Equal(secretA, secretB);
+        }
+    }
+
+    [Fact]
+    public void Diffie_hellman_public_key_is_the_generator_power()
+    {
+        // x = 1 gives G itself; x = 2 gives G squared, both far below the modulus.
+        Assert.Equal(Crypt.push64(5), Crypt.DhExchange(Crypt.push64(1)));
+        Assert.Equal(Crypt.push64(25), Crypt.DhExchange(Crypt.push64(2)));
+        // (P - 1)^2 = 1 mod P exercises the overflow-free doubling.
+        Assert.Equal(1UL, Crypt.mulModP(Crypt.P - 1, Crypt.P - 1));
+    }
+
+    [Theory]
+    [InlineData("1234567", "")]
+    [InlineData("\0\0\0\0\0\0\0\0", "Can't be 0")]
+    public void DhExchange_marks_bad_private_keys(string key, string expected)
+    {
+        Assert.Equal(expected, Crypt.DhExchange(key));
+    }
+
+    [Theory]
+    [InlineData("\0\0\0\0\0\0\0\0", "abcdefgh")]
+    [InlineData("abcdefgh", "\0\0\0\0\0\0\0\0")]
+    [InlineData("abcdefg", "abcdefgh")]
+    public void DhSecret_is_empty_for_zero_or_short_keys(string x, string y)
+    {
+        Assert.Equal("", Crypt.DhSecret(x, y));
+    }
+
+    [Fact]
+    public void RandomKey_is_never_zero_and_stays_below_127()
+    {
+        for (int i = 0; i < 2000; i++)
+        {
+            string key = Crypt.RandomKey();
+            Assert.Equal(8, key.Length);
+            Assert.All(key, c => Assert.InRange(c, 0, 126));
+            Assert.Contains(key, c => c != 0);
+        }
+    }
+
+    [Theory]
+    [InlineData(new[] { 0, 0, 0, 0, 0, 0, 0, 0 }, "\u0001\0\0\0\0\0\0\0")]
+    [InlineData(new[] { 126, 0, 0, 0, 0, 0, 0, 126 }, "\u007d\0\0\0\0\0\0\u007e")] // 126 | 1 would leave the range
+    [InlineData(new[] { 4, 0, 0, 0, 0, 0, 0, 4 }, "\u0005\0\0\0\0\0\0\u0004")]
+    [InlineData(new[] { 1, 2, 0, 0, 0, 0, 0, 0 }, "\u0001\u0002\0\0\0\0\0\0")] // exclusive-or not zero: unchanged
+    public void RandomKey_mends_a_key_whose_bytes_cancel_out(int[] draws, string expected)
+    {
+        int i = 0;
+        Assert.Equal(expected, Crypt.RandomKey(() => draws[i++]));
+    }
+
+    [Fact]
+    public void Hmac64_depends_on_both_values_and_treats_wrong_lengths_as_zero()
+    {
+        string x = "abcdefgh", key = "12345678";
+        string digest = Crypt.Hmac64(x, key);
+        Assert.Equal(8, digest.Length);
+        Assert.NotEqual(digest, Crypt.Hmac64("abcdefgi", key));
+        Assert.NotEqual(digest, Crypt.Hmac64(x, "12345679"));
+        Assert.Equal(Crypt.Hmac64("\0\0\0\0\0\0\0\0", "\0\0\0\0\0\0\0\0"), Crypt.Hmac64("short", key));
+    }
+}

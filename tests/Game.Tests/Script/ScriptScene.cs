@@ -1,0 +1,71 @@
+using System.Text;
+using Base;
+using KnightLane.Engine;
+using KnightLane.Engine.Content;
+using KnightLane.Engine.Threading;
+using Microsoft.Extensions.Logging;
+
+namespace KnightLane.Game.Tests.Script;
+
+/// <summary>A fresh scene over a temporary built-in store, with the log lines captured.</summary>
+public sealed class ScriptScene : IDisposable
+{
+    private readonly string root = Directory.CreateTempSubdirectory("kl-scripts").FullName;
+    private readonly IDisposable sink;
+
+    public ScriptScene(params (string name, string text)[] modules)
+    {
+        foreach (var (name, text) in modules)
+        {
+            string path = Path.Combine(root, "warresource", name + ".lua.txt");
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, text);
+        }
+        ContentStore.Current = new ContentStore(root);
+        Scene = new Scene(new MainThreadQueue());
+        LuaBehaviour.lastGCTime = 0;
+        sink = KnightLane.Engine.Logging.Log.AddSink((level, line) => Lines.Add((level, line)));
+    }
+
+    public Scene Scene { get; }
+
+    public List<(LogLevel Level, string Text)> Lines { get; } = [];
+
+    public IEnumerable<string> Errors => Lines.Where(l => l.Level >= LogLevel.Error).Select(l => l.Text);
+
+    public static TextAsset Script(string name, string source) => new(name, Encoding.UTF8.GetBytes(source));
+
+    /// <summary>Adds an object with a script-bound component whose fields <paramref name="setup"/> fills before it wakes.</summary>
+    public T Add<T>(string name, string source, Action<T>? setup = null) where T : Component, new()
+    {
+        var obj = new SceneObject(name);
+        var c = new T();
+        switch (c)
+        {
+            case LuaBehaviour lb:
+                lb.luaScript = Script(name + ".lua", source);
+                break;
+            case InjectedScriptComponent ic:
+                ic.luaScript = Script(name + ".lua", source);
+                break;
+        }
+        setup?.Invoke(c);
+        obj.AddComponent(c);
+        Scene.Attach(obj);
+        return c;
+    }
+
+    public void Frames(int count, float dt = 0.1f)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            Scene.Tick(dt);
+        }
+    }
+
+    public void Dispose()
+    {
+        sink.Dispose();
+        Directory.Delete(root, true);
+    }
+}
