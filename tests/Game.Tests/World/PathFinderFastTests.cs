@@ -256,4 +256,59 @@ public class PathFinderFastTests
         Assert.Null(PathFinderFast.Floyd([], new byte[1, 1]));
         Assert.Null(PathFinderFast.Floyd(null, new byte[1, 1]));
     }
+
+    [Theory]
+    [InlineData(HeuristicFormula.Manhattan, false, false, false)]
+    [InlineData(HeuristicFormula.MaxDXDY, false, false, false)]
+    [InlineData(HeuristicFormula.DiagonalShortCut, true, false, false)]
+    [InlineData(HeuristicFormula.Euclidean, false, true, false)]
+    [InlineData(HeuristicFormula.EuclideanNoSQR, false, false, true)]
+    [InlineData(HeuristicFormula.Custom1, true, true, true)]
+    public void Every_option_set_finds_a_route_through_the_corridor(HeuristicFormula formula, bool heavyDiagonals, bool tieBreaker, bool punishTurns)
+    {
+        byte[,] grid = Grid("########", "########", "########", "####.###", "####.###", "####.###", "####.###", ".....###");
+        var finder = new PathFinderFast(grid)
+        {
+            Formula = formula,
+            HeavyDiagonals = heavyDiagonals,
+            TieBreaker = tieBreaker,
+            PunishChangeDirection = punishTurns,
+            SearchLimit = int.MaxValue,
+        };
+        List<PathFinderNode>? path = finder.FindPath(new Point(0, 0), new Point(4, 4));
+        Assert.NotNull(path);
+        Assert.Equal((0, 0), (path[0].X, path[0].Y));
+        Assert.Equal((4, 4), (path[^1].X, path[^1].Y));
+    }
+
+    [Fact]
+    public void Four_neighbours_cannot_cut_a_corner()
+    {
+        byte[,] grid = Grid("########", "########", "########", "########", "########", "########", "#.######", ".#######");
+        var finder = new PathFinderFast(grid) { Diagonals = false };
+        Assert.Null(finder.FindPath(new Point(0, 0), new Point(1, 1)));
+    }
+
+    [Fact]
+    public void Heavy_diagonals_cost_more_than_straight_steps()
+    {
+        byte[,] open = Grid("........", "........", "........", "........", "........", "........", "........", "........");
+        var light = new PathFinderFast(open) { SearchLimit = int.MaxValue };
+        int lightCost = light.FindPath(new Point(0, 0), new Point(3, 3))![^1].G;
+        var heavy = new PathFinderFast(open) { HeavyDiagonals = true, SearchLimit = int.MaxValue };
+        int heavyCost = heavy.FindPath(new Point(0, 0), new Point(3, 3))![^1].G;
+        Assert.Equal(3, lightCost);
+        Assert.True(heavyCost > lightCost);
+    }
+
+    [Fact]
+    public void Cell_penalty_is_the_base_minus_the_capped_punish_value()
+    {
+        var finder = new PathFinderFast(new byte[8, 8]) { MaxNum = 10, Punish = new int[8, 8] };
+        finder.Punish[2, 3] = 7;
+        Assert.Equal(0, finder.GetPunishNum(2, 3));
+        finder.EnablePunish = true;
+        Assert.Equal(7, finder.GetPunishNum(2, 3));
+        Assert.Equal(10, finder.GetPunishNum(0, 0));
+    }
 }
