@@ -1,0 +1,11 @@
+using System.Numerics;
+
+namespace KnightLane.Engine.Physics;
+
+/// <summary>Where a cast met a collider.</summary>
+public readonly record struct RaycastHit(Collider Collider, Vector3 Point, float Distance)
+{
+    public Transform Transform => Collider.Transform;
+
+    public SceneObject SceneObject => Collider.SceneObject;
+}

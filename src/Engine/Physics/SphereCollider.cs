@@ -1,0 +1,36 @@
+using System.Numerics;
+using KnightLane.Engine.Rendering;
+
+namespace KnightLane.Engine.Physics;
+
+/// <summary>A sphere around <see cref="Collider.center"/>, its radius scaled by the object's largest scale.</summary>
+public sealed class SphereCollider : Collider
+{
+    public float radius = 0.5f;
+
+    public float Radius { get => radius; set => radius = value; }
+
+    public override bool Raycast(Ray ray, out float distance)
+    {
+        distance = 0;
+        Vector3 scale = Transform.LossyScale;
+        float r = radius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        Vector3 c = Vector3.Transform(center, Transform.LocalToWorld);
+        Vector3 m = ray.Origin - c;
+        float b = Vector3.Dot(m, ray.Direction);
+        float k = Vector3.Dot(m, m) - (r * r);
+        if (k > 0 && b > 0)
+        {
+            return false;
+        }
+
+        float discriminant = (b * b) - k;
+        if (discriminant < 0)
+        {
+            return false;
+        }
+
+        distance = MathF.Max(-b - MathF.Sqrt(discriminant), 0);
+        return true;
+    }
+}

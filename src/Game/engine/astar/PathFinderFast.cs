@@ -1,0 +1,594 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using BrelGameEngine.Drawing;
+
+namespace Tools.AStar;
+
+/// <summary>
+/// A* over a byte grid (0 blocked, other values the cost of entering) with a preallocated work matrix
+/// shared by all finders, followed by path straightening. Grid sides must be powers of two.
+/// </summary>
+public class PathFinderFast
+{
+    /// <summary>Raised by the constructor for a grid whose sides are not powers of two.</summary>
+    public const string InvalidGridMessage = "Invalid Grid, size in X and Y must be power of 2";
+
+    private const byte OpenNodeValue = 1;
+    private const byte CloseNodeValue = 2;
+
+    private static readonly sbyte[,] EightDirections = { { 0, -1 }, { 1, 0 }, { 0, 1 }, { -1, 0 }, { 1, -1 }, { 1, 1 }, { -1, 1 }, { -1, -1 } };
+    private static readonly sbyte[,] FourDirections = { { 0, -1 }, { 1, 0 }, { 0, 1 }, { -1, 0 } };
+
+    // The work matrix lives for the whole process and only ever grows.
+    private static PathFinderNodeFast[]? mCalcGrid;
+
+    private readonly object searchLock = new();
+    private readonly byte[,] mGrid;
+    private readonly PriorityQueueB<int> mOpen;
+    private readonly ComparePFNodeMatrix mComparer;
+    private readonly List<PathFinderNode> mClose = [];
+    private readonly ushort mGridX;
+    private readonly ushort mGridY;
+    private readonly ushort mGridXMinus1;
+    private readonly ushort mGridYLog2;
+    private readonly ushort mGridXLog2;
+
+    private volatile bool mStop;
+    private bool mStopped = true;
+    private int mHoriz;
+    private HeuristicFormula mFormula = HeuristicFormula.DiagonalShortCut;
+    private bool mDiagonals = true;
+    private sbyte[,] mDirection = EightDirections;
+    private int mHEstimate = 2;
+    private bool mPunishChangeDirection;
+    private bool mReopenCloseNodes = true;
+    private bool mTieBreaker;
+    private bool mHeavyDiagonals;
+    private int mSearchLimit = 2000;
+
+    /// <summary>Creates a finder on <paramref name="grid"/>; raises for a missing grid or sides that are not powers of two.</summary>
+    public PathFinderFast(byte[,] grid)
+    {
+        if (grid is null)
+        {
+            throw new ArgumentNullException(nameof(grid), "Grid cannot be null");
+        }
+
+        int sizeX = grid.GetLength(0), sizeY = grid.GetLength(1);
+        if (!IsPowerOfTwo(sizeX) || !IsPowerOfTwo(sizeY))
+        {
+            throw new ArgumentException($"{InvalidGridMessage} (got {sizeX} x {sizeY})", nameof(grid));
+        }
+
+        mGrid = grid;
+        mGridX = (ushort)sizeX;
+        mGridY = (ushort)sizeY;
+        mGridXMinus1 = (ushort)(mGridX - 1);
+        mGridYLog2 = (ushort)BitOperations.Log2((uint)sizeY);
+        mGridXLog2 = (ushort)BitOperations.Log2((uint)sizeX);
+
+        int cells = sizeX * sizeY;
+        if (mCalcGrid is null || mCalcGrid.Length < cells)
+        {
+            mCalcGrid = new PathFinderNodeFast[cells];
+        }
+
+        mComparer = new ComparePFNodeMatrix(mCalcGrid);
+        mOpen = new PriorityQueueB<int>(mComparer);
+    }
+
+    /// <summary>Observers of a running search; called only while <see cref="DebugProgress"/> or <see cref="DebugFoundPath"/> is set.</summary>
+    public event PathFinderDebugHandler? PathFinderDebug;
+
+    /// <summary>Number of entries of the process-wide work matrix.</summary>
+    public static int WorkMatrixLength => mCalcGrid?.Length ?? 0;
+
+    public bool Stopped => mStopped;
+
+    public HeuristicFormula Formula { get => mFormula; set => mFormula = value; }
+
+    /// <summary>Whether the eight-neighbourhood is used; setting it swaps the neighbour table.</summary>
+    public bool Diagonals
+    {
+        get => mDiagonals;
+        set
+        {
+            mDiagonals = value;
+            mDirection = value ? EightDirections : FourDirections;
+        }
+    }
+
+    /// <summary>Whether a diagonal step costs 2.41 times the cell value.</summary>
+    public bool HeavyDiagonals { get => mHeavyDiagonals; set => mHeavyDiagonals = value; }
+
+    /// <summary>Weight of the heuristic.</summary>
+    public int HeuristicEstimate { get => mHEstimate; set => mHEstimate = value; }
+
+    public bool PunishChangeDirection { get => mPunishChangeDirection; set => mPunishChangeDirection = value; }
+
+    public bool ReopenCloseNodes { get => mReopenCloseNodes; set => mReopenCloseNodes = value; }
+
+    public bool TieBreaker { get => mTieBreaker; set => mTieBreaker = value; }
+
+    /// <summary>Maximum number of closed cells before the search gives up.</summary>
+    public int SearchLimit { get => mSearchLimit; set => mSearchLimit = value; }
+
+    /// <summary>A plain value for the caller; the search does not write it.</summary>
+    public double CompletedTime { get; set; }
+
+    public bool DebugProgress { get; set; }
+
+    public bool DebugFoundPath { get; set; }
+
+    /// <summary>Optional per-cell penalty source [X, Y].</summary>
+    public int[,]? Punish { get; set; }
+
+    /// <summary>Base of the per-cell penalty.</summary>
+    public int MaxNum { get; set; }
+
+    public bool EnablePunish { get; set; }
+
+    /// <summary>Abandons a running search at its next iteration.</summary>
+    public void FindPathStop() => mStop = true;
+
+    /// <summary>The per-cell penalty: MaxNum − min(Punish[x, y], 3) when enabled, else 0.</summary>
+    public int GetPunishNum(int x, int y)
+    {
+        int[,]? punish = Punish;
+        if (!EnablePunish || punish is null)
+        {
+            return 0;
+        }
+
+        return MaxNum - Math.Min(punish[x, y], 3);
+    }
+
+    /// <summary>The straightened route from start to end (cells), or null when there is none or the search gave up.</summary>
+    public List<PathFinderNode>? FindPath(Point start, Point end)
+    {
+        lock (searchLock)
+        {
+            return Search(start, end);
+        }
+    }
+
+    /// <summary>Reverses the route, drops the middle of straight runs and replaces stretches with a clear line of sight by that line.</summary>
+    public static List<PathFinderNode>? Floyd(List<PathFinderNode>? path, byte[,] grid)
+    {
+        if (path is null || path.Count == 0)
+        {
+            return null;
+        }
+
+        ArgumentNullException.ThrowIfNull(grid);
+        path = ReverseList(path);
+        RemoveStraightRunMiddles(path);
+
+        for (int i = path.Count - 1; i >= 0; i--)
+        {
+            for (int j = 0; j <= i - 2; j++)
+            {
+                if (!hasBarrier(grid, path[i].X, path[i].Y, path[j].X, path[j].Y))
+                {
+                    path.RemoveRange(j + 1, i - j - 1);
+                    i = j;
+                    break;
+                }
+            }
+        }
+
+        return path;
+    }
+
+    /// <summary>Whether a blocked cell lies on the segment between the centres of two cells.</summary>
+    public static bool hasBarrier(byte[,] grid, int startX, int startY, int endX, int endY)
+    {
+        ArgumentNullException.ThrowIfNull(grid);
+        if (startX == endX && startY == endY)
+        {
+            return false;
+        }
+
+        if (grid[endX, endY] == 0)
+        {
+            return true;
+        }
+
+        float p1x = startX + 0.5f, p1y = startY + 0.5f, p2x = endX + 0.5f, p2y = endY + 0.5f;
+        var cells = new FlatGrid(grid);
+        var line = new StraightLine(p1x, p1y, p2x, p2y);
+        if (Math.Abs(endX - startX) > Math.Abs(endY - startY))
+        {
+            // y as a function of x; the line is not vertical here.
+            int lo = Math.Min(startX, endX), hi = Math.Max(startX, endX);
+            for (int x = lo; x <= hi; x++)
+            {
+                float xs = x == lo ? x + 0.5f : x;
+                if (cells.AnyBlockedUnderPoint(xs, line.YOfX(xs)))
+                {
+                    return true;
+                }
+            }
+        }
+        else
+        {
+            // x as a function of y; the line is not horizontal here.
+            int lo = Math.Min(startY, endY), hi = Math.Max(startY, endY);
+            for (int y = lo; y <= hi; y++)
+            {
+                float ys = y == lo ? y + 0.5f : y;
+                if (cells.AnyBlockedUnderPoint(line.XOfY(ys), ys))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>The cells a point touches: four on a grid corner, two on a grid line, else one.</summary>
+    public static List<ANode> getNodesUnderPoint(float xPos, float yPos)
+    {
+        Span<int> xs = stackalloc int[4];
+        Span<int> ys = stackalloc int[4];
+        int n = CellsUnderPoint(xPos, yPos, xs, ys);
+        var nodes = new List<ANode>(n);
+        for (int i = 0; i < n; i++)
+        {
+            nodes.Add(new ANode(xs[i], ys[i]));
+        }
+
+        return nodes;
+    }
+
+    /// <summary>A new list with the nodes in reverse order.</summary>
+    public static List<PathFinderNode> ReverseList(List<PathFinderNode> path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var reversed = new List<PathFinderNode>(path.Count);
+        for (int i = path.Count - 1; i >= 0; i--)
+        {
+            reversed.Add(path[i]);
+        }
+
+        return reversed;
+    }
+
+    /// <summary>Writes the difference n1 − n2 of the two cells into target.</summary>
+    public static void FloydVector(ref PathFinderNode target, PathFinderNode n1, PathFinderNode n2)
+    {
+        target.X = n1.X - n2.X;
+        target.Y = n1.Y - n2.Y;
+    }
+
+    private List<PathFinderNode>? Search(Point start, Point end)
+    {
+        PathFinderNodeFast[] calc = mCalcGrid!;
+        mComparer.Bind(calc);
+        int cellCount = mGridX * mGridY;
+        Array.Clear(calc, 0, cellCount);
+
+        bool found = false;
+        mStop = false;
+        mStopped = false;
+        int closeNodeCounter = 0;
+        mOpen.Clear();
+        mClose.Clear();
+
+        bool debugProgress = DebugProgress && PathFinderDebug is not null;
+        if (debugProgress)
+        {
+            PathFinderDebug!(0, 0, start.x, start.y, PathFinderNodeType.Start, -1, -1);
+            PathFinderDebug!(0, 0, end.x, end.y, PathFinderNodeType.End, -1, -1);
+        }
+
+        if (!InGrid(start) || !InGrid(end))
+        {
+            // A cell outside the grid has no entry in the work matrix: there is no route to or from it.
+            mStopped = true;
+            return null;
+        }
+
+        int location = Index(start.x, start.y);
+        int endLocation = Index(end.x, end.y);
+        calc[location].G = 0;
+        calc[location].F = mHEstimate;
+        calc[location].PX = (ushort)start.x;
+        calc[location].PY = (ushort)start.y;
+        calc[location].Status = OpenNodeValue;
+        mOpen.Push(location);
+
+        byte[,] grid = mGrid;
+        sbyte[,] direction = mDirection;
+        int neighbours = mDiagonals ? 8 : 4;
+        while (mOpen.Count > 0 && !mStop)
+        {
+            location = mOpen.Pop();
+            if (calc[location].Status == CloseNodeValue)
+            {
+                continue;
+            }
+
+            ushort locationX = (ushort)(location & mGridXMinus1);
+            ushort locationY = (ushort)(location >> mGridXLog2);
+            if (debugProgress)
+            {
+                PathFinderDebug!(0, 0, locationX, locationY, PathFinderNodeType.Current, -1, -1);
+            }
+
+            if (location == endLocation)
+            {
+                calc[location].Status = CloseNodeValue;
+                found = true;
+                break;
+            }
+
+            if (closeNodeCounter > mSearchLimit)
+            {
+                mStopped = true;
+                return null;
+            }
+
+            if (mPunishChangeDirection)
+            {
+                mHoriz = locationX - calc[location].PX;
+            }
+
+            for (int i = 0; i < neighbours; i++)
+            {
+                ushort newX = (ushort)(locationX + direction[i, 0]);
+                ushort newY = (ushort)(locationY + direction[i, 1]);
+                if (newX >= mGridX || newY >= mGridY)
+                {
+                    continue;
+                }
+
+                int newLocation = Index(newX, newY);
+                ref PathFinderNodeFast next = ref calc[newLocation];
+                if (next.Status == CloseNodeValue && !mReopenCloseNodes)
+                {
+                    continue;
+                }
+
+                byte cost = grid[newX, newY];
+                if (cost == 0)
+                {
+                    continue;
+                }
+
+                int newG = calc[location].G + (mHeavyDiagonals && i > 3 ? (int)(cost * 2.41) : cost);
+                if (mPunishChangeDirection)
+                {
+                    int away = Math.Abs(newX - end.x) + Math.Abs(newY - end.y);
+                    if (newX != locationX && mHoriz == 0)
+                    {
+                        newG += away;
+                    }
+
+                    if (newY != locationY && mHoriz != 0)
+                    {
+                        newG += away;
+                    }
+                }
+
+                newG += GetPunishNum(newX, newY);
+                if ((next.Status == OpenNodeValue || next.Status == CloseNodeValue) && next.G <= newG)
+                {
+                    continue;
+                }
+
+                next.PX = locationX;
+                next.PY = locationY;
+                next.G = newG;
+                int h = Heuristic(Math.Abs(newX - end.x), Math.Abs(newY - end.y));
+                if (mTieBreaker)
+                {
+                    int dx1 = locationX - end.x, dy1 = locationY - end.y;
+                    int dx2 = start.x - end.x, dy2 = start.y - end.y;
+                    int cross = Math.Abs((dx1 * dy2) - (dx2 * dy1));
+                    h = (int)(h + (cross * 0.001));
+                }
+
+                next.F = newG + h;
+                if (debugProgress)
+                {
+                    PathFinderDebug!(locationX, locationY, newX, newY, PathFinderNodeType.Open, next.F, next.G);
+                }
+
+                mOpen.Push(newLocation);
+                next.Status = OpenNodeValue;
+            }
+
+            closeNodeCounter++;
+            calc[location].Status = CloseNodeValue;
+            if (debugProgress)
+            {
+                PathFinderDebug!(0, 0, locationX, locationY, PathFinderNodeType.Close, calc[location].F, calc[location].G);
+            }
+        }
+
+        if (!found)
+        {
+            mStopped = true;
+            return null;
+        }
+
+        CollectRoute(calc, end);
+        List<PathFinderNode>? route = Floyd(mClose, grid);
+        mStopped = true;
+        return route;
+    }
+
+    /// <summary>Walks back from the end along the recorded parents into the scratch list (end first).</summary>
+    private void CollectRoute(PathFinderNodeFast[] calc, Point end)
+    {
+        bool debugPath = DebugFoundPath && PathFinderDebug is not null;
+        int x = end.x, y = end.y;
+        while (true)
+        {
+            ref PathFinderNodeFast entry = ref calc[Index(x, y)];
+            var node = new PathFinderNode { F = entry.F, G = entry.G, H = 0, X = x, Y = y, PX = entry.PX, PY = entry.PY };
+            mClose.Add(node);
+            if (debugPath)
+            {
+                PathFinderDebug!(node.PX, node.PY, node.X, node.Y, PathFinderNodeType.Path, node.F, node.G);
+            }
+
+            if (node.X == node.PX && node.Y == node.PY)
+            {
+                return;
+            }
+
+            x = node.PX;
+            y = node.PY;
+        }
+    }
+
+    private int Heuristic(int dx, int dy)
+    {
+        int e = mHEstimate;
+        switch (mFormula)
+        {
+            case HeuristicFormula.MaxDXDY:
+                return e * Math.Max(dx, dy);
+            case HeuristicFormula.DiagonalShortCut:
+                int diagonal = Math.Min(dx, dy);
+                return (2 * e * diagonal) + (e * (dx + dy - (2 * diagonal)));
+            case HeuristicFormula.Euclidean:
+                return (int)(e * Math.Sqrt(((double)dx * dx) + ((double)dy * dy)));
+            case HeuristicFormula.EuclideanNoSQR:
+                return (int)(e * (((double)dx * dx) + ((double)dy * dy)));
+            case HeuristicFormula.Custom1:
+                int o = Math.Abs(dx - dy);
+                int d = Math.Abs(((dx + dy) - o) / 2);
+                return e * (d + o + dx + dy);
+            default:
+                return e * (dx + dy);
+        }
+    }
+
+    // Rows are as long as the X side, so every power-of-two shape maps one-to-one onto the matrix.
+    private int Index(int x, int y) => (y << mGridXLog2) + x;
+
+    private bool InGrid(Point p) => (uint)p.x < mGridX && (uint)p.y < mGridY;
+
+    // A point lies on a grid line when its fraction is 0; comparing with the truncation avoids a float remainder.
+    private static bool IsWhole(float v) => v == MathF.Truncate(v);
+
+    private static bool IsPowerOfTwo(int n) => n > 0 && (n & (n - 1)) == 0;
+
+    private static void RemoveStraightRunMiddles(List<PathFinderNode> path)
+    {
+        if (path.Count < 3)
+        {
+            return;
+        }
+
+        int vx = path[^1].X - path[^2].X, vy = path[^1].Y - path[^2].Y;
+        for (int i = path.Count - 3; i >= 0; i--)
+        {
+            int wx = path[i + 1].X - path[i].X, wy = path[i + 1].Y - path[i].Y;
+            if (wx == vx && wy == vy)
+            {
+                path.RemoveAt(i + 1);
+            }
+
+            vx = wx;
+            vy = wy;
+        }
+    }
+
+    private static int CellsUnderPoint(float xPos, float yPos, Span<int> xs, Span<int> ys)
+    {
+        int x = (int)xPos, y = (int)yPos;
+        bool onVertical = IsWhole(xPos);
+        bool onHorizontal = IsWhole(yPos);
+        if (onVertical && onHorizontal)
+        {
+            xs[0] = x - 1; ys[0] = y - 1;
+            xs[1] = x; ys[1] = y - 1;
+            xs[2] = x - 1; ys[2] = y;
+            xs[3] = x; ys[3] = y;
+            return 4;
+        }
+
+        if (onVertical)
+        {
+            xs[0] = x - 1; ys[0] = y;
+            xs[1] = x; ys[1] = y;
+            return 2;
+        }
+
+        if (onHorizontal)
+        {
+            xs[0] = x; ys[0] = y - 1;
+            xs[1] = x; ys[1] = y;
+            return 2;
+        }
+
+        xs[0] = x; ys[0] = y;
+        return 1;
+    }
+
+    /// <summary>Reads a byte grid [X, Y] through its flat storage; cells outside count as blocked.</summary>
+    private readonly ref struct FlatGrid
+    {
+        private readonly ReadOnlySpan<byte> cells;
+        private readonly int width;
+        private readonly int height;
+
+        public FlatGrid(byte[,] grid)
+        {
+            width = grid.GetLength(0);
+            height = grid.GetLength(1);
+            cells = MemoryMarshal.CreateReadOnlySpan(ref MemoryMarshal.GetArrayDataReference(grid), grid.Length);
+        }
+
+        public bool Blocked(int x, int y) => (uint)x >= (uint)width || (uint)y >= (uint)height || cells[(x * height) + y] == 0;
+
+        /// <summary>Whether any cell the point touches is blocked (the cells of <see cref="getNodesUnderPoint"/>).</summary>
+        public bool AnyBlockedUnderPoint(float xPos, float yPos)
+        {
+            int x = (int)xPos, y = (int)yPos;
+            bool onVertical = IsWhole(xPos);
+            bool onHorizontal = IsWhole(yPos);
+            if (onVertical && onHorizontal)
+            {
+                return Blocked(x - 1, y - 1) || Blocked(x, y - 1) || Blocked(x - 1, y) || Blocked(x, y);
+            }
+
+            if (onVertical)
+            {
+                return Blocked(x - 1, y) || Blocked(x, y);
+            }
+
+            return onHorizontal ? Blocked(x, y - 1) || Blocked(x, y) : Blocked(x, y);
+        }
+    }
+
+    /// <summary>The line function of the smoother without a delegate, so the line-of-sight test allocates nothing.</summary>
+    private readonly struct StraightLine
+    {
+        private readonly float x1;
+        private readonly float y1;
+        private readonly bool vertical;
+        private readonly bool horizontal;
+        private readonly float a;
+        private readonly float b;
+
+        public StraightLine(float x1, float y1, float x2, float y2)
+        {
+            this.x1 = x1;
+            this.y1 = y1;
+            vertical = x1 == x2;
+            horizontal = !vertical && y1 == y2;
+            a = vertical || horizontal ? 0f : (y1 - y2) / (x1 - x2);
+            b = y1 - (a * x1);
+        }
+
+        public float YOfX(float x) => horizontal ? y1 : (a * x) + b;
+
+        public float XOfY(float y) => vertical ? x1 : (y - b) / a;
+    }
+}

@@ -1,0 +1,308 @@
+using System.Buffers;
+using System.Numerics;
+using Tools.AStar;
+
+namespace BrelGameEngine.GameEngine.Logic;
+
+/// <summary>
+/// Moves one unit along a list of grid cells at constant speed, turning it toward its legs, and reports the end
+/// of the move once. Storyboards live in a process-wide registry keyed by the unit's name.
+/// </summary>
+public class StoryBoard
+{
+    /// <summary>Lifetime used when a move is started with lifetime 0, in milliseconds.</summary>
+    public const long DefaultLifeTime = 99999999000;
+
+    private static readonly List<StoryBoard> storyBoardList = [];
+    private static readonly Dictionary<string, int> storyBoardIndex = [];
+
+    private readonly string _Name;
+    private int originPosX;
+    private int originPosY;
+    private int _PathIndex;
+    private double _LastTargetX;
+    private double _LastTargetY;
+    private double _CurrentX;
+    private double _CurrentY;
+    private int _CellSizeX = 100;
+    private int _CellSizeY = 100;
+    private List<ANode>? _Path;
+    private long _LastRunTicks;
+    private IPathMover? _MovingObj;
+    private bool _Started;
+    private bool _CompletedState;
+    private long _lifeTime;
+    private long _startTime;
+
+    /// <summary>A new storyboard, neither started nor registered.</summary>
+    public StoryBoard(string name)
+    {
+        _Name = name;
+    }
+
+    /// <summary>Called once with the result code when the move ends.</summary>
+    public event StoryBoardCompleteEventHandler? Completed;
+
+    public string Name => _Name;
+
+    /// <summary>The cells being visited (shared with the caller, never modified).</summary>
+    public List<ANode>? Path => _Path;
+
+    /// <summary>Base speed in map units per second.</summary>
+    public double MovingSpeedPerSec { get; set; } = 500;
+
+    /// <summary>The unit being moved.</summary>
+    public IPathMover? MoveingObj => _MovingObj;
+
+    /// <summary>When set, the next advance reports arrival.</summary>
+    public bool IsStopped { get; set; }
+
+    /// <summary>Whether the move has ended.</summary>
+    public bool IsCompleted => _CompletedState;
+
+    /// <summary>The unit's map position when the move started.</summary>
+    public int OriginPosX => originPosX;
+
+    public int OriginPosY => originPosY;
+
+    /// <summary>Number of registered storyboards.</summary>
+    internal static int RegisteredCount => storyBoardList.Count;
+
+    /// <summary>Whether a storyboard is registered under the name.</summary>
+    public static bool ContainStoryBoard(string name) => name is not null && storyBoardIndex.ContainsKey(name);
+
+    /// <summary>The storyboard registered under the name, or null for a name that is not registered.</summary>
+    public static StoryBoard? FindStoryBoard(string name) =>
+        name is not null && storyBoardIndex.TryGetValue(name, out int position) ? storyBoardList[position] : null;
+
+    /// <summary>Drops the storyboard registered under the name without reporting its completion.</summary>
+    public static void RemoveStoryBoard(string name)
+    {
+        StoryBoard? board = FindStoryBoard(name);
+        if (board is not null)
+        {
+            board.Completed = null;
+            board.Clear();
+        }
+    }
+
+    /// <summary>Advances every registered storyboard once; called once per frame.</summary>
+    public static void runStoryBoards(bool shiftIsPressed)
+    {
+        long now = WorldClock.CorrectLocalTime();
+
+        // Boards added during the pass wait for the next frame; boards removed during it are still advanced.
+        int count = storyBoardList.Count;
+        StoryBoard[] snapshot = ArrayPool<StoryBoard>.Shared.Rent(Math.Max(count, 1));
+        storyBoardList.CopyTo(snapshot);
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                snapshot[i].Run(now, shiftIsPressed);
+            }
+        }
+        catch (Exception e)
+        {
+            // One faulty board ends this frame's pass; the next frame starts over.
+            WorldLog.Exception(e);
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            ArrayPool<StoryBoard>.Shared.Return(snapshot);
+        }
+    }
+
+    /// <summary>Registers this storyboard under its name, replacing any storyboard registered under it before.</summary>
+    public void Binding()
+    {
+        StoryBoard? previous = FindStoryBoard(_Name);
+        previous?.Clear();
+        storyBoardIndex[_Name] = storyBoardList.Count;
+        storyBoardList.Add(this);
+    }
+
+    /// <summary>Takes this storyboard out of the registry, if it is the one registered under its name.</summary>
+    public void Clear()
+    {
+        if (_Name is null || !storyBoardIndex.TryGetValue(_Name, out int position) || !ReferenceEquals(storyBoardList[position], this))
+        {
+            return;
+        }
+
+        storyBoardList.RemoveAt(position);
+        storyBoardIndex.Remove(_Name);
+        for (int i = position; i < storyBoardList.Count; i++)
+        {
+            storyBoardIndex[storyBoardList[i]._Name] = i;
+        }
+    }
+
+    /// <summary>
+    /// Starts moving <paramref name="obj"/> along <paramref name="path"/> from node <paramref name="pathIndex"/>;
+    /// false when there is no unit, no node, or the storyboard was started before.
+    /// </summary>
+    public bool Start(IPathMover? obj, List<ANode>? path, int cellSizeX, int cellSizeY, long timeTick, int pathIndex, long lifeTime)
+    {
+        if (obj is null || !obj.IsAlive || _Started || path is null || path.Count == 0)
+        {
+            return false;
+        }
+
+        originPosX = obj.cx;
+        originPosY = obj.cy;
+        _lifeTime = lifeTime == 0 ? DefaultLifeTime : lifeTime;
+        _startTime = WorldClock.GameTime();
+        _MovingObj = obj;
+        _CellSizeX = cellSizeX;
+        _CellSizeY = cellSizeY;
+        _LastRunTicks = timeTick;
+        _LastTargetX = _CurrentX = originPosX;
+        _LastTargetY = _CurrentY = originPosY;
+        _Path = path;
+        IsStopped = false;
+        _Started = true;
+        _CompletedState = false;
+        _PathIndex = pathIndex;
+        return true;
+    }
+
+    /// <summary>One advance to the clock value <paramref name="currentTicks"/> (ms of the corrected local clock).</summary>
+    public void Run(long currentTicks, bool shiftIsPressed)
+    {
+        if (!_Started)
+        {
+            WorldLog.Info((_MovingObj?.Name ?? _Name) + " error2");
+            return;
+        }
+
+        if (_CompletedState)
+        {
+            return;
+        }
+
+        if (_LastRunTicks > currentTicks)
+        {
+            WorldLog.Info(_MovingObj!.Name + " error1");
+            return;
+        }
+
+        int elapsed = (int)(currentTicks - _LastRunTicks);
+        _LastRunTicks = currentTicks;
+        double speed = _MovingObj is { IsAlive: true } mover ? mover.MoveSpeed : 0;
+        int result = StepMove(elapsed / 1000.0 * MovingSpeedPerSec * speed);
+        if (result >= 1)
+        {
+            _CompletedState = true;
+            Completed?.Invoke(this, result);
+        }
+    }
+
+    /// <summary>Moves the unit by up to <paramref name="toMoveDist"/> map units; 0 still moving, 1 arrived, 2 lifetime exceeded.</summary>
+    public int StepMove(double toMoveDist)
+    {
+        if (IsStopped)
+        {
+            return 1;
+        }
+
+        IPathMover? unit = _MovingObj;
+        if (unit is null || !unit.IsAlive || _Path is null)
+        {
+            return 0;
+        }
+
+        // Each pass of the loop is one leg; the rest of a step that reaches a node is spent on the next leg.
+        while (true)
+        {
+            _PathIndex = Math.Min(_PathIndex, _Path.Count - 1);
+            if (_PathIndex < 0)
+            {
+                return 1;
+            }
+
+            if (ReachedApproachTarget(unit))
+            {
+                return 1;
+            }
+
+            ANode node = _Path[_PathIndex];
+            int targetX = (_CellSizeX * node.x) + (_CellSizeX / 2);
+            int targetY = (_CellSizeY * node.y) + (_CellSizeY / 2);
+            int dx = targetX - (int)_LastTargetX;
+            int dy = targetY - (int)_LastTargetY;
+            double dist = Math.Sqrt(((double)dx * dx) + ((double)dy * dy));
+            double step = unit.MoveRadio * toMoveDist;
+            double move = Math.Min(dist, step);
+            double a = Math.Atan2(dy, dx);
+            _CurrentX += move * Math.Cos(a);
+            _CurrentY += move * Math.Sin(a);
+
+            if (WorldClock.GameTime() - _startTime > _lifeTime)
+            {
+                return 2;
+            }
+
+            int halfCell = _CellSizeX / 2;
+            if ((Math.Abs(dx) >= halfCell || Math.Abs(dy) >= halfCell) && (dx != 0 || dy != 0))
+            {
+                unit.Rotation = SpatialUtils.LookRotation(new Vector3(dx / 100f, 0f, dy / 100f));
+            }
+
+            if (dist >= step)
+            {
+                unit.cx = (int)_CurrentX;
+                unit.cy = (int)_CurrentY;
+                _LastTargetX = _CurrentX;
+                _LastTargetY = _CurrentY;
+                return 0;
+            }
+
+            _PathIndex++;
+            if (_PathIndex >= _Path.Count)
+            {
+                unit.cx = targetX;
+                unit.cy = targetY;
+                return 1;
+            }
+
+            _LastTargetX = targetX;
+            _LastTargetY = targetY;
+            toMoveDist = step - dist;
+        }
+    }
+
+    /// <summary>Stops at the follow range of the approached unit, turning toward it, when that unit stands on a walkable cell.</summary>
+    private bool ReachedApproachTarget(IPathMover unit)
+    {
+        IPathMover? target = unit.TargetMover;
+        if (target is null || !target.IsAlive)
+        {
+            return false;
+        }
+
+        byte[,]? grid = CurrentMap.Data?._fixedObstruction;
+        int tcx = target.cx, tcy = target.cy;
+        int tX = tcx / _CellSizeX, tY = tcy / _CellSizeY;
+        if (grid is null || (uint)tX >= (uint)grid.GetLength(0) || (uint)tY >= (uint)grid.GetLength(1) || grid[tX, tY] == 0)
+        {
+            return false;
+        }
+
+        double range = unit.TargetMoveRange * 100.0;
+        if ((int)range < 1)
+        {
+            return false;
+        }
+
+        double dx = tcx - unit.cx, dy = tcy - unit.cy;
+        if ((range * range) < (dx * dx) + (dy * dy))
+        {
+            return false;
+        }
+
+        unit.Rotation = SpatialUtils.LookRotation(new Vector3((float)(dx / 100), 0f, (float)(dy / 100)));
+        return true;
+    }
+}
