@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using KnightLane.Engine;
-
 namespace BrelGameEngine.GameEngine.Logic;
 
 /// <summary>Holds the clock the world model reads; the game installs its own, tests install a fake.</summary>
@@ -19,16 +16,11 @@ public static class WorldClock
 
     public static long GameTime() => current.GameTime();
 
-    /// <summary>
-    /// Until the game installs its server-corrected clock: a monotonic stopwatch for the local clock (its users
-    /// rely only on differences) and the current scene's game time for the game clock.
-    /// </summary>
+    /// <summary>The game's clocks: the server-corrected local clock and the scene's game time.</summary>
     private sealed class EngineClock : IWorldClock
     {
-        private readonly Stopwatch watch = Stopwatch.StartNew();
+        public long CorrectLocalTime() => BrelGameEngine.GameEngine.Network.Tools.TimeManager.GetCorrectLocalTime();
 
-        public long CorrectLocalTime() => watch.ElapsedMilliseconds;
-
-        public long GameTime() => (long)((Scene.Current?.Time.Time ?? 0f) * 1000f);
+        public long GameTime() => Tools.DataHelper.UnixMSecondsNow();
     }
 }
