@@ -39,7 +39,7 @@ public static class PackCommand
             }
             return 0;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException)
         {
             output.WriteLine("pack failed: " + e.Message);
             return 1;
