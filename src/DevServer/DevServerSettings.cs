@@ -25,7 +25,10 @@ public sealed class DevServerSettings
     /// <summary>The distribution channel the gate accepts in a token.</summary>
     public string Channel { get; set; } = "calyx";
 
-    /// <summary>The six content-delivery base URLs handed out by the version service.</summary>
+    /// <summary>A packed content folder (the output of the "pack" verb) for the CDN to serve; empty starts no CDN.</summary>
+    public string CdnFolder { get; set; } = "";
+
+    /// <summary>The six content-delivery base URLs handed out by the version service; when empty and a CDN runs, its address.</summary>
     public string[] CdnUrls { get; set; } = [];
 
     /// <summary>How long a server waits for the next piece of a client's request.</summary>

@@ -1,3 +1,4 @@
+using KnightLane.DevServer.Cdn;
 using XNetWork;
 
 namespace KnightLane.DevServer;
@@ -24,6 +25,9 @@ public sealed class DevServers : IAsyncDisposable
 
     public GateServer Gate { get; }
 
+    /// <summary>The CDN, when <see cref="DevServerSettings.CdnFolder"/> names a packed folder.</summary>
+    public CdnServer? Cdn { get; private init; }
+
     /// <summary>The version service address to configure in the client.</summary>
     public string VersionServiceUrl => Version.BaseUrl;
 
@@ -35,9 +39,14 @@ public sealed class DevServers : IAsyncDisposable
         var gate = new GateServer(settings, records);
         login.Start();
         gate.Start();
+        CdnServer? cdn = settings.CdnFolder.Length > 0 ? await CdnServer.StartAsync(settings.CdnFolder, settings.Host).ConfigureAwait(false) : null;
+        if (cdn is not null && settings.CdnUrls.Length == 0)
+        {
+            settings.CdnUrls = [cdn.BaseUrl];
+        }
         VersionService version = await VersionService.StartAsync(settings, () => Reply(settings, login.Port, gate.Port))
             .ConfigureAwait(false);
-        return new DevServers(settings, version, login, gate);
+        return new DevServers(settings, version, login, gate) { Cdn = cdn };
     }
 
     /// <summary>The version record the service answers.</summary>
@@ -48,6 +57,10 @@ public sealed class DevServers : IAsyncDisposable
         await Version.DisposeAsync().ConfigureAwait(false);
         await Login.DisposeAsync().ConfigureAwait(false);
         await Gate.DisposeAsync().ConfigureAwait(false);
+        if (Cdn is not null)
+        {
+            await Cdn.DisposeAsync().ConfigureAwait(false);
+        }
     }
 
     private static VersionInfo Reply(DevServerSettings settings, int loginPort, int gatePort)

@@ -7,6 +7,11 @@ internal static class Program
 {
     private static async Task<int> Main(string[] args)
     {
+        if (args is ["pack", .. var packArgs])
+        {
+            return Packing.PackCommand.Run(packArgs, Console.Out);
+        }
+
         IConfiguration config = new ConfigurationBuilder()
             .AddJsonFile(Path.Combine(AppContext.BaseDirectory, "devserver.json"), optional: true)
             .AddEnvironmentVariables("KNIGHTLANE_DEVSERVER_")
@@ -19,6 +24,10 @@ internal static class Program
         Console.WriteLine($"version service: {servers.VersionServiceUrl}/version_info/");
         Console.WriteLine($"login server:    {settings.Host}:{servers.Login.Port}");
         Console.WriteLine($"gate server:     {settings.Host}:{servers.Gate.Port}");
+        if (servers.Cdn is not null)
+        {
+            Console.WriteLine($"CDN:             {servers.Cdn.BaseUrl} serving {servers.Cdn.Root}");
+        }
         Console.WriteLine("Ctrl+C stops.");
 
         var stop = new TaskCompletionSource();

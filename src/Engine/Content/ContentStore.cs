@@ -10,7 +10,7 @@ namespace KnightLane.Engine.Content;
 /// textures ".png", ".jpg"; templates ".prefab"; scenes ".scene"; audio ".wav", ".ogg", ".mp3".
 /// So the script "warresource/ai.lua" is the file "warresource/ai.lua.txt".
 /// </summary>
-public sealed class ContentStore
+public sealed class ContentStore : IContentSource
 {
     private static readonly Dictionary<Type, string[]> Extensions = new()
     {

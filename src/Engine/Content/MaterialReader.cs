@@ -7,7 +7,7 @@ namespace KnightLane.Engine.Content;
 /// <summary>Reads a ".mat" file: {"shader": name, "color": [r,g,b,a] or "#hex", "texture": name, "floats": {name: value}}.</summary>
 internal static class MaterialReader
 {
-    public static Material Read(string name, byte[] bytes, ContentStore store)
+    public static Material Read(string name, byte[] bytes, IContentSource? store)
     {
         using var doc = JsonDocument.Parse(bytes);
         var root = doc.RootElement;

@@ -10,7 +10,7 @@ namespace KnightLane.Engine.Serialization;
 /// Turns one JSON value of scene data into a field value of a given type. Content (texts, materials,
 /// textures, audio, templates) is named by a string; objects of the same file by {"ref": "path"}.
 /// </summary>
-public sealed class FieldValueReader(ContentStore? store, Func<string, SceneObject?> resolvePath)
+public sealed class FieldValueReader(IContentSource? store, Func<string, SceneObject?> resolvePath)
 {
     public object? Read(JsonElement json, Type type, string where)
     {

@@ -16,7 +16,7 @@ public static class SceneLoader
     private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     /// <summary>Builds a template: a tree outside any scene, its components not yet woken.</summary>
-    public static SceneObject LoadTemplate(byte[] json, ContentStore? store, string fileName)
+    public static SceneObject LoadTemplate(byte[] json, IContentSource? store, string fileName)
     {
         using var doc = Parse(json, fileName);
         var roots = Build([doc.RootElement], store, fileName);
@@ -51,7 +51,7 @@ public static class SceneLoader
         }
     }
 
-    private static List<SceneObject> Build(IReadOnlyList<JsonElement> elements, ContentStore? store, string fileName)
+    private static List<SceneObject> Build(IReadOnlyList<JsonElement> elements, IContentSource? store, string fileName)
     {
         var pending = new List<(object target, JsonElement json, string where)>();
         var roots = new List<SceneObject>();

@@ -1,0 +1,127 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using KnightLane.DevServer.Cdn;
+using KnightLane.DevServer.Packing;
+using KnightLane.Engine;
+using KnightLane.Engine.Threading;
+
+namespace KnightLane.Benchmarks.Content;
+
+/// <summary>
+/// A bundle pass over 100 changed bundles of 64 KB from the loopback CDN, frames run back to back,
+/// beside the same files fetched one by one by curl (bench/peer/curl) from the same server.
+/// </summary>
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 10)]
+public class UpdatePassBenchmarks
+{
+    private const int Bundles = 100;
+    private const int BundleBytes = 64 * 1024;
+
+    private string temp = "";
+    private CdnServer cdn = null!;
+    private int iteration;
+
+    /// <summary>Frames the last pass ran; the report prints frames per file beyond the transfers.</summary>
+    public static int LastFrames { get; private set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        temp = Directory.CreateTempSubdirectory("kl-bench-update").FullName;
+        string source = Path.Combine(temp, "source");
+        var random = new Random(7);
+        var plan = new List<string>();
+        for (int i = 0; i < Bundles; i++)
+        {
+            string file = $"files/b{i:D3}.bytes";
+            Directory.CreateDirectory(Path.Combine(source, "files"));
+            var bytes = new byte[BundleBytes];
+            random.NextBytes(bytes);
+            File.WriteAllBytes(Path.Combine(source, file), bytes);
+            plan.Add($"{{\"name\": \"bundles/b{i:D3}\", \"files\": [\"{file}\"]}}");
+        }
+        File.WriteAllText(Path.Combine(source, PackPlan.FileName), "{\"bundles\": [" + string.Join(",", plan) + "]}");
+        ContentPacker.Pack(source, Path.Combine(temp, "out"), ["Android"]);
+        cdn = CdnServer.StartAsync(Path.Combine(temp, "out")).GetAwaiter().GetResult();
+        ContentPaths.PlatformName = "Android";
+        ContentDelivery.GameMode = true;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        cdn.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        ContentDelivery.Reset();
+        ContentPaths.Reset();
+        Directory.Delete(temp, true);
+    }
+
+    [Benchmark(Baseline = true, Description = "update pass, 100 x 64 KB")]
+    public int UpdatePass() => RunPass(paced: false);
+
+    private int RunPass(bool paced)
+    {
+        ContentPaths.RootPath = Path.Combine(temp, "data" + iteration++);
+        var scene = new Scene(new MainThreadQueue());
+        var obj = scene.CreateObject("Content");
+        obj.AddComponent<AssetManager>();
+        var updater = obj.AddComponent<HotUpdateManager>();
+        updater.BeginUpdateFrom(cdn.BaseUrl, "Android");
+        int frames = 0;
+        var limit = Stopwatch.StartNew();
+        while (!updater.HotUpdateFinish && limit.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            scene.Tick(1f / 30);
+            frames++;
+            if (paced)
+            {
+                Thread.Sleep(33);
+            }
+        }
+        if (!updater.HotUpdateFinish)
+        {
+            throw new InvalidOperationException("the pass did not finish: " + updater.UpdateError);
+        }
+        Directory.Delete(ContentPaths.RootPath, true);
+        LastFrames = frames;
+        Console.WriteLine($"// update pass: {frames} frames for {Bundles} bundles (paced: {paced})");
+        return frames;
+    }
+
+    [Benchmark(Description = "engine HttpGet, same files one by one")]
+    public int HttpGetOneByOne()
+    {
+        int total = 0;
+        foreach (var line in File.ReadLines(Path.Combine(temp, "out", "AssetBundles", "Android", "versions.txt")))
+        {
+            var get = new KnightLane.Engine.Net.HttpGet(cdn.BaseUrl + "/AssetBundles/Android/" + line.Split('#')[0]);
+            SpinWait.SpinUntil(() => get.IsCompleted);
+            total += get.Bytes?.Length ?? throw new InvalidOperationException(get.Error);
+        }
+        return total;
+    }
+
+    /// <summary>The pass with frames paced at 30 per second: frames per file show the waiting beyond the transfers.</summary>
+    [Benchmark(Description = "update pass at 30 frames/s (returns frames)")]
+    public int UpdatePassPaced() => RunPass(paced: true);
+
+    [Benchmark(Description = "curl, same files one by one")]
+    public int CurlOneByOne()
+    {
+        string script = Path.Combine(FindRepo(), "bench", "peer", "curl", "fetch-one-by-one.sh");
+        using var curl = Process.Start(new ProcessStartInfo("/bin/sh", [script, cdn.BaseUrl + "/AssetBundles/Android", Path.Combine(temp, "out", "AssetBundles", "Android", "versions.txt")]))!;
+        curl.WaitForExit();
+        return curl.ExitCode == 0 ? 0 : throw new InvalidOperationException("curl failed");
+    }
+
+    private static string FindRepo()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "KnightLane.slnx")))
+        {
+            dir = dir.Parent;
+        }
+        return dir?.FullName ?? throw new DirectoryNotFoundException("the repository root");
+    }
+}

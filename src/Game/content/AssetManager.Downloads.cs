@@ -1,0 +1,141 @@
+using System.Collections;
+using System.Text;
+using KnightLane.Engine.Logging;
+using KnightLane.Engine.Services;
+
+/// <summary>The download slot: one file at a time from the CDN into memory, then read as text or saved below the bundle folder.</summary>
+public partial class AssetManager
+{
+    /// <summary>What a failed probe leaves in the slot.</summary>
+    public const string DownloadErrorMarker = "downloaderror";
+
+    private byte[]? downloadBytes;
+    private string s3Url = "";
+    private DownloadTransfer? transfer;
+
+    /// <summary>The chosen CDN base address; "" until the hot update chooses one.</summary>
+    public string S3URL
+    {
+        get => s3Url;
+        set => s3Url = value ?? "";
+    }
+
+    /// <summary>The time limit, in whole seconds, of the probe last started.</summary>
+    public int ProbeLimitSeconds { get; private set; }
+
+    /// <summary>The address of a content file below a CDN base.</summary>
+    public static string ContentAddress(string baseUrl, string fileName) =>
+        baseUrl + "/AssetBundles/" + ContentPaths.PlatformName + "/" + fileName;
+
+    /// <summary>Empties the slot and fetches the file from the chosen CDN, retrying until a transfer succeeds.</summary>
+    public void DownLoadFile(string fileName) => DownLoadFile(fileName, null);
+
+    /// <summary>
+    /// As <see cref="DownLoadFile(string)"/>; when <paramref name="expectedVersion"/> is a SHA-256 digest,
+    /// bytes that do not hash to it count as a failed transfer and never reach the slot.
+    /// </summary>
+    public void DownLoadFile(string fileName, string? expectedVersion)
+    {
+        ArgumentNullException.ThrowIfNull(fileName);
+        downloadBytes = null;
+        Begin(new DownloadTransfer(fileName, ContentAddress(S3URL, fileName), expectedVersion, 0));
+    }
+
+    /// <summary>Empties the slot and fetches the file from <paramref name="s3Url"/> within <paramref name="limitTime"/> seconds; failure leaves "downloaderror" in the slot.</summary>
+    public void TestDownLoad(string s3Url, string fileName, int limitTime)
+    {
+        ArgumentNullException.ThrowIfNull(fileName);
+        downloadBytes = null;
+        ProbeLimitSeconds = Math.Max(1, limitTime);
+        Begin(new DownloadTransfer(fileName, ContentAddress(s3Url ?? "", fileName), null, ProbeLimitSeconds));
+    }
+
+    /// <summary>True when the slot holds bytes. A transfer that has just completed is taken in here, so the caller need not wait another frame.</summary>
+    public bool IsDownLoadFinish()
+    {
+        if (downloadBytes is null && transfer is { Get.IsCompleted: true } t)
+        {
+            Complete(t);
+        }
+        return downloadBytes is not null;
+    }
+
+    /// <summary>The slot as UTF-8 text (a byte-order mark is kept).</summary>
+    public string GetDownLoadContent() => Encoding.UTF8.GetString(Slot());
+
+    /// <summary>The slot as UTF-8 text with every carriage return removed, split at line feeds; empty pieces stay.</summary>
+    public List<string> GetLineString() => [.. Encoding.UTF8.GetString(Slot()).Replace("\r", "", StringComparison.Ordinal).Split('\n')];
+
+    public void ClearDownLoadFile() => downloadBytes = null;
+
+    /// <summary>Writes the slot to the bundle folder + <paramref name="fileName"/>, creating its folders; an absolute name or one with ".." is refused.</summary>
+    public void SaveDownLoadFile(string fileName)
+    {
+        ContentRelativePath.Check(fileName, nameof(fileName));
+        byte[] bytes = Slot();
+        string root = Path.GetFullPath(ContentPaths.RootPath);
+        string target = Path.GetFullPath(Path.Combine(root, fileName));
+        if (!target.StartsWith(root, StringComparison.Ordinal))
+        {
+            throw new ArgumentException($"refused: '{fileName}' leaves the bundle folder", nameof(fileName));
+        }
+        AtomicFile.WriteAllBytes(target, bytes);
+    }
+
+    private byte[] Slot() => downloadBytes ?? throw new InvalidOperationException("the download slot is empty: wait until IsDownLoadFinish() is true");
+
+    private void Begin(DownloadTransfer next)
+    {
+        transfer = next; // a transfer still under way is superseded and will not fill the slot
+        StartRoutine(Await(next));
+    }
+
+    private IEnumerator Await(DownloadTransfer t)
+    {
+        yield return t.Get;
+        Complete(t);
+    }
+
+    private void Complete(DownloadTransfer t)
+    {
+        if (t.Handled || !ReferenceEquals(t, transfer))
+        {
+            return;
+        }
+        t.Handled = true;
+        string? error = t.Get.Error;
+        if (error is null && !VersionDigest.Accepts(t.ExpectedVersion, t.Get.Bytes))
+        {
+            error = $"content does not match its version {t.ExpectedVersion} (SHA-256 {VersionDigest.Of(t.Get.Bytes)}); discarded";
+            Log.Warning(t.FileName + " error:" + error);
+        }
+        else if (error is not null)
+        {
+            Log.Info(t.FileName + " error:" + error);
+        }
+        if (error is null)
+        {
+            transfer = null;
+            downloadBytes = t.Get.Bytes ?? [];
+        }
+        else if (t.IsProbe)
+        {
+            transfer = null;
+            downloadBytes = Encoding.UTF8.GetBytes(DownloadErrorMarker);
+        }
+        else
+        {
+            StartRoutine(RetryNextFrame(t));
+        }
+    }
+
+    // A failure can complete at once (an address without a base); the next attempt waits for the next frame so a retry never recurses.
+    private IEnumerator RetryNextFrame(DownloadTransfer failed)
+    {
+        yield return null;
+        if (ReferenceEquals(transfer, failed))
+        {
+            Begin(failed.Again());
+        }
+    }
+}

@@ -1,0 +1,29 @@
+using KnightLane.Engine;
+using XNetWork;
+
+/// <summary>
+/// What the content delivery reads from the rest of the program: the content mode switch (off as
+/// delivered; the network facade's <c>GameMode</c> reports it), the version record that carries the
+/// CDN addresses, and the game-time clock in milliseconds that times the CDN probes.
+/// </summary>
+public static class ContentDelivery
+{
+    /// <summary>The content mode switch: with it off, the hot update does nothing and all content comes from the built-in store.</summary>
+    public static bool GameMode { get; set; }
+
+    /// <summary>The current version record, or null while there is none yet.</summary>
+    public static Func<VersionInfo?> VersionData { get; set; } = () => null;
+
+    /// <summary>Milliseconds of game time since start; stands still while the time scale is 0.</summary>
+    public static Func<long> GameClockMilliseconds { get; set; } = DefaultGameClock;
+
+    /// <summary>Puts the defaults back (the switch off, no version record, the scene's game time).</summary>
+    public static void Reset()
+    {
+        GameMode = false;
+        VersionData = () => null;
+        GameClockMilliseconds = DefaultGameClock;
+    }
+
+    private static long DefaultGameClock() => Scene.Current is { } scene ? (long)(scene.Time.Time * 1000.0) : 0;
+}

@@ -1,0 +1,301 @@
+using System.Collections;
+using KnightLane.Engine;
+using KnightLane.Engine.Logging;
+using KnightLane.Engine.Routines;
+using KnightLane.Engine.Services;
+using KnightLane.Engine.UI;
+
+/// <summary>
+/// Brings the downloaded content up to date with the CDN: chooses the fastest of the six CDN bases,
+/// fetches the root manifest, compares the remote version list with the local one and downloads,
+/// one after the other, every bundle whose version differs. Acts only while the content mode switch
+/// <see cref="ContentDelivery.GameMode"/> is on. Also tracks which games' content is complete.
+/// </summary>
+public class HotUpdateManager : Component
+{
+    /// <summary>Best probe time before any probe, in milliseconds.</summary>
+    public const long NoProbeTime = 999999999;
+
+    public const string VersionsFile = "versions.txt";
+
+    public static HotUpdateManager? Instance;
+
+    private readonly Dictionary<string, string> loadedGame = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> newGame = new(StringComparer.Ordinal);
+    private bool hotUpdateFinish;
+    private bool pingFailed;
+    private List<string>? backupVersionContent;
+
+    /// <summary>True once a bundle pass has run through.</summary>
+    public bool HotUpdateFinish => hotUpdateFinish;
+
+    /// <summary>True once every CDN probe failed; the manager never sets it back.</summary>
+    public bool PingFailed
+    {
+        get => pingFailed;
+        set => pingFailed = value;
+    }
+
+    /// <summary>Why the last update stopped early (a bad version list, a file that could not be written); null when none did.</summary>
+    public string? UpdateError { get; private set; }
+
+    /// <summary>Full update: choose a CDN if none is chosen yet, fetch the root manifest, then a bundle pass.</summary>
+    public void BeginUpdateAsset(SceneObject? processUI, List<string>? expectAbNameList) =>
+        Begin(processUI, expectAbNameList, filters => iupdateRootAsset(processUI, filters));
+
+    /// <summary>A bundle pass against the CDN already chosen.</summary>
+    public void UpdateAssetBundle(SceneObject? processUI, List<string>? expectAbNameList) =>
+        Begin(processUI, expectAbNameList, filters => iupdateAssetBundle(processUI, filters));
+
+    /// <summary>
+    /// The program's entry: an update from the given CDN base for the given platform, without probing.
+    /// The progress shows on <paramref name="processUI"/>, or on the scene's "processui_1" or "processui_2"
+    /// when none is given. Does nothing while the content mode switch is off.
+    /// </summary>
+    public void BeginUpdateFrom(string cdnBase, string platformName, SceneObject? processUI = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(cdnBase);
+        ArgumentException.ThrowIfNullOrEmpty(platformName);
+        if (!ContentDelivery.GameMode)
+        {
+            return;
+        }
+        ContentPaths.PlatformName = platformName;
+        Assets.S3URL = cdnBase.TrimEnd('/');
+        processUI ??= Scene.Find("processui_1") ?? Scene.Find("processui_2");
+        Begin(processUI, null, filters => RootManifestThenPass(processUI, filters));
+    }
+
+    /// <summary>Shows the share still to do on "processui_1" (slid left by its width) or "processui_2" (image fill); other elements are left alone.</summary>
+    public void UpdateProcess(SceneObject? processUI, float downLoadCount, float totalDownLoadCount)
+    {
+        if (processUI is null)
+        {
+            return;
+        }
+        float ratio = 1 - (downLoadCount / totalDownLoadCount);
+        if (!(ratio > 0))
+        {
+            ratio = 0;
+        }
+        if (processUI.Name == "processui_1" && processUI.RectTransform is { } rect)
+        {
+            rect.AnchoredPosition = new System.Numerics.Vector2(-ratio * rect.SizeDelta.X, 0);
+        }
+        else if (processUI.Name == "processui_2" && processUI.GetComponent<Image>() is { } image)
+        {
+            image.FillAmount = ratio;
+        }
+    }
+
+    /// <summary>True when the content of the game is complete on the device.</summary>
+    public bool GameIsLoaded(string gameName) => loadedGame.ContainsKey(gameName);
+
+    /// <summary>The time limit, in whole seconds, of a probe after the best probe so far took <paramref name="minPingTime"/> ms.</summary>
+    internal static int ProbeLimit(long minPingTime)
+    {
+        int m = unchecked((int)minPingTime);
+        return m < 3000 ? (m / 1000) + 1 : 4;
+    }
+
+    /// <summary>The name of the game a content path belongs to ("/games/NAME/..."), or null.</summary>
+    internal static string? GameOf(string filePath)
+    {
+        if (!filePath.Contains("/games/", StringComparison.Ordinal))
+        {
+            return null;
+        }
+        int start = filePath.IndexOf("games", StringComparison.Ordinal) + "games".Length + 1;
+        if (start > filePath.Length)
+        {
+            return "";
+        }
+        int end = filePath.IndexOf('/', start);
+        return end < 0 ? filePath[start..] : filePath[start..end];
+    }
+
+    protected override void Awake() => Instance = this;
+
+    private static AssetManager Assets => AssetManager.Instance ?? throw new InvalidOperationException("the hot update needs an AssetManager in the scene");
+
+    private static bool isContainKey(List<string> filters, string text) =>
+        filters.Count == 0 || filters.Any(f => text.Contains(f, StringComparison.Ordinal));
+
+    private void Begin(SceneObject? processUI, List<string>? expectAbNameList, Func<List<string>, IEnumerator> routine)
+    {
+        var filters = expectAbNameList ?? [];
+        if (!ContentDelivery.GameMode)
+        {
+            return;
+        }
+        UpdateProcess(processUI, 0, 1);
+        hotUpdateFinish = false;
+        UpdateError = null;
+        StartRoutine(routine(filters));
+    }
+
+    private IEnumerator iupdateRootAsset(SceneObject? processUI, List<string> expectAbNameList)
+    {
+        yield return new WaitUntil(() => ContentDelivery.VersionData() is not null);
+        var assets = Assets;
+        if (assets.S3URL.Length == 0)
+        {
+            var v = ContentDelivery.VersionData()!;
+            List<string> cdnUrlList = [v.cdnUrl, v.cdnUrl2, v.cdnUrl3, v.cdnUrl4, v.cdnUrl5, v.cdnUrl6];
+            int selIndex = -1;
+            long minPingTime = NoProbeTime;
+            for (int index = 0; index < cdnUrlList.Count; index++)
+            {
+                long startTime = ContentDelivery.GameClockMilliseconds();
+                assets.TestDownLoad(cdnUrlList[index] ?? "", ContentPaths.PlatformName, ProbeLimit(minPingTime));
+                yield return new WaitUntil(assets.IsDownLoadFinish);
+                long elapsed = assets.GetDownLoadContent() == AssetManager.DownloadErrorMarker
+                    ? NoProbeTime
+                    : ContentDelivery.GameClockMilliseconds() - startTime;
+                if (elapsed < minPingTime)
+                {
+                    minPingTime = elapsed;
+                    selIndex = index;
+                }
+            }
+            if (selIndex < 0)
+            {
+                pingFailed = true;
+                yield break;
+            }
+            assets.S3URL = cdnUrlList[selIndex];
+            Log.Info(" S3URL is:" + assets.S3URL);
+        }
+        yield return RootManifestThenPass(processUI, expectAbNameList);
+    }
+
+    private IEnumerator RootManifestThenPass(SceneObject? processUI, List<string> expectAbNameList)
+    {
+        var assets = Assets;
+        foreach (var file in (string[])[ContentPaths.PlatformName, ContentPaths.PlatformName + ".manifest"])
+        {
+            assets.DownLoadFile(file);
+            yield return new WaitUntil(assets.IsDownLoadFinish);
+            Guarded(() => assets.SaveDownLoadFile(file));
+        }
+        UpdateAssetBundle(processUI, expectAbNameList);
+    }
+
+    private IEnumerator iupdateAssetBundle(SceneObject? processUI, List<string> expectAbNameList)
+    {
+        var assets = Assets;
+        var curVersions = new OrderedDictionary<string, string>(StringComparer.Ordinal);
+        float totalDownLoadCount = 0;
+        if (backupVersionContent is null)
+        {
+            assets.DownLoadFile(VersionsFile);
+            yield return new WaitUntil(assets.IsDownLoadFinish);
+            backupVersionContent = assets.GetLineString();
+        }
+        var remote = Guarded(() => VersionList.Parse(backupVersionContent, "remote " + VersionsFile));
+        foreach (var entry in remote.Entries)
+        {
+            if (expectAbNameList.Count == 0 || isContainKey(expectAbNameList, entry.Line))
+            {
+                totalDownLoadCount += 1;
+            }
+        }
+        var backupVersions = remote.Entries.ToDictionary(e => e.Path, e => e.Version, StringComparer.Ordinal);
+        var local = Guarded(() => VersionList.Parse(assets.LoadTxtFile("versions"), "local " + VersionsFile));
+        foreach (var entry in local.Entries)
+        {
+            curVersions[entry.Path] = entry.Version;
+            if (backupVersions.TryGetValue(entry.Path, out var remoteVersion))
+            {
+                if (remoteVersion == entry.Version)
+                {
+                    AddLoadedGame(entry.Path);
+                }
+                else
+                {
+                    AddNewGame(entry.Path);
+                }
+            }
+        }
+        foreach (var game in newGame.Keys)
+        {
+            loadedGame.Remove(game);
+        }
+        newGame.Clear();
+        foreach (var game in loadedGame.Keys.ToList())
+        {
+            if (backupVersions.Keys.Any(p => p.Contains("/games/" + game, StringComparison.Ordinal) && !curVersions.ContainsKey(p)))
+            {
+                loadedGame.Remove(game);
+            }
+        }
+
+        float downLoadCount = 1;
+        foreach (var entry in remote.Entries)
+        {
+            string filePath = entry.Path;
+            if (expectAbNameList.Count > 0 && !isContainKey(expectAbNameList, filePath))
+            {
+                continue;
+            }
+            if (!(curVersions.TryGetValue(filePath, out var have) && have == entry.Version))
+            {
+                assets.DownLoadFile(filePath, entry.Version);
+                yield return new WaitUntil(assets.IsDownLoadFinish);
+                Guarded(() => assets.SaveDownLoadFile(filePath));
+                curVersions[filePath] = entry.Version;
+                Guarded(() => WriteVersions("versions", curVersions));
+            }
+            downLoadCount += 1;
+            UpdateProcess(processUI, downLoadCount, totalDownLoadCount);
+            AddLoadedGame(filePath);
+        }
+        dealFinish();
+    }
+
+    private void AddNewGame(string filePath)
+    {
+        if (GameOf(filePath) is { } game)
+        {
+            newGame.TryAdd(game, game);
+        }
+    }
+
+    private void AddLoadedGame(string filePath)
+    {
+        if (GameOf(filePath) is { } game)
+        {
+            loadedGame.TryAdd(game, game);
+        }
+    }
+
+    /// <summary>Rewrites the local list as a whole, atomically: a crash mid-write leaves the previous list.</summary>
+    private static void WriteVersions(string fileName, OrderedDictionary<string, string> lineString) =>
+        AtomicFile.WriteAllBytes(ContentPaths.RootPath + fileName + ".txt", VersionList.Format(lineString));
+
+    private void dealFinish()
+    {
+        Assets.ClearDownLoadFile();
+        hotUpdateFinish = true;
+    }
+
+    private void Guarded(Action step) => Guarded(() =>
+    {
+        step();
+        return 0;
+    });
+
+    /// <summary>Runs a step whose failure stops the update, recording why before the error ends the routine.</summary>
+    private T Guarded<T>(Func<T> step)
+    {
+        try
+        {
+            return step();
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or ArgumentException or UnauthorizedAccessException)
+        {
+            UpdateError = e.Message;
+            throw;
+        }
+    }
+}

@@ -1,0 +1,117 @@
+using KnightLane.Game.Tests.Content.Support;
+
+namespace KnightLane.Game.Tests.Content;
+
+/// <summary>The download slot: retries, probes, text views, and the digest check of downloaded files.</summary>
+public sealed class DownloadSlotTests
+{
+    [Fact]
+    public async Task AFileThatDoesNotMatchItsDigestIsRetriedAndNeverSaved()
+    {
+        await using var rig = await UpdateRig.StartAsync("code/ai", "code/ui");
+        string published = Path.Combine(rig.Published, "code/ai");
+        byte[] good = File.ReadAllBytes(published);
+        File.WriteAllBytes(published, [.. good, 0x00]);
+        int attempts = 0;
+        rig.Outage = path =>
+        {
+            if (path.EndsWith("code/ai", StringComparison.Ordinal) && Interlocked.Increment(ref attempts) == 3)
+            {
+                File.WriteAllBytes(published, good); // the CDN is mended while the client retries
+            }
+            return null;
+        };
+
+        rig.Updater.BeginUpdateAsset(null, null);
+        Assert.True(rig.RunUntil(() => attempts >= 2));
+        Assert.False(File.Exists(rig.RootPath + "code/ai"));
+        Assert.Null(rig.LocalVersions);
+        Assert.True(rig.RunUntil(() => rig.Updater.HotUpdateFinish));
+
+        Assert.True(attempts >= 3);
+        Assert.Equal(good, File.ReadAllBytes(rig.RootPath + "code/ai"));
+        Assert.Contains(rig.Lines, l => l.Text.StartsWith("code/ai error:content does not match its version", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task VersionTextsThatAreNoDigestKeepPlainEquality()
+    {
+        await using var rig = await UpdateRig.StartAsync("a/one", "a/two");
+        var lines = rig.PublishedVersions;
+        string upper = lines[1].Split('#')[1].ToUpperInvariant();
+        rig.PublishVersions($"a/one#v7\na/two#{upper}\n");
+
+        rig.UpdateAll();
+
+        Assert.True(rig.Updater.HotUpdateFinish, rig.Updater.UpdateError);
+        Assert.Equal(["a/one#v7", "a/two#" + upper], rig.LocalVersions!);
+    }
+
+    [Fact]
+    public async Task AnErrorStatusIsRetriedUntilTheFileArrives()
+    {
+        await using var rig = await UpdateRig.StartAsync("a/one");
+        int asked = 0;
+        rig.Outage = _ => Interlocked.Increment(ref asked) <= 2 ? 500 : null;
+        rig.Assets.S3URL = rig.CdnBase(0);
+
+        rig.Assets.DownLoadFile("a/one");
+        Assert.False(rig.Assets.IsDownLoadFinish());
+        Assert.True(rig.RunUntil(rig.Assets.IsDownLoadFinish));
+
+        Assert.Equal(3, asked);
+        Assert.Equal(File.ReadAllBytes(Path.Combine(rig.Published, "a/one")), ReadSlot(rig));
+        Assert.Equal(2, rig.Lines.Count(l => l.Text.StartsWith("a/one error:HTTP 500", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public async Task AProbeOfAnUnreachableBaseLeavesTheErrorMarker()
+    {
+        await using var rig = await UpdateRig.StartAsync();
+
+        rig.Assets.TestDownLoad("http://127.0.0.1:1/none", UpdateRig.Platform, 1);
+
+        Assert.True(rig.RunUntil(rig.Assets.IsDownLoadFinish, seconds: 5));
+        Assert.Equal(AssetManager.DownloadErrorMarker, rig.Assets.GetDownLoadContent());
+    }
+
+    [Fact]
+    public async Task TextViewsOfTheSlot()
+    {
+        await using var rig = await UpdateRig.StartAsync();
+        File.WriteAllText(Path.Combine(rig.Published, "lines.txt"), "\uFEFFone#1\r\ntwo#2\r\n");
+        rig.Assets.S3URL = rig.CdnBase(0);
+
+        rig.Assets.DownLoadFile("lines.txt");
+        Assert.True(rig.RunUntil(rig.Assets.IsDownLoadFinish));
+
+        Assert.Equal(["\uFEFFone#1", "two#2", ""], rig.Assets.GetLineString());
+        Assert.Equal("\uFEFFone#1\r\ntwo#2\r\n", rig.Assets.GetDownLoadContent());
+        rig.Assets.SaveDownLoadFile("notes/lines.txt");
+        Assert.Equal(["one#1", "two#2"], rig.Assets.LoadTxtFile("notes/lines"));
+        rig.Assets.ClearDownLoadFile();
+        Assert.Throws<InvalidOperationException>(rig.Assets.GetDownLoadContent);
+        Assert.Throws<InvalidOperationException>(() => rig.Assets.SaveDownLoadFile("x"));
+    }
+
+    [Fact]
+    public async Task LocalTextFiles()
+    {
+        await using var rig = await UpdateRig.StartAsync();
+
+        Assert.Empty(rig.Assets.LoadTxtFile("missing"));
+        Assert.Single(rig.Lines, l => l.Text == "file is exist:" + rig.RootPath + "missing.txt");
+        Directory.CreateDirectory(rig.RootPath);
+        File.WriteAllText(rig.RootPath + "notes.txt", "a\nb");
+        rig.Assets.DeleteTxtFile("notes");
+        rig.Assets.DeleteTxtFile("notes");
+        Assert.False(File.Exists(rig.RootPath + "notes.txt"));
+        Assert.Throws<ArgumentException>(() => rig.Assets.DeleteTxtFile("../../settings"));
+    }
+
+    private static byte[] ReadSlot(UpdateRig rig)
+    {
+        rig.Assets.SaveDownLoadFile("slot.bin");
+        return File.ReadAllBytes(rig.RootPath + "slot.bin");
+    }
+}
