@@ -18,6 +18,21 @@ public sealed class AppSettings
     /// <summary>The persistent data folder; empty means the platform's convention.</summary>
     public string PersistentDataFolder { get; set; } = "";
 
+    /// <summary>The scene loaded before <see cref="Scene"/>: the managers, the version check and the login (skipped when the content has none).</summary>
+    public string BootScene { get; set; } = "boot";
+
+    /// <summary>The version service; empty starts the development servers in this process and uses theirs.</summary>
+    public string VersionServiceUrl { get; set; } = "";
+
+    /// <summary>The six content-delivery base URLs; empty ones come from the development servers or the version record.</summary>
+    public string[] CdnUrls { get; set; } = [];
+
+    /// <summary>The content mode switch: on, the game fetches changed asset bundles before the login.</summary>
+    public bool GameMode { get; set; }
+
+    /// <summary>With the development servers: the content folder they pack and serve as the CDN (relative to the content folder).</summary>
+    public string UpdateContent { get; set; } = "warresource2";
+
     public int Width { get; set; } = 1280;
 
     public int Height { get; set; } = 720;

@@ -17,11 +17,27 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
     /// <summary>Frames drawn before a screenshot is taken, so that scripts have moved the scene.</summary>
     public const int ScreenshotFrame = 10;
 
-    public int Run()
+    /// <summary>Starts the development servers when no version service is configured, then runs the game.</summary>
+    public async Task<int> RunAsync()
+    {
+        if (settings.VersionServiceUrl.Length > 0)
+        {
+            return Run(null);
+        }
+        string dataFolder = DataFolder();
+        await using var servers = await LocalServers.StartAsync(settings, ContentFolder(), dataFolder).ConfigureAwait(false);
+        return Run(servers);
+    }
+
+    private string DataFolder() => settings.PersistentDataFolder.Length > 0 ? Path.GetFullPath(settings.PersistentDataFolder) : AppFolders.DefaultPersistentDataPath();
+
+    private string ContentFolder() => settings.ContentFolder.Length > 0 ? Path.GetFullPath(settings.ContentFolder) : Path.Combine(AppContext.BaseDirectory, "Content");
+
+    private int Run(KnightLane.DevServer.DevServers? servers)
     {
         var clock = Stopwatch.StartNew();
-        string dataFolder = settings.PersistentDataFolder.Length > 0 ? Path.GetFullPath(settings.PersistentDataFolder) : AppFolders.DefaultPersistentDataPath();
-        string contentFolder = settings.ContentFolder.Length > 0 ? Path.GetFullPath(settings.ContentFolder) : Path.Combine(AppContext.BaseDirectory, "Content");
+        string dataFolder = DataFolder();
+        string contentFolder = ContentFolder();
         Log.Configure(console: !run.Headless, filePath: Path.Combine(dataFolder, "logs", "knightlane.log"));
         int errors = 0;
         using var errorCount = Log.AddSink((level, _) =>
@@ -37,9 +53,18 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
             PlatformInfo.PlatformOverride = settings.PlatformName.Length > 0 ? settings.PlatformName : null;
             SettingsStore.Current = new SettingsStore(Path.Combine(dataFolder, "settings.json"));
             TypeRegistry.AddAssembly(typeof(Base.LuaBehaviour).Assembly);
+            XNetWork.NetSettings.VersionServiceUrl = servers?.VersionServiceUrl ?? settings.VersionServiceUrl;
+            string[] cdn = settings.CdnUrls.Length > 0 ? settings.CdnUrls : servers?.Settings.CdnUrls ?? [];
+            if (cdn.Length > 0)
+            {
+                XNetWork.NetSettings.CdnUrls = [.. Enumerable.Range(0, 6).Select(i => cdn[Math.Min(i, cdn.Length - 1)])];
+            }
+            ContentDelivery.GameMode = settings.GameMode;
+            ContentDelivery.VersionData = () => TcpManager.Instance?.VersionData;
             ContentStore.Current = new ContentStore(contentFolder);
             string scenePath = ContentStore.Current.FindScene(settings.Scene)
                 ?? throw new FileNotFoundException($"no scene '{settings.Scene}' in {Path.Combine(contentFolder, "scenes")}");
+            string? bootPath = settings.BootScene.Length > 0 ? ContentStore.Current.FindScene(settings.BootScene) : null;
 
             var scene = new Scene();
             scene.AddSystem(new InterfaceSystem());
@@ -49,6 +74,14 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
             if (run.Headless)
             {
                 scene.ScreenSize = new System.Numerics.Vector2(settings.Width, settings.Height);
+            }
+            if (!run.Headless)
+            {
+                ClipboardManager.PlatformClipboard = RaylibBackend.CopyToClipboard;
+            }
+            if (bootPath is not null)
+            {
+                SceneLoader.LoadInto(scene, File.ReadAllBytes(bootPath), ContentStore.Current, Path.GetFileName(bootPath));
             }
             SceneLoader.LoadInto(scene, File.ReadAllBytes(scenePath), ContentStore.Current, Path.GetFileName(scenePath));
             Log.Info($"scene '{settings.Scene}' loaded from {contentFolder} in {clock.ElapsedMilliseconds} ms");

@@ -27,7 +27,7 @@ convertGraph.SetAction(parse =>
 });
 root.Subcommands.Add(convertGraph);
 
-root.SetAction(parse =>
+root.SetAction(async (parse, cancel) =>
 {
     var overrides = new Dictionary<string, string?>();
     void Put(string key, string? value)
@@ -53,6 +53,6 @@ root.SetAction(parse =>
     {
         frameCount = 300;
     }
-    return new GameHost(settings, new RunOptions(isHeadless, frameCount, parse.GetValue(screenshot)), Console.Out).Run();
+    return await new GameHost(settings, new RunOptions(isHeadless, frameCount, parse.GetValue(screenshot)), Console.Out).RunAsync();
 });
-return root.Parse(args).Invoke();
+return await root.Parse(args).InvokeAsync();

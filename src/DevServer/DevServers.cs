@@ -42,7 +42,7 @@ public sealed class DevServers : IAsyncDisposable
         CdnServer? cdn = settings.CdnFolder.Length > 0 ? await CdnServer.StartAsync(settings.CdnFolder, settings.Host).ConfigureAwait(false) : null;
         if (cdn is not null && settings.CdnUrls.Length == 0)
         {
-            settings.CdnUrls = [cdn.BaseUrl];
+            settings.CdnUrls = [.. Enumerable.Repeat(cdn.BaseUrl, 6)]; // one CDN behind all six bases the client probes
         }
         VersionService version = await VersionService.StartAsync(settings, () => Reply(settings, login.Port, gate.Port))
             .ConfigureAwait(false);

@@ -109,6 +109,9 @@ public sealed class RaylibBackend : IBackend
 
     public bool ScreenshotWritten => screenshotWritten;
 
+    /// <summary>Puts text on the system clipboard (the window must be open).</summary>
+    public static void CopyToClipboard(string text) => Raylib.SetClipboardText(text);
+
     public void Dispose()
     {
         if (Raylib.IsWindowReady())

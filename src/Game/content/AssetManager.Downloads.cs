@@ -79,7 +79,9 @@ public partial class AssetManager
         {
             throw new ArgumentException($"refused: '{fileName}' leaves the bundle folder", nameof(fileName));
         }
-        AtomicFile.WriteAllBytes(target, bytes);
+        // Atomic but not flushed to disk per file: the local version list, written durably after each
+        // bundle, is what decides what a later pass fetches again.
+        AtomicFile.WriteAllBytes(target, bytes, durable: false);
     }
 
     private byte[] Slot() => downloadBytes ?? throw new InvalidOperationException("the download slot is empty: wait until IsDownLoadFinish() is true");

@@ -59,7 +59,7 @@ public class TcpManager : Component
     public XNetWork.TcpClient? tcpClient => connection.Client;
 
     /// <summary>False in this build: the hot update does nothing.</summary>
-    public bool GameMode => false;
+    public bool GameMode => ContentDelivery.GameMode;
 
     public bool NeedHotUpdate => needHotUpdate;
 

@@ -1,0 +1,29 @@
+using KnightLane.DevServer;
+using KnightLane.DevServer.Packing;
+using KnightLane.Engine.Logging;
+
+namespace KnightLane.App;
+
+/// <summary>
+/// The development servers started inside the program when no version service is configured, so the
+/// whole flow (version check, optional hot update, login, gate) works on a machine without a network.
+/// </summary>
+public static class LocalServers
+{
+    /// <summary>Starts them on loopback ports; with the content mode switch on, packs the update content first and serves it as the CDN.</summary>
+    public static async Task<DevServers> StartAsync(AppSettings settings, string contentFolder, string dataFolder)
+    {
+        var devSettings = new DevServerSettings { CdnUrls = settings.CdnUrls.Where(u => u.Length > 0).ToArray() };
+        string updateSource = Path.Combine(contentFolder, settings.UpdateContent);
+        if (settings.GameMode && devSettings.CdnUrls.Length == 0 && Directory.Exists(updateSource))
+        {
+            string packed = Path.Combine(dataFolder, "devcdn");
+            ContentPacker.Pack(updateSource, packed);
+            devSettings.CdnFolder = packed;
+        }
+        var servers = await DevServers.StartAsync(devSettings).ConfigureAwait(false);
+        Log.Info($"development servers on 127.0.0.1: version {servers.VersionServiceUrl}, login {servers.Login.Port}, gate {servers.Gate.Port}"
+            + (servers.Cdn is null ? "" : $", CDN {servers.Cdn.BaseUrl}"));
+        return servers;
+    }
+}
