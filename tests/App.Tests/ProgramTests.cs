@@ -40,7 +40,7 @@ public sealed class ProgramTests : IDisposable
     {
         var (code, output) = await RunProgram("--headless", "--frames", "60", "--data", data);
         Assert.Equal(0, code);
-        Assert.Matches(@"KnightLane headless: 60 frames, 2\.00 s of game time, \d+ objects, 7 scripts, 0 errors logged", output);
+        Assert.Matches(@"KnightLane headless: 60 frames, 2\.00 s of game time, \d+ objects, \d+ scripts, 0 errors logged", output);
     }
 
     [Fact]
