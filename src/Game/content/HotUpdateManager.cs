@@ -244,12 +244,13 @@ public class HotUpdateManager : Component
                 yield return new WaitUntil(assets.IsDownLoadFinish);
                 Guarded(() => assets.SaveDownLoadFile(filePath));
                 curVersions[filePath] = entry.Version;
-                Guarded(() => WriteVersions("versions", curVersions));
+                Guarded(() => WriteVersions("versions", curVersions, durable: false));
             }
             downLoadCount += 1;
             UpdateProcess(processUI, downLoadCount, totalDownLoadCount);
             AddLoadedGame(filePath);
         }
+        Guarded(() => WriteVersions("versions", curVersions, durable: true));
         dealFinish();
     }
 
@@ -269,9 +270,13 @@ public class HotUpdateManager : Component
         }
     }
 
-    /// <summary>Rewrites the local list as a whole, atomically: a crash mid-write leaves the previous list.</summary>
-    private static void WriteVersions(string fileName, OrderedDictionary<string, string> lineString) =>
-        AtomicFile.WriteAllBytes(ContentPaths.RootPath + fileName + ".txt", VersionList.Format(lineString));
+    /// <summary>
+    /// Rewrites the local list as a whole, atomically: a crash mid-write leaves the previous list. The
+    /// list after each bundle is not flushed to disk (a flush per file would double the pass); the
+    /// final one of a pass is.
+    /// </summary>
+    private static void WriteVersions(string fileName, OrderedDictionary<string, string> lineString, bool durable) =>
+        AtomicFile.WriteAllBytes(ContentPaths.RootPath + fileName + ".txt", VersionList.Format(lineString), durable);
 
     private void dealFinish()
     {
