@@ -23,7 +23,7 @@ internal static class ObjectCloner
                 tc.Enabled = sc.Enabled;
                 foreach (var f in SceneFields.Of(sc.GetType()))
                 {
-                    f.SetValue(tc, Copy(f.GetValue(sc), f.FieldType, map));
+                    f.SetValue(tc, Copy(f.GetValue(sc), map));
                 }
             }
         }
@@ -71,7 +71,7 @@ internal static class ObjectCloner
         return copy;
     }
 
-    private static object? Copy(object? value, Type declared, Dictionary<object, object> map)
+    private static object? Copy(object? value, Dictionary<object, object> map)
     {
         switch (value)
         {
@@ -87,17 +87,16 @@ internal static class ObjectCloner
                 var copy = Array.CreateInstance(element, array.Length);
                 for (int i = 0; i < array.Length; i++)
                 {
-                    copy.SetValue(Copy(array.GetValue(i), element, map), i);
+                    copy.SetValue(Copy(array.GetValue(i), map), i);
                 }
                 return copy;
             }
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
             {
-                var element = value.GetType().GetGenericArguments()[0];
                 var copy = (IList)Activator.CreateInstance(value.GetType())!;
                 foreach (var item in list)
                 {
-                    copy.Add(Copy(item, element, map));
+                    copy.Add(Copy(item, map));
                 }
                 return copy;
             }
@@ -108,7 +107,7 @@ internal static class ObjectCloner
             var copy = Activator.CreateInstance(type)!;
             foreach (var f in SceneFields.Of(type))
             {
-                f.SetValue(copy, Copy(f.GetValue(value), f.FieldType, map));
+                f.SetValue(copy, Copy(f.GetValue(value), map));
             }
             return copy;
         }
