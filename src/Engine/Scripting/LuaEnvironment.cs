@@ -31,6 +31,7 @@ public sealed unsafe class LuaEnvironment : IDisposable
         _ownerThread = System.Environment.CurrentManagedThreadId;
         MainState = _lua.Handle;
         Id = EnvironmentRegistry.Register(this);
+        Guard = new RunawayGuard(MainState);
         var l = MainState;
 
         Load(l, Encoding.ASCII.GetBytes(BridgeScript.Source), "=bridge");
@@ -39,6 +40,7 @@ public sealed unsafe class LuaEnvironment : IDisposable
         lua_pushcclosure(l, &Callbacks.CheckTime, 1);
         lua_pushinteger(l, BridgeScript.HookInstructionCount);
         ObjectBridge.CallBridgeFunction(l, 3, 1);
+        Guard.TakeOverHook();
 
         Bridge = new ObjectBridge(this, l, -1);
         _msghRef = ObjectBridge.RefField(l, -1, "msgh");
@@ -78,7 +80,7 @@ public sealed unsafe class LuaEnvironment : IDisposable
 
     internal ObjectBridge Bridge { get; }
 
-    internal RunawayGuard Guard { get; } = new();
+    internal RunawayGuard Guard { get; }
 
     /// <summary>Native objects Lua currently keeps alive.</summary>
     internal int LiveObjectCount => Bridge.LiveObjectCount;
@@ -182,12 +184,24 @@ public sealed unsafe class LuaEnvironment : IDisposable
             luaL_unref(l, RegistryIndex, reference);
         }
 
-        if (_depth == 0)
+        // Script finalisers run by the step count as an entry of their own.
+        var outermost = _depth == 0;
+        if (outermost)
         {
-            Guard.BeginEntry(); // script finalisers run by the step get a fresh time budget
+            Guard.BeginEntry();
         }
 
-        _lua.GarbageCollector(KeraLua.LuaGC.Step, 0);
+        try
+        {
+            _lua.GarbageCollector(KeraLua.LuaGC.Step, 0);
+        }
+        finally
+        {
+            if (outermost)
+            {
+                Guard.EndEntry();
+            }
+        }
     }
 
     public void Dispose()
@@ -198,7 +212,13 @@ public sealed unsafe class LuaEnvironment : IDisposable
         }
 
         CheckThread();
+        if (_depth > 0)
+        {
+            throw new InvalidOperationException("A Lua environment cannot be disposed from inside a script call.");
+        }
+
         _disposed = true;
+        Guard.Dispose();
         _lua.Dispose(); // runs the userdata finalisers, which still find this environment
         EnvironmentRegistry.Unregister(Id);
     }
@@ -259,7 +279,10 @@ public sealed unsafe class LuaEnvironment : IDisposable
     internal void EndCall(IntPtr l, int top)
     {
         lua_settop(l, top);
-        _depth--;
+        if (--_depth == 0)
+        {
+            Guard.EndEntry();
+        }
     }
 
     /// <summary>Calls the function above the message handler at <c>top + 1</c>.</summary>
