@@ -17,6 +17,12 @@ public sealed class Counter
 
     public Counter? Next { get; set; }
 
+    public int Broken
+    {
+        get => throw new InvalidOperationException("broken getter");
+        set => throw new ArgumentOutOfRangeException(nameof(value), value, "broken setter");
+    }
+
     public void SetCount(int count) => Count = count;
 
     public int Add(int a, int b = 10) => a + b;
