@@ -32,32 +32,41 @@ public sealed unsafe class LuaEnvironment : IDisposable
         MainState = _lua.Handle;
         Id = EnvironmentRegistry.Register(this);
         Guard = new RunawayGuard(MainState);
-        var l = MainState;
+        try
+        {
+            var l = MainState;
+            Load(l, Encoding.ASCII.GetBytes(BridgeScript.Source), "=bridge");
+            lua_pushlightuserdata(l, (void*)ErrorMarker.Pointer);
+            lua_pushinteger(l, Id);
+            lua_pushcclosure(l, &Callbacks.CheckTime, 1);
+            lua_pushinteger(l, BridgeScript.HookInstructionCount);
+            ObjectBridge.CallBridgeFunction(l, 3, 1);
+            Guard.TakeOverHook();
 
-        Load(l, Encoding.ASCII.GetBytes(BridgeScript.Source), "=bridge");
-        lua_pushlightuserdata(l, (void*)ErrorMarker.Pointer);
-        lua_pushinteger(l, Id);
-        lua_pushcclosure(l, &Callbacks.CheckTime, 1);
-        lua_pushinteger(l, BridgeScript.HookInstructionCount);
-        ObjectBridge.CallBridgeFunction(l, 3, 1);
-        Guard.TakeOverHook();
+            Bridge = new ObjectBridge(this, l, -1);
+            _msghRef = ObjectBridge.RefField(l, -1, "msgh");
+            _searcherRef = ObjectBridge.RefField(l, -1, "searcher");
 
-        Bridge = new ObjectBridge(this, l, -1);
-        _msghRef = ObjectBridge.RefField(l, -1, "msgh");
-        _searcherRef = ObjectBridge.RefField(l, -1, "searcher");
+            lua_rawgeti(l, RegistryIndex, RegistryGlobals);
+            LuaValue.PushString(l, "Native");
+            LuaValue.PushString(l, "namespace");
+            lua_rawget(l, -4);
+            LuaValue.PushString(l, "");
+            lua_pushinteger(l, Id);
+            lua_pushcclosure(l, &Callbacks.ResolveNative, 1);
+            ObjectBridge.CallBridgeFunction(l, 2, 1);
+            lua_rawset(l, -3);
 
-        lua_rawgeti(l, RegistryIndex, RegistryGlobals);
-        LuaValue.PushString(l, "Native");
-        LuaValue.PushString(l, "namespace");
-        lua_rawget(l, -4);
-        LuaValue.PushString(l, "");
-        lua_pushinteger(l, Id);
-        lua_pushcclosure(l, &Callbacks.ResolveNative, 1);
-        ObjectBridge.CallBridgeFunction(l, 2, 1);
-        lua_rawset(l, -3);
-
-        Globals = new LuaTable(this, luaL_ref(l, RegistryIndex));
-        lua_settop(l, 0);
+            Globals = new LuaTable(this, luaL_ref(l, RegistryIndex));
+            lua_settop(l, 0);
+        }
+        catch
+        {
+            Guard.Dispose();
+            _lua.Dispose();
+            EnvironmentRegistry.Unregister(Id);
+            throw;
+        }
     }
 
     /// <summary>The global table.</summary>
