@@ -366,6 +366,7 @@ public sealed unsafe class LuaEnvironment : IDisposable
 
     private static void Load(IntPtr l, ReadOnlySpan<byte> source, string chunkName)
     {
+        source = LuaBytes.WithoutByteOrderMark(source);
         var name = LuaBytes.ToLuaBytes(chunkName + "\0");
         int status;
         fixed (byte* s = source)

@@ -119,7 +119,7 @@ internal static unsafe class Callbacks
             }
             else
             {
-                LuaValue.PushBytes(l, bytes);
+                LuaValue.PushBytes(l, LuaBytes.WithoutByteOrderMark(bytes));
             }
 
             return 1;
