@@ -75,7 +75,11 @@ internal static class InvokerCompiler
             {
                 var local = Variable(type, p.Name);
                 variables.Add(local);
-                outputs.Add(local);
+                if (!p.IsIn)
+                {
+                    outputs.Add(local); // a ref argument comes back changed; an in argument does not
+                }
+
                 body.Add(Assign(local, read));
                 arguments.Add(local);
             }

@@ -43,6 +43,8 @@ public sealed class Counter
 
     public void Swap(ref int a, ref int b) => (a, b) = (b, a);
 
+    public int Twice(in int value) => value * 2;
+
     public int Sum(params int[] values) => values.Sum();
 
     public void Turn(ScriptTestDirections direction) => Facing = direction;
