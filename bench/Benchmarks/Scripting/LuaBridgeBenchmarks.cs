@@ -41,6 +41,7 @@ public class LuaBridgeBenchmarks
             function emptyLoop(n) local x for i = 1, n do x = i end end
             function noop(x) end
             """, "bench");
+
         _callMethodLoop = _lua.Globals.Get<LuaFunction>("callMethod")!;
         _readPropertyLoop = _lua.Globals.Get<LuaFunction>("readProperty")!;
         _emptyLoop = _lua.Globals.Get<LuaFunction>("emptyLoop")!;

@@ -49,6 +49,10 @@ public static class LuaBytes
         return Utf8.IsValid(bytes) ? Encoding.UTF8.GetString(bytes) : text;
     }
 
+    /// <summary>Source text without a leading UTF-8 byte-order mark, which Lua's loader would reject.</summary>
+    internal static ReadOnlySpan<byte> WithoutByteOrderMark(ReadOnlySpan<byte> source) =>
+        source.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]) ? source[3..] : source;
+
     /// <summary>Number of bytes <see cref="Encode"/> writes for <paramref name="text"/>.</summary>
     internal static int ByteCount(string text) =>
         FitsLatin1(text) ? text.Length : Encoding.UTF8.GetByteCount(text);

@@ -31,31 +31,42 @@ public sealed unsafe class LuaEnvironment : IDisposable
         _ownerThread = System.Environment.CurrentManagedThreadId;
         MainState = _lua.Handle;
         Id = EnvironmentRegistry.Register(this);
-        var l = MainState;
+        Guard = new RunawayGuard(MainState);
+        try
+        {
+            var l = MainState;
+            Load(l, Encoding.ASCII.GetBytes(BridgeScript.Source), "=bridge");
+            lua_pushlightuserdata(l, (void*)ErrorMarker.Pointer);
+            lua_pushinteger(l, Id);
+            lua_pushcclosure(l, &Callbacks.CheckTime, 1);
+            lua_pushinteger(l, BridgeScript.HookInstructionCount);
+            ObjectBridge.CallBridgeFunction(l, 3, 1);
+            Guard.TakeOverHook();
 
-        Load(l, Encoding.ASCII.GetBytes(BridgeScript.Source), "=bridge");
-        lua_pushlightuserdata(l, (void*)ErrorMarker.Pointer);
-        lua_pushinteger(l, Id);
-        lua_pushcclosure(l, &Callbacks.CheckTime, 1);
-        lua_pushinteger(l, BridgeScript.HookInstructionCount);
-        ObjectBridge.CallBridgeFunction(l, 3, 1);
+            Bridge = new ObjectBridge(this, l, -1);
+            _msghRef = ObjectBridge.RefField(l, -1, "msgh");
+            _searcherRef = ObjectBridge.RefField(l, -1, "searcher");
 
-        Bridge = new ObjectBridge(this, l, -1);
-        _msghRef = ObjectBridge.RefField(l, -1, "msgh");
-        _searcherRef = ObjectBridge.RefField(l, -1, "searcher");
+            lua_rawgeti(l, RegistryIndex, RegistryGlobals);
+            LuaValue.PushString(l, "Native");
+            LuaValue.PushString(l, "namespace");
+            lua_rawget(l, -4);
+            LuaValue.PushString(l, "");
+            lua_pushinteger(l, Id);
+            lua_pushcclosure(l, &Callbacks.ResolveNative, 1);
+            ObjectBridge.CallBridgeFunction(l, 2, 1);
+            lua_rawset(l, -3);
 
-        lua_rawgeti(l, RegistryIndex, RegistryGlobals);
-        LuaValue.PushString(l, "Native");
-        LuaValue.PushString(l, "namespace");
-        lua_rawget(l, -4);
-        LuaValue.PushString(l, "");
-        lua_pushinteger(l, Id);
-        lua_pushcclosure(l, &Callbacks.ResolveNative, 1);
-        ObjectBridge.CallBridgeFunction(l, 2, 1);
-        lua_rawset(l, -3);
-
-        Globals = new LuaTable(this, luaL_ref(l, RegistryIndex));
-        lua_settop(l, 0);
+            Globals = new LuaTable(this, luaL_ref(l, RegistryIndex));
+            lua_settop(l, 0);
+        }
+        catch
+        {
+            Guard.Dispose();
+            _lua.Dispose();
+            EnvironmentRegistry.Unregister(Id);
+            throw;
+        }
     }
 
     /// <summary>The global table.</summary>
@@ -78,7 +89,7 @@ public sealed unsafe class LuaEnvironment : IDisposable
 
     internal ObjectBridge Bridge { get; }
 
-    internal RunawayGuard Guard { get; } = new();
+    internal RunawayGuard Guard { get; }
 
     /// <summary>Native objects Lua currently keeps alive.</summary>
     internal int LiveObjectCount => Bridge.LiveObjectCount;
@@ -182,12 +193,24 @@ public sealed unsafe class LuaEnvironment : IDisposable
             luaL_unref(l, RegistryIndex, reference);
         }
 
-        if (_depth == 0)
+        // Script finalisers run by the step count as an entry of their own.
+        var outermost = _depth == 0;
+        if (outermost)
         {
-            Guard.BeginEntry(); // script finalisers run by the step get a fresh time budget
+            Guard.BeginEntry();
         }
 
-        _lua.GarbageCollector(KeraLua.LuaGC.Step, 0);
+        try
+        {
+            _lua.GarbageCollector(KeraLua.LuaGC.Step, 0);
+        }
+        finally
+        {
+            if (outermost)
+            {
+                Guard.EndEntry();
+            }
+        }
     }
 
     public void Dispose()
@@ -198,7 +221,13 @@ public sealed unsafe class LuaEnvironment : IDisposable
         }
 
         CheckThread();
+        if (_depth > 0)
+        {
+            throw new InvalidOperationException("A Lua environment cannot be disposed from inside a script call.");
+        }
+
         _disposed = true;
+        Guard.Dispose();
         _lua.Dispose(); // runs the userdata finalisers, which still find this environment
         EnvironmentRegistry.Unregister(Id);
     }
@@ -259,7 +288,10 @@ public sealed unsafe class LuaEnvironment : IDisposable
     internal void EndCall(IntPtr l, int top)
     {
         lua_settop(l, top);
-        _depth--;
+        if (--_depth == 0)
+        {
+            Guard.EndEntry();
+        }
     }
 
     /// <summary>Calls the function above the message handler at <c>top + 1</c>.</summary>
@@ -334,6 +366,7 @@ public sealed unsafe class LuaEnvironment : IDisposable
 
     private static void Load(IntPtr l, ReadOnlySpan<byte> source, string chunkName)
     {
+        source = LuaBytes.WithoutByteOrderMark(source);
         var name = LuaBytes.ToLuaBytes(chunkName + "\0");
         int status;
         fixed (byte* s = source)

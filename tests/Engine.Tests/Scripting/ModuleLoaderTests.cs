@@ -48,6 +48,17 @@ public sealed class ModuleLoaderTests : IDisposable
     }
 
     [Fact]
+    public void A_leading_byte_order_mark_is_skipped_in_modules_and_chunks()
+    {
+        byte[] bom = [0xEF, 0xBB, 0xBF];
+        _lua.AddLoader(_ => [.. bom, .. "return 'marked'"u8]);
+
+        Assert.Equal("marked", _lua.DoString("return require('m')", "main")[0]);
+        Assert.Equal(2L, _lua.DoChunk([.. bom, .. "return 2"u8], "chunk")[0]);
+        Assert.Equal(3L, _lua.DoString("\uFEFFreturn 3", "text")[0]);
+    }
+
+    [Fact]
     public void Preloaded_modules_still_come_first()
     {
         _lua.AddLoader(_ => "return 'loader'"u8.ToArray());

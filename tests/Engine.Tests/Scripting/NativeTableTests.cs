@@ -20,6 +20,7 @@ public sealed class NativeTableTests : IDisposable
     [InlineData("Native.ScriptTestDirections.DR_ERROR", -1L)]
     [InlineData("Native.ScriptTestManager.Version", 3L)]
     [InlineData("Native.ScriptTestManager.Greet('you')", "hello you")]
+    [InlineData("Native.ScriptTestManager.Channel.Game", 2L)]
     [InlineData("Native.KnightLane.Engine.Tests.Scripting.Fixtures.Counter().Label", "counter")]
     [InlineData("Native.KnightLane.Engine.Tests.Scripting.Fixtures.Vector(1, 2).Y", 2.0)]
     public void Static_members_enums_and_constructors_resolve_by_full_name(string expression, object expected) =>

@@ -51,6 +51,7 @@ public sealed class ObjectBridgeTests : IDisposable
         Assert.Equal(new object?[] { true, 42L }, _lua.DoString("return c:TryParse('42')", "out"));
         Assert.Equal(new object?[] { false, 0L }, _lua.DoString("return c:TryParse('x')", "out"));
         Assert.Equal(new object?[] { 2L, 1L }, _lua.DoString("return c:Swap(1, 2)", "ref"));
+        Assert.Equal(new object?[] { 6L }, _lua.DoString("return c:Twice(3)", "in"));
     }
 
     [Theory]

@@ -44,12 +44,13 @@ public sealed class RunawayGuardTests : IDisposable
         _lua.Register("c", counter);
         _lua.DoString(
             """
-            function busy() local t = os.clock() while os.clock() - t < 0.12 do end end
+            function busy() local t = os.clock() while os.clock() - t < 0.08 do end end
             function nested() c:Run(function() while true do end end) end
             """, "work");
         var busy = _lua.Globals.Get<Action>("busy")!;
 
-        // Two entries of 0.12 s each stay under a 0.2 s limit; together they would not.
+        // Entries of 0.08 s each stay under a 0.2 s limit; three together would not.
+        busy();
         busy();
         busy();
 

@@ -32,6 +32,19 @@ public sealed class ScriptErrorTests : IDisposable
         Assert.Equal(2L, results[2]);
     }
 
+    [Theory]
+    [InlineData("return c.Broken", "broken getter")]
+    [InlineData("c.Broken = 5", "broken setter")]
+    public void A_throwing_property_is_a_lua_error_with_its_position(string statement, string expected)
+    {
+        var results = _lua.DoString($"local ok, err = pcall(function() {statement} end) return ok, err", "property");
+        Assert.Equal(false, results[0]);
+        Assert.StartsWith("property:1: Broken: " + expected, (string)results[1]!, StringComparison.Ordinal);
+
+        var error = Assert.Throws<LuaScriptException>(() => _lua.DoString(statement, "property"));
+        Assert.IsAssignableFrom<SystemException>(error.InnerException);
+    }
+
     [Fact]
     public void An_exception_through_a_delegate_called_from_lua_keeps_its_inner_exception()
     {

@@ -7,7 +7,7 @@ namespace KnightLane.Engine.Scripting.Bridge;
 /// </summary>
 internal static class BridgeScript
 {
-    /// <summary>Instructions between two checks of the runaway-script guard.</summary>
+    /// <summary>Instructions between two checks of the runaway-script guard inside coroutines.</summary>
     public const int HookInstructionCount = 10000;
 
     public static readonly string Source = """
@@ -104,7 +104,9 @@ function B.msgh(e)
   return { e, traceback(nil, 2) }
 end
 
--- Runaway guard: a count hook that raises inside the VM once the entry's time is up.
+-- Runaway guard: the hook raises inside the VM once the entry's time is up. On the main
+-- thread native code disarms it right after set-up and a watchdog re-arms it only for an
+-- entry that overruns; coroutines keep a count hook of their own.
 local function hook()
   local m = timeCheck()
   if m then error(m, 2) end

@@ -8,11 +8,14 @@ namespace KnightLane.Engine.Scripting.Bridge;
 /// <summary>
 /// The C functions Lua calls into managed code. None lets an exception escape and none
 /// raises a Lua error: failures return <see cref="ErrorMarker"/> and a message, raised by
-/// the Lua-side wrapper. Upvalue 1 of every closure is the environment id.
+/// the Lua-side wrapper. Upvalue 1 of the other closures is the environment id.
 /// </summary>
 internal static unsafe class Callbacks
 {
-    /// <summary>A member call; upvalue 2 is the member id.</summary>
+    /// <summary>The single upvalue of a member closure: environment id and member id in one integer.</summary>
+    public static long PackMember(int environmentId, int memberId) => ((long)environmentId << 32) | (uint)memberId;
+
+    /// <summary>A member call; its one upvalue is <see cref="PackMember"/>.</summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     public static int InvokeMember(IntPtr l)
     {
@@ -20,8 +23,9 @@ internal static unsafe class Callbacks
         MemberInvoker? member = null;
         try
         {
-            environment = EnvironmentOf(l);
-            member = MemberRegistry.Get((int)lua_tointegerx(l, UpvalueIndex(2), null));
+            var packed = lua_tointegerx(l, UpvalueIndex(1), null);
+            environment = EnvironmentRegistry.Get((int)(packed >> 32));
+            member = MemberRegistry.Get((int)packed);
             return member.Invoke(environment.Bridge, l);
         }
         catch (Exception e)
@@ -115,7 +119,7 @@ internal static unsafe class Callbacks
             }
             else
             {
-                LuaValue.PushBytes(l, bytes);
+                LuaValue.PushBytes(l, LuaBytes.WithoutByteOrderMark(bytes));
             }
 
             return 1;

@@ -14,7 +14,8 @@ internal static class InvokerCompiler
     private static readonly MethodInfo ArgMethod = typeof(LuaValue).GetMethod(nameof(LuaValue.Arg))!;
     private static readonly MethodInfo PushMethod = typeof(LuaValue).GetMethod(nameof(LuaValue.Push))!;
     private static readonly MethodInfo ParamsMethod = typeof(InvokerCompiler).GetMethod(nameof(ReadParams), BindingFlags.NonPublic | BindingFlags.Static)!;
-    private static readonly MethodInfo SelfMethod = typeof(ObjectBridge).GetMethod(nameof(ObjectBridge.Self))!;
+    private static readonly MethodInfo SelfObjectMethod = typeof(ObjectBridge).GetMethod(nameof(ObjectBridge.SelfObject))!;
+    private static readonly MethodInfo BadSelfMethod = typeof(ObjectBridge).GetMethod(nameof(ObjectBridge.BadSelf))!;
     private static readonly MethodInfo ReplaceSelfMethod = typeof(ObjectBridge).GetMethod(nameof(ObjectBridge.ReplaceSelf))!;
     private static readonly MethodInfo TopMethod = typeof(LuaNative).GetMethod(nameof(LuaNative.lua_gettop))!;
 
@@ -25,14 +26,18 @@ internal static class InvokerCompiler
         var l = Parameter(typeof(IntPtr), "l");
         var top = Variable(typeof(int), "top");
         var variables = new List<ParameterExpression> { top };
-        var body = new List<Expression> { Assign(top, Call(TopMethod, l)) };
+        var body = new List<Expression>();
+        if (method.GetParameters().Any(p => p.IsOptional || p.IsDefined(typeof(ParamArrayAttribute))))
+        {
+            body.Add(Assign(top, Call(TopMethod, l)));
+        }
 
         ParameterExpression? self = null;
         if (!method.IsStatic && method is MethodInfo)
         {
             self = Variable(receiver, "self");
             variables.Add(self);
-            body.Add(Assign(self, Convert(Call(bridge, SelfMethod, l, Constant(receiver), Constant(name)), receiver)));
+            body.Add(Assign(self, SelfOf(bridge, l, receiver, name)));
         }
 
         var arguments = new List<Expression>();
@@ -70,7 +75,11 @@ internal static class InvokerCompiler
             {
                 var local = Variable(type, p.Name);
                 variables.Add(local);
-                outputs.Add(local);
+                if (!p.IsIn)
+                {
+                    outputs.Add(local); // a ref argument comes back changed; an in argument does not
+                }
+
                 body.Add(Assign(local, read));
                 arguments.Add(local);
             }
@@ -119,14 +128,25 @@ internal static class InvokerCompiler
     {
         var bridge = Parameter(typeof(ObjectBridge), "bridge");
         var l = Parameter(typeof(IntPtr), "l");
+        var isStatic = member is FieldInfo { IsStatic: true } || member is PropertyInfo { GetMethod.IsStatic: true };
+        var self = Variable(receiver, "self");
+        var body = new List<Expression>();
+        if (!isStatic)
+        {
+            body.Add(Assign(self, SelfOf(bridge, l, receiver, member.Name)));
+        }
+
+        Expression? target = isStatic ? null : self;
         Expression value = member switch
         {
             FieldInfo { IsLiteral: true } literal => Constant(literal.GetValue(null), literal.FieldType),
-            FieldInfo field => Field(field.IsStatic ? null : SelfOf(bridge, l, receiver, member.Name), field),
-            PropertyInfo property => Property(property.GetMethod!.IsStatic ? null : SelfOf(bridge, l, receiver, member.Name), property),
+            FieldInfo field => Field(target, field),
+            PropertyInfo property => Property(target, property),
             _ => throw new NotSupportedException(member.ToString()),
         };
-        return Lambda<MemberThunk>(Block(PushValue(bridge, l, value), Constant(1)), bridge, l).Compile();
+        body.Add(PushValue(bridge, l, value));
+        body.Add(Constant(1));
+        return Lambda<MemberThunk>(Block([self], body), bridge, l).Compile();
     }
 
     /// <summary>Writes a property or field from the value at stack index 2.</summary>
@@ -162,8 +182,20 @@ internal static class InvokerCompiler
         return Lambda<MemberThunk>(Block(variables, body), bridge, l).Compile();
     }
 
-    private static UnaryExpression SelfOf(ParameterExpression bridge, ParameterExpression l, Type receiver, string name) =>
-        Convert(Call(bridge, SelfMethod, l, Constant(receiver), Constant(name)), receiver);
+    /// <summary>The receiver at stack index 1 as <paramref name="receiver"/>, or the "bad self" error.</summary>
+    private static Expression SelfOf(ParameterExpression bridge, ParameterExpression l, Type receiver, string name)
+    {
+        var fail = Throw(Call(bridge, BadSelfMethod, l, Constant(receiver), Constant(name)), receiver);
+        var target = Call(bridge, SelfObjectMethod, l);
+        if (receiver.IsValueType)
+        {
+            var boxed = Variable(typeof(object), "boxed");
+            return Block(receiver, [boxed], Assign(boxed, target), Condition(TypeIs(boxed, receiver), Unbox(boxed, receiver), fail));
+        }
+
+        var typed = Variable(receiver, "typed");
+        return Block(receiver, [typed], Assign(typed, TypeAs(target, receiver)), Condition(NotEqual(typed, Constant(null, receiver)), typed, fail));
+    }
 
     /// <summary>Enums cross as integers; everything else through the generic push.</summary>
     private static MethodCallExpression PushValue(ParameterExpression bridge, ParameterExpression l, Expression value)

@@ -133,26 +133,21 @@ internal sealed unsafe class ObjectBridge
 
     private static int* UserDataBlock(IntPtr l, int index)
     {
-        if (lua_type(l, index) != TypeUserData || lua_rawlen(l, index) != UserDataSize)
-        {
-            return null;
-        }
-
+        // Only full userdata have a raw length of 8 and a block; light userdata report 0.
         var block = (int*)lua_touserdata(l, index);
-        return block[1] == Magic ? block : null;
+        return block is not null && lua_rawlen(l, index) == UserDataSize && block[1] == Magic ? block : null;
     }
 
-    /// <summary>The receiver of an instance member call, or the Lua-style "bad self" error.</summary>
-    public object Self(IntPtr l, Type expected, string member)
+    /// <summary>The object behind the bridge userdata at stack index 1, or null.</summary>
+    public object? SelfObject(IntPtr l)
     {
-        if (TryGetObject(l, 1, out var value) && expected.IsInstanceOfType(value))
-        {
-            return value!;
-        }
-
-        throw new ScriptArgumentException(
-            $"calling '{member}' on bad self ({expected.Name} expected, got {LuaValue.TypeNameAt(this, l, 1)})");
+        var block = UserDataBlock(l, 1);
+        return block is null ? null : _objects.Get(block[0]);
     }
+
+    /// <summary>The Lua-style error for a receiver that is missing or of the wrong type.</summary>
+    public ScriptArgumentException BadSelf(IntPtr l, Type expected, string member) =>
+        new($"calling '{member}' on bad self ({expected.Name} expected, got {LuaValue.TypeNameAt(this, l, 1)})");
 
     /// <summary>Stores the changed copy of a value-type receiver back behind its userdata.</summary>
     public void ReplaceSelf(IntPtr l, object box)
@@ -265,9 +260,8 @@ internal sealed unsafe class ObjectBridge
 
     private void PushClosure(IntPtr l, MemberInvoker member)
     {
-        lua_pushinteger(l, _environment.Id);
-        lua_pushinteger(l, member.Id);
-        lua_pushcclosure(l, &Callbacks.InvokeMember, 2);
+        lua_pushinteger(l, Callbacks.PackMember(_environment.Id, member.Id));
+        lua_pushcclosure(l, &Callbacks.InvokeMember, 1);
     }
 
     /// <summary>Calls one of the bridge script's own functions, which do not fail on good input.</summary>

@@ -26,7 +26,7 @@ internal sealed class Overload
                 continue;
             }
 
-            HasOutputs |= p.ParameterType.IsByRef;
+            HasOutputs |= p.ParameterType.IsByRef && !p.IsIn;
             if (p.IsDefined(typeof(ParamArrayAttribute)))
             {
                 ParamsElement = p.ParameterType.GetElementType();

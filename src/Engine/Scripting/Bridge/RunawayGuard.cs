@@ -1,35 +1,149 @@
 using System.Diagnostics;
 using System.Globalization;
+using static KnightLane.Engine.Scripting.Interop.LuaNative;
 
 namespace KnightLane.Engine.Scripting.Bridge;
 
 /// <summary>
-/// Time budget of one outermost native-to-Lua entry. An entry only bumps a counter; the
-/// clock is read by the count hook, which starts the entry's clock on its first check.
+/// Stops a script that runs too long in one outermost native-to-Lua entry. The bridge script
+/// installs its Lua hook with <c>debug.sethook</c>; on the main thread the guard then keeps it
+/// unarmed, so scripts run at full speed, and a watchdog timer arms it (a count hook of 1)
+/// once an entry has overrun: the hook raises the error inside the VM, with no managed frame
+/// between it and the protected call. Coroutines carry their own count hook (see the bridge
+/// script), checked against the entry's clock.
 /// </summary>
-internal sealed class RunawayGuard
+internal sealed class RunawayGuard : IDisposable
 {
+    private readonly Lock _gate = new();
+    private readonly IntPtr _state;
+    private readonly Timer _watchdog;
+    private IntPtr _hook;
+    private TimeSpan _limit = TimeSpan.FromSeconds(0.5);
     private long _entry;
-    private long _seenEntry = -1;
-    private long _startTicks;
+    private volatile bool _running;
+    private long _watchedEntry = -1;
+    private long _watchedSince;
+    private long _armedFor = -1;
+    private long _countEntry = -1;
+    private long _countStart;
+    private bool _disposed;
 
-    public TimeSpan Limit { get; set; } = TimeSpan.FromSeconds(0.5);
+    public RunawayGuard(IntPtr state)
+    {
+        _state = state;
+        _watchdog = new Timer(_ => Watch(), null, Period, Period);
+    }
 
-    public void BeginEntry() => _entry++;
+    public TimeSpan Limit
+    {
+        get => _limit;
+        set
+        {
+            _limit = value;
+            _watchdog.Change(Period, Period);
+        }
+    }
 
-    /// <summary>The error text when the current entry has run past <see cref="Limit"/>, else null.</summary>
+    /// <summary>Kill time is at most the limit plus one period after an entry starts.</summary>
+    private TimeSpan Period => TimeSpan.FromTicks(Math.Clamp(_limit.Ticks / 5, TimeSpan.TicksPerMillisecond * 10, TimeSpan.TicksPerMillisecond * 100));
+
+    private string Message => string.Create(CultureInfo.InvariantCulture, $"script time limit exceeded ({_limit.TotalSeconds:0.###} s)");
+
+    /// <summary>Takes the hook the bridge script installed on the main thread and leaves it unarmed.</summary>
+    public void TakeOverHook()
+    {
+        lock (_gate)
+        {
+            _hook = lua_gethook(_state);
+            lua_sethook(_state, IntPtr.Zero, 0, 0);
+        }
+    }
+
+    public void BeginEntry()
+    {
+        Volatile.Write(ref _entry, _entry + 1);
+        _running = true;
+    }
+
+    public void EndEntry()
+    {
+        _running = false;
+        if (Volatile.Read(ref _armedFor) >= 0)
+        {
+            Disarm();
+        }
+    }
+
+    /// <summary>Called by the Lua hook on the Lua thread: the error text when the entry's time is up, else null.</summary>
     public string? ExpiredMessage()
     {
-        var now = Stopwatch.GetTimestamp();
-        if (_seenEntry != _entry)
+        var armed = Volatile.Read(ref _armedFor);
+        if (armed >= 0)
         {
-            _seenEntry = _entry;
-            _startTicks = now;
+            Disarm(); // if the script catches the error and carries on, the watchdog arms again
+            if (armed == _entry)
+            {
+                return Message;
+            }
+        }
+
+        var now = Stopwatch.GetTimestamp();
+        if (_countEntry != _entry)
+        {
+            _countEntry = _entry;
+            _countStart = now;
             return null;
         }
 
-        return Stopwatch.GetElapsedTime(_startTicks, now) > Limit
-            ? string.Create(CultureInfo.InvariantCulture, $"script time limit exceeded ({Limit.TotalSeconds:0.###} s)")
-            : null;
+        return Stopwatch.GetElapsedTime(_countStart, now) > _limit ? Message : null;
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            _disposed = true;
+        }
+
+        _watchdog.Dispose();
+    }
+
+    private void Watch()
+    {
+        lock (_gate)
+        {
+            if (_disposed || !_running || _hook == IntPtr.Zero)
+            {
+                _watchedEntry = -1;
+                return;
+            }
+
+            var entry = Volatile.Read(ref _entry);
+            var now = Stopwatch.GetTimestamp();
+            if (entry != _watchedEntry)
+            {
+                _watchedEntry = entry;
+                _watchedSince = now;
+                return;
+            }
+
+            if (_armedFor < 0 && Stopwatch.GetElapsedTime(_watchedSince, now) >= _limit)
+            {
+                _armedFor = entry;
+                lua_sethook(_state, _hook, HookMaskCount, 1);
+            }
+        }
+    }
+
+    private void Disarm()
+    {
+        lock (_gate)
+        {
+            if (_armedFor >= 0)
+            {
+                _armedFor = -1;
+                lua_sethook(_state, IntPtr.Zero, 0, 0);
+            }
+        }
     }
 }

@@ -151,6 +151,16 @@ internal static unsafe class LuaNative
     [DllImport(Library)]
     public static extern void luaL_unref(IntPtr l, int table, int reference);
 
+    /// <summary>The current hook function; with the debug library's hook set, its dispatcher to the Lua hook.</summary>
+    [DllImport(Library), SuppressGCTransition]
+    public static extern IntPtr lua_gethook(IntPtr l);
+
+    /// <summary>Sets or clears the hook. Lua allows this from outside the running thread (it only sets flags).</summary>
+    [DllImport(Library)]
+    public static extern void lua_sethook(IntPtr l, IntPtr hook, int mask, int count);
+
+    public const int HookMaskCount = 1 << 3;
+
     [DllImport(Library)]
     public static extern byte* lua_setupvalue(IntPtr l, int funcIndex, int n);
 

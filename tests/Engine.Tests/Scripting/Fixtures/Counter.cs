@@ -17,6 +17,12 @@ public sealed class Counter
 
     public Counter? Next { get; set; }
 
+    public int Broken
+    {
+        get => throw new InvalidOperationException("broken getter");
+        set => throw new ArgumentOutOfRangeException(nameof(value), value, "broken setter");
+    }
+
     public void SetCount(int count) => Count = count;
 
     public int Add(int a, int b = 10) => a + b;
@@ -36,6 +42,8 @@ public sealed class Counter
     public bool TryParse(string text, out int value) => int.TryParse(text, out value);
 
     public void Swap(ref int a, ref int b) => (a, b) = (b, a);
+
+    public int Twice(in int value) => value * 2;
 
     public int Sum(params int[] values) => values.Sum();
 

@@ -8,6 +8,13 @@ public sealed class ScriptTestManager
 
     public static int Version = 3;
 
+    /// <summary>Reached by scripts as Native.ScriptTestManager.Channel.</summary>
+    public enum Channel
+    {
+        Login = 1,
+        Game = 2,
+    }
+
     public static string Greet(string name) => "hello " + name;
 
     public string? LastData { get; private set; }
