@@ -1,0 +1,22 @@
+using KnightLane.Engine;
+using KnightLane.Engine.Rendering;
+
+/// <summary>Marks the object whose camera draws the interface; screen points become interface positions through it.</summary>
+public class UICamera : Component
+{
+    /// <summary>The live component.</summary>
+    public static UICamera? Instance;
+
+    /// <summary>The camera on this object, if any.</summary>
+    public Camera? Camera => GetComponent<Camera>();
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this)
+        {
+            Instance = null;
+        }
+    }
+}
