@@ -33,6 +33,9 @@ public sealed class AppSettings
     /// <summary>With the development servers: the content folder they pack and serve as the CDN (relative to the content folder).</summary>
     public string UpdateContent { get; set; } = "warresource2";
 
+    /// <summary>The advertising unit of the interstitial adverts; empty keeps the development default.</summary>
+    public string AdUnitId { get; set; } = "";
+
     public int Width { get; set; } = 1280;
 
     public int Height { get; set; } = 720;

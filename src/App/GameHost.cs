@@ -60,6 +60,10 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
                 XNetWork.NetSettings.CdnUrls = [.. Enumerable.Range(0, 6).Select(i => cdn[Math.Min(i, cdn.Length - 1)])];
             }
             ContentDelivery.GameMode = settings.GameMode;
+            if (settings.AdUnitId.Length > 0)
+            {
+                AdManager.AdUnitId = settings.AdUnitId;
+            }
             ContentDelivery.VersionData = () => TcpManager.Instance?.VersionData;
             ContentStore.Current = new ContentStore(contentFolder);
             string scenePath = ContentStore.Current.FindScene(settings.Scene)
@@ -68,6 +72,7 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
 
             var scene = new Scene();
             scene.AddSystem(new InterfaceSystem());
+            scene.AddSystem(new KnightLane.Engine.Physics.WorldPointerSystem());
             using IBackend backend = run.Headless
                 ? new HeadlessBackend(1f / scene.Time.TargetFrameRate)
                 : new RaylibBackend(settings.Width, settings.Height, "KnightLane", scene.Time.TargetFrameRate);

@@ -145,6 +145,10 @@ public sealed class RaylibBackend : IBackend
                 {
                     DrawMesh(mr);
                 }
+                else if (c is SpriteRenderer { Enabled: true } sr)
+                {
+                    DrawSprite(cam3, sr);
+                }
             }
         }
         foreach (var (from, to, color, _) in DebugLines.Current)
@@ -186,6 +190,34 @@ public sealed class RaylibBackend : IBackend
         Rlgl.PopMatrix();
     }
 
+    /// <summary>A sprite faces the camera at its object's position, one world unit per 100 texture pixels; without a texture a tinted square stands in.</summary>
+    private static void DrawSprite(Camera3D camera, SpriteRenderer sr)
+    {
+        var tint = ToRay(sr.color);
+        var scale = sr.Transform.LossyScale;
+        if (sr.sprite is not { } sprite)
+        {
+            Raylib.DrawCube(M(sr.Transform.Position), scale.X, scale.Y, 0.02f, tint);
+            return;
+        }
+        var texture = Upload(sprite.Texture);
+        var (x, y, w, h) = sprite.Rect;
+        Raylib.DrawBillboardRec(camera, texture, new Rectangle(x, y, w, h), M(sr.Transform.Position), new Vector2(w / 100f * scale.X, h / 100f * scale.Y), tint);
+    }
+
+    private static Texture2D Upload(Texture texture)
+    {
+        if (texture.BackendHandle is Texture2D uploaded)
+        {
+            return uploaded;
+        }
+        var image = Raylib.LoadImageFromMemory(texture.Encoded.Length > 3 && texture.Encoded[1] == 'P' ? ".png" : ".jpg", texture.Encoded);
+        var gpu = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        texture.BackendHandle = gpu;
+        return gpu;
+    }
+
     private static void DrawInterface(Scene scene)
     {
         foreach (var canvas in CanvasList.TopCanvases(scene))
@@ -209,7 +241,13 @@ public sealed class RaylibBackend : IBackend
         {
             case KnightLane.Engine.UI.Image image:
                 var c = image.color;
-                if (c.A > 0)
+                if (image.sprite is { } sprite)
+                {
+                    var (sx, sy, sw, sh) = sprite.Rect;
+                    float fill = image.fillAmount;
+                    Raylib.DrawTexturePro(Upload(sprite.Texture), new Rectangle(sx, sy, sw * fill, sh), new Rectangle(x, top, size.X * fill, size.Y), Vector2.Zero, 0, ToRay(c));
+                }
+                else if (c.A > 0)
                 {
                     Raylib.DrawRectangle(x, top, (int)(size.X * image.fillAmount), (int)size.Y, ToRay(c));
                 }

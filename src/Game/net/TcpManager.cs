@@ -226,7 +226,7 @@ public class TcpManager : Component
     {
         while (true)
         {
-            string url = NetSettings.VersionServiceUrl + "/version_info/?deviceType=Android&channel=" + ServerConnection.Channel
+            string url = AppConst.VersionUrl + "?deviceType=Android&channel=" + ServerConnection.Channel
                 + "&deviceID=" + Uri.EscapeDataString(DataHelper.DeviceID);
             var request = new HttpGet(url, VersionRequestTimeOutSeconds);
             yield return request;
