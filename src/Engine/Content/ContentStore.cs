@@ -7,7 +7,7 @@ namespace KnightLane.Engine.Content;
 /// <summary>
 /// The built-in content: files below one folder, loaded by name without extension and by expected
 /// type. The extension tells the type: texts ".txt", ".json", ".bytes", ".xml"; materials ".mat";
-/// textures ".png", ".jpg"; templates ".prefab"; scenes ".scene"; audio ".wav", ".ogg", ".mp3".
+/// textures ".png", ".jpg" (as a sprite: the whole texture, pivot at the centre); templates ".prefab"; scenes ".scene"; audio ".wav", ".ogg", ".mp3".
 /// So the script "warresource/ai.lua" is the file "warresource/ai.lua.txt".
 /// </summary>
 public sealed class ContentStore : IContentSource
@@ -17,6 +17,7 @@ public sealed class ContentStore : IContentSource
         [typeof(TextAsset)] = [".txt", ".json", ".bytes", ".xml"],
         [typeof(Material)] = [".mat"],
         [typeof(Texture)] = [".png", ".jpg"],
+        [typeof(Sprite)] = [".png", ".jpg"],
         [typeof(SceneObject)] = [".prefab"],
         [typeof(AudioClip)] = [".wav", ".ogg", ".mp3"],
     };
@@ -110,6 +111,10 @@ public sealed class ContentStore : IContentSource
         if (type == typeof(TextAsset))
         {
             return new TextAsset(shortName, bytes);
+        }
+        if (type == typeof(Sprite))
+        {
+            return Sprite.Whole(Load<Texture>(name) ?? throw new InvalidDataException($"'{name}' is not an image"));
         }
         if (type == typeof(Texture))
         {
