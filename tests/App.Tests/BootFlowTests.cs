@@ -1,0 +1,71 @@
+using System.Diagnostics;
+
+namespace KnightLane.App.Tests;
+
+/// <summary>The whole start-up flow against the in-process development servers, as the program runs it.</summary>
+public sealed class BootFlowTests : IDisposable
+{
+    private readonly string data = Directory.CreateTempSubdirectory("kl-boot").FullName;
+
+    public void Dispose() => Directory.Delete(data, true);
+
+    /// <summary>The built-in content plus a scene whose script quits once the session has logged in and echoed.</summary>
+    private string ContentWithQuitter()
+    {
+        string content = Path.Combine(data, "content");
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(AppContext.BaseDirectory, "Content"), "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(content, Path.GetRelativePath(Path.Combine(AppContext.BaseDirectory, "Content"), file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        File.WriteAllText(Path.Combine(content, "warresource", "quitter.lua.txt"), """
+            local state = require("luascripts/netstate")
+            function update()
+                if state.player ~= nil and state.echo ~= nil then
+                    print("session ready: " .. state.player .. " / " .. state.echo)
+                    Native.KnightLane.Engine.Services.PlatformInfo.Quit()
+                end
+            end
+            """);
+        File.WriteAllText(Path.Combine(content, "scenes", "quitter.scene"), """
+            {"objects": [{"name": "Quitter", "components": [{"type": "Base.LuaBehaviour", "luaScript": "warresource/quitter.lua"}]}]}
+            """);
+        return content;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Program_checks_the_version_updates_when_switched_on_and_logs_in(bool gameMode)
+    {
+        string content = ContentWithQuitter();
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "KnightLane.dll"), "--headless", "--frames", "200000", "--content", content, "--scene", "quitter", "--data", data })
+        {
+            start.ArgumentList.Add(a);
+        }
+        start.Environment["KNIGHTLANE_GameMode"] = gameMode ? "true" : "false";
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        try
+        {
+            await process.WaitForExitAsync(limit.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            process.Kill(true);
+            throw;
+        }
+        string log = File.ReadAllText(Path.Combine(data, "logs", "knightlane.log"));
+        Assert.True(process.ExitCode == 0, await output + await errors);
+        Assert.Contains("session ready: 10001 / hello from the lane", log, StringComparison.Ordinal);
+        Assert.DoesNotContain("Error", log.Split('\n').Select(l => l.Length > 24 ? l[24..35] : ""));
+        string bundles = Path.Combine(data, "StreamingAssets", "AssetBundles", "Linux");
+        Assert.Equal(gameMode, File.Exists(Path.Combine(bundles, "versions.txt")));
+        Assert.Matches(@"\d+ frames", await output); // quit long before the frame budget ran out
+        Assert.DoesNotContain("200000 frames", await output, StringComparison.Ordinal);
+    }
+}
