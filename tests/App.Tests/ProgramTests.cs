@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace KnightLane.App.Tests;
 
 public sealed class ProgramTests : IDisposable
@@ -8,37 +6,10 @@ public sealed class ProgramTests : IDisposable
 
     public void Dispose() => Directory.Delete(data, true);
 
-    private static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "KnightLane.dll");
-
-    /// <summary>Runs the program in a child process (a window must never share the test process), with a time limit.</summary>
-    private static async Task<(int Code, string Output)> RunProgram(params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(ProgramPath);
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));
-        try
-        {
-            await process.WaitForExitAsync(limit.Token);
-        }
-        catch (OperationCanceledException)
-        {
-            process.Kill(true);
-            throw;
-        }
-        return (process.ExitCode, await stdout + await stderr);
-    }
-
     [Fact]
     public async Task Headless_run_prints_its_summary_and_exits_zero()
     {
-        var (code, output) = await RunProgram("--headless", "--frames", "60", "--data", data);
+        var (code, output) = await ProgramRunner.Run("--headless", "--frames", "60", "--data", data);
         Assert.Equal(0, code);
         Assert.Matches(@"KnightLane headless: 60 frames, 2\.00 s of game time, \d+ objects, \d+ scripts, 0 errors logged", output);
     }
@@ -53,12 +24,12 @@ public sealed class ProgramTests : IDisposable
         File.WriteAllText(Path.Combine(content, "scenes", "demo.scene"), """
             {"objects": [{"name": "Counter", "components": [{"type": "Base.LuaBehaviour", "luaScript": "warresource/count.lua"}]}]}
             """);
-        var (code, output) = await RunProgram("--headless", "--frames", "10", "--content", content, "--data", data);
+        var (code, output) = await ProgramRunner.Run("--headless", "--frames", "10", "--content", content, "--data", data);
         Assert.Equal(0, code);
         Assert.Contains("1 objects, 1 scripts, 0 errors", output, StringComparison.Ordinal);
 
         File.WriteAllText(Path.Combine(content, "scenes", "demo.scene"), """{"objects": [{"name": "X", "components": [{"type": "Nope"}]}]}""");
-        (code, output) = await RunProgram("--headless", "--content", content, "--data", data);
+        (code, output) = await ProgramRunner.Run("--headless", "--content", content, "--data", data);
         Assert.Equal(1, code);
         Assert.Contains("'Nope' is not a component type", output, StringComparison.Ordinal);
     }
@@ -66,7 +37,7 @@ public sealed class ProgramTests : IDisposable
     [Fact]
     public async Task Help_lists_the_options()
     {
-        var (code, output) = await RunProgram("--help");
+        var (code, output) = await ProgramRunner.Run("--help");
         Assert.Equal(0, code);
         foreach (var option in new[] { "--headless", "--frames", "--screenshot", "--content", "--scene", "--platform", "--data" })
         {
@@ -79,14 +50,14 @@ public sealed class ProgramTests : IDisposable
     {
         string canvas = Path.Combine(data, "Boss.canvas.xml");
         File.WriteAllText(canvas, "<NodeCanvas/>");
-        var (code, output) = await RunProgram("convert-graph", canvas, "--data", data);
+        var (code, output) = await ProgramRunner.Run("convert-graph", canvas, "--data", data);
         string expected = Path.Combine(data, "uiresources", "config", "nodes", "Boss.json");
         Assert.Equal(0, code);
         Assert.Contains(expected, output, StringComparison.Ordinal);
         Assert.True(File.Exists(expected));
 
         File.WriteAllText(canvas, "<NodeCanvas><unclosed></NodeCanvas>");
-        (code, output) = await RunProgram("convert-graph", canvas, "--out", Path.Combine(data, "out"));
+        (code, output) = await ProgramRunner.Run("convert-graph", canvas, "--out", Path.Combine(data, "out"));
         Assert.NotEqual(0, code);
         Assert.Contains("Boss.canvas.xml", output, StringComparison.Ordinal);
         Assert.False(Directory.Exists(Path.Combine(data, "out")) && Directory.EnumerateFiles(Path.Combine(data, "out")).Any());
@@ -96,7 +67,7 @@ public sealed class ProgramTests : IDisposable
     public async Task Screenshot_shows_the_scene_not_a_blank_frame()
     {
         string shot = Path.Combine(data, "shot.png");
-        var (code, output) = await RunProgram("--screenshot", shot, "--data", data);
+        var (code, output) = await ProgramRunner.Run("--screenshot", shot, "--data", data);
         Assert.True(code == 0, output);
         var image = PngImage.Read(shot);
         Assert.Equal((1280, 720), (image.Width, image.Height));
