@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace KnightLane.App.Tests;
 
 /// <summary>The whole start-up flow against the in-process development servers, as the program runs it.</summary>
@@ -40,32 +38,16 @@ public sealed class BootFlowTests : IDisposable
     public async Task Program_checks_the_version_updates_when_switched_on_and_logs_in(bool gameMode)
     {
         string content = ContentWithQuitter();
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "KnightLane.dll"), "--headless", "--frames", "200000", "--content", content, "--scene", "quitter", "--data", data })
-        {
-            start.ArgumentList.Add(a);
-        }
-        start.Environment["KNIGHTLANE_GameMode"] = gameMode ? "true" : "false";
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));
-        try
-        {
-            await process.WaitForExitAsync(limit.Token);
-        }
-        catch (OperationCanceledException)
-        {
-            process.Kill(true);
-            throw;
-        }
+        var (code, output) = await ProgramRunner.Run(
+            new Dictionary<string, string> { ["KNIGHTLANE_GameMode"] = gameMode ? "true" : "false" },
+            "--headless", "--frames", "200000", "--content", content, "--scene", "quitter", "--data", data);
         string log = File.ReadAllText(Path.Combine(data, "logs", "knightlane.log"));
-        Assert.True(process.ExitCode == 0, await output + await errors);
+        Assert.True(code == 0, output);
         Assert.Contains("session ready: 10001 / hello from the lane", log, StringComparison.Ordinal);
         Assert.DoesNotContain("Error", log.Split('\n').Select(l => l.Length > 24 ? l[24..35] : ""));
         string bundles = Path.Combine(data, "StreamingAssets", "AssetBundles", "Linux");
         Assert.Equal(gameMode, File.Exists(Path.Combine(bundles, "versions.txt")));
-        Assert.Matches(@"\d+ frames", await output); // quit long before the frame budget ran out
-        Assert.DoesNotContain("200000 frames", await output, StringComparison.Ordinal);
+        Assert.Matches(@"\d+ frames", output); // quit long before the frame budget ran out
+        Assert.DoesNotContain("200000 frames", output, StringComparison.Ordinal);
     }
 }
