@@ -100,7 +100,8 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
                 {
                     if (n == 1)
                     {
-                        Log.Info($"first frame drawn {clock.ElapsedMilliseconds} ms after start-up");
+                        var sinceLaunch = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                        Log.Info($"first frame drawn {sinceLaunch.TotalMilliseconds:F0} ms after the process started");
                     }
                     if (n == frames - 1 && !backend.SaveScreenshot(shot))
                     {
