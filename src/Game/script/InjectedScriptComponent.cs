@@ -81,8 +81,7 @@ public abstract class InjectedScriptComponent : Component
         onDestroy?.Dispose();
         luaStart?.Dispose();
         luaUpdate?.Dispose();
-        luaFixedUpdate?.Dispose();
-        luaStart = luaUpdate = null;
+        luaStart = luaUpdate = null; // the fixed-step function stays bound, as destruction drops only these
         scriptEnv?.Dispose();
         scriptEnv = null;
         DropEvents();
