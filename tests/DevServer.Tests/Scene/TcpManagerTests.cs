@@ -20,6 +20,38 @@ public sealed class TcpManagerTests : IDisposable
     }
 
     [Fact]
+    public async Task A_version_reply_that_is_not_json_is_logged_and_the_previous_record_kept()
+    {
+        using var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        var serve = Task.Run(async () =>
+        {
+            using var client = await listener.AcceptTcpClientAsync().WaitAsync(TimeSpan.FromSeconds(10));
+            var stream = client.GetStream();
+            var request = new byte[4096];
+            _ = await stream.ReadAsync(request).AsTask().WaitAsync(TimeSpan.FromSeconds(10));
+            byte[] reply = System.Text.Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nContent-Length: 8\r\nConnection: close\r\n\r\nnot json");
+            await stream.WriteAsync(reply);
+        });
+        LuaThread.Run(() =>
+        {
+            NetSettings.VersionServiceUrl = "http://127.0.0.1:" + port;
+            using var s = new NetScene();
+            (TcpManager tcp, SceneObject view) = VersionErrorScene(s);
+            s.Frames(1);
+            VersionInfo before = tcp.VersionData!;
+            tcp.GetVersionInfo();
+            Assert.True(s.FramesUntil(() => s.Errors.Count > 0));
+            s.Frames(2);
+            Assert.Contains("the version reply is not valid JSON", s.Errors.Single(), StringComparison.Ordinal);
+            Assert.Same(before, tcp.VersionData);
+            Assert.False(view.ActiveSelf);
+        });
+        await serve;
+    }
+
+    [Fact]
     public void The_first_start_asks_for_a_hot_update_and_records_the_content_marker() => LuaThread.Run(() =>
     {
         bool[] needed = new bool[2];
