@@ -58,6 +58,8 @@ public class TcpClientTests
     {
         await using var login = new ScriptedPeer();
         await using var gate = new ScriptedPeer();
+        var logged = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        using var sinkHandle = KnightLane.Engine.Logging.Log.AddSink((_, line) => logged.Enqueue(line));
         var enteredGate = new TaskCompletionSource();
         connection.EnteredGateServer += () => enteredGate.TrySetResult();
         connection.ConnectLoginServer("127.0.0.1", login.Port, "127.0.0.1", gate.Port);
@@ -85,6 +87,10 @@ public class TcpClientTests
         Assert.True(connection.IsInGateServer);
         Assert.True(await login.ClientClosedAsync());
         Assert.Empty(sink.Drain());
+        foreach (string form in new[] { secret, Crypt.Base64Encode(secret), Crypt.ToHex(secret) })
+        {
+            Assert.DoesNotContain(logged, line => line.Contains(form, StringComparison.Ordinal)); // the secret never reaches the log
+        }
     }
 
     [Fact]
