@@ -1,9 +1,7 @@
-using KnightLane.Engine.Services;
-
 /// <summary>
-/// The platform name the content is published for and the local places of downloaded content:
-/// <see cref="RootPath"/> is the platform bundle folder, the persistent data folder followed by
-/// "/StreamingAssets/AssetBundles/", the platform name and "/".
+/// The platform name the content is published for and the local places of downloaded content.
+/// By default both are <see cref="Tools.DataHelper"/>'s (the one definition of the layout); an update
+/// from a chosen platform, and tests, may set others.
 /// </summary>
 public static class ContentPaths
 {
@@ -16,14 +14,14 @@ public static class ContentPaths
     /// <summary>The platform name of the addresses and the root manifest ("Android", "IOS", "Windows", "OSX", ...).</summary>
     public static string PlatformName
     {
-        get => platformOverride ?? PlatformInfo.PlatformName;
+        get => platformOverride ?? Tools.DataHelper.PathformName;
         set => platformOverride = value;
     }
 
     /// <summary>The platform bundle folder, ending in "/".</summary>
     public static string RootPath
     {
-        get => rootOverride ?? Path.Combine(AppFolders.Current.PersistentDataPath, "StreamingAssets", "AssetBundles", PlatformName).Replace('\\', '/') + "/";
+        get => rootOverride ?? Tools.DataHelper.BundleFolderOf(PlatformName);
         set => rootOverride = value.EndsWith('/') ? value : value + "/";
     }
 

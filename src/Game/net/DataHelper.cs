@@ -25,20 +25,19 @@ public static class DataHelper
             : string.Empty);
 
     /// <summary>Local content paths: the platform bundle folder and "assets/warresource/" below it; a new record each time.</summary>
-    public static PathInfo PathValue
+    public static PathInfo PathValue => new()
     {
-        get
-        {
-            string platform = PathformName;
-            string baseFolder = OperatingSystem.IsWindows() && PlatformInfo.PlatformOverride is null
-                ? AppContext.BaseDirectory.TrimEnd('/', '\\')
-                : AppFolders.Current.PersistentDataPath.TrimEnd('/', '\\');
-            return new PathInfo
-            {
-                rootPath = baseFolder + "/StreamingAssets/AssetBundles/" + platform + "/",
-                filePath = "assets/warresource/",
-            };
-        }
+        rootPath = BundleFolderOf(PathformName),
+        filePath = "assets/warresource/",
+    };
+
+    /// <summary>The bundle folder of a platform: the data folder followed by "/StreamingAssets/AssetBundles/", the platform name and "/".</summary>
+    public static string BundleFolderOf(string platform)
+    {
+        string baseFolder = OperatingSystem.IsWindows() && PlatformInfo.PlatformOverride is null
+            ? AppContext.BaseDirectory.TrimEnd('/', '\\')
+            : AppFolders.Current.PersistentDataPath.TrimEnd('/', '\\');
+        return baseFolder + "/StreamingAssets/AssetBundles/" + platform + "/";
     }
 
     public static string DataPath
