@@ -64,7 +64,6 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
             {
                 AdManager.AdUnitId = settings.AdUnitId;
             }
-            ContentDelivery.VersionData = () => TcpManager.Instance?.VersionData;
             ContentStore.Current = new ContentStore(contentFolder);
             string scenePath = ContentStore.Current.FindScene(settings.Scene)
                 ?? throw new FileNotFoundException($"no scene '{settings.Scene}' in {Path.Combine(contentFolder, "scenes")}");

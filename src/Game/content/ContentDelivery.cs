@@ -1,4 +1,3 @@
-using KnightLane.Engine;
 using XNetWork;
 
 /// <summary>
@@ -12,18 +11,18 @@ public static class ContentDelivery
     public static bool GameMode { get; set; }
 
     /// <summary>The current version record, or null while there is none yet.</summary>
-    public static Func<VersionInfo?> VersionData { get; set; } = () => null;
+    public static Func<VersionInfo?> VersionData { get; set; } = NetworkVersionData;
 
     /// <summary>Milliseconds of game time since start; stands still while the time scale is 0.</summary>
-    public static Func<long> GameClockMilliseconds { get; set; } = DefaultGameClock;
+    public static Func<long> GameClockMilliseconds { get; set; } = Tools.DataHelper.UnixMSecondsNow;
 
-    /// <summary>Puts the defaults back (the switch off, no version record, the scene's game time).</summary>
+    /// <summary>Puts the defaults back (the switch off, the network facade's version record, the scene's game time).</summary>
     public static void Reset()
     {
         GameMode = false;
-        VersionData = () => null;
-        GameClockMilliseconds = DefaultGameClock;
+        VersionData = NetworkVersionData;
+        GameClockMilliseconds = Tools.DataHelper.UnixMSecondsNow;
     }
 
-    private static long DefaultGameClock() => Scene.Current is { } scene ? (long)(scene.Time.Time * 1000.0) : 0;
+    private static VersionInfo? NetworkVersionData() => TcpManager.Instance?.VersionData;
 }
