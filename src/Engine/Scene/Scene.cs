@@ -50,6 +50,22 @@ public sealed class Scene
 
     public T? GetSystem<T>() where T : class, ISceneSystem => systems.OfType<T>().FirstOrDefault();
 
+    /// <summary>The scene's system of type <typeparamref name="T"/>, created and added on first use.</summary>
+    /// <remarks>Systems run in the order they were added; one added while the systems run takes part from the next phase on.</remarks>
+    public T GetOrAddSystem<T>() where T : class, ISceneSystem, new()
+    {
+        if (GetSystem<T>() is { } existing)
+        {
+            return existing;
+        }
+        var created = new T();
+        systems.Add(created);
+        return created;
+    }
+
+    /// <summary>The scene's seeded random source: every random draw of game logic comes from here.</summary>
+    public Services.RandomSource Random { get; } = new();
+
     /// <summary>Creates an empty object in this scene.</summary>
     public SceneObject CreateObject(string name, Transform? parent = null, bool isInterface = false)
     {
@@ -213,21 +229,24 @@ public sealed class Scene
             fixedAccumulator -= Time.FixedDeltaTime;
             Time.FixedTime += Time.FixedDeltaTime;
             RunPass(fixedUpdates, static c => c.CallFixedUpdate());
-            foreach (var s in systems)
+            for (int i = 0; i < systems.Count; i++)
             {
+                var s = systems[i];
                 Guard(() => s.FixedStep(this), s.GetType().Name);
             }
         }
 
         RunPass(updates, static c => c.CallUpdate());
-        foreach (var s in systems)
+        for (int i = 0; i < systems.Count; i++)
         {
+            var s = systems[i];
             Guard(() => s.Update(this), s.GetType().Name);
         }
         Routines.ResumeAll();
         RunPass(lateUpdates, static c => c.CallLateUpdate());
-        foreach (var s in systems)
+        for (int i = 0; i < systems.Count; i++)
         {
+            var s = systems[i];
             Guard(() => s.LateUpdate(this), s.GetType().Name);
         }
         RunDueDestroys();
