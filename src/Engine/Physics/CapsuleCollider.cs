@@ -9,6 +9,8 @@ namespace KnightLane.Engine.Physics;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
+    private static readonly Vector3 Up = new(0, 1, 0);
+
     public float radius = 0.5f;
     public float height = 2f;
     public int direction = 1;
@@ -66,7 +68,7 @@ public sealed class CapsuleCollider : Collider
     {
         var m = Transform.LocalToWorld;
         int axis = Math.Clamp(direction, 0, 2);
-        Vector3 along = axis == 0 ? Vector3.UnitX : axis == 1 ? Vector3.UnitY : Vector3.UnitZ;
+        Vector3 along = axis == 0 ? Vector3.UnitX : axis == 1 ? Up : Vector3.UnitZ;
         var worldAlong = Vector3.TransformNormal(along, m);
         float axisScale = worldAlong.Length();
         var s = Transform.LossyScale;

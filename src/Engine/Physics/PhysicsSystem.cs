@@ -76,7 +76,7 @@ public sealed class PhysicsSystem : ISceneSystem
     public float GroundHeight(float x, float z, float fromY)
     {
         float best = float.NegativeInfinity;
-        var down = new Ray(new Vector3(x, fromY, z), -Vector3.UnitY);
+        var down = new Ray(new Vector3(x, fromY, z), new Vector3(0, -1, 0));
         for (int i = 0; i < ground.Count; i++)
         {
             if (ground[i].Raycast(down, out float d))

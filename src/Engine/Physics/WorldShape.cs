@@ -16,6 +16,8 @@ internal enum ShapeKind
 /// </summary>
 internal readonly struct WorldShape
 {
+    private static readonly Vector3 Up = new(0, 1, 0);
+
     public ShapeKind Kind { get; init; }
 
     public Vector3 Center { get; init; }
@@ -56,7 +58,7 @@ internal readonly struct WorldShape
     public static WorldShape Box(Matrix4x4 localToWorld, Vector3 center, Vector3 size)
     {
         var ax = Vector3.TransformNormal(Vector3.UnitX, localToWorld);
-        var ay = Vector3.TransformNormal(Vector3.UnitY, localToWorld);
+        var ay = Vector3.TransformNormal(Up, localToWorld);
         var az = Vector3.TransformNormal(Vector3.UnitZ, localToWorld);
         float sx = ax.Length(), sy = ay.Length(), sz = az.Length();
         return new WorldShape
@@ -64,7 +66,7 @@ internal readonly struct WorldShape
             Kind = ShapeKind.Box,
             Center = Vector3.Transform(center, localToWorld),
             AxisX = sx > 0 ? ax / sx : Vector3.UnitX,
-            AxisY = sy > 0 ? ay / sy : Vector3.UnitY,
+            AxisY = sy > 0 ? ay / sy : Up,
             AxisZ = sz > 0 ? az / sz : Vector3.UnitZ,
             Half = new Vector3(MathF.Abs(size.X) * sx, MathF.Abs(size.Y) * sy, MathF.Abs(size.Z) * sz) * 0.5f,
         };
