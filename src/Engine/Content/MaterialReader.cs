@@ -11,6 +11,19 @@ internal static class MaterialReader
     /// <exception cref="InvalidDataException">A member has the wrong type or names missing content; the message names the material and member.</exception>
     public static Material Read(string name, byte[] bytes, IContentSource? store)
     {
+        try
+        {
+            return ReadMembers(name, bytes, store);
+        }
+        catch (InvalidOperationException e)
+        {
+            // Text that is not UTF-8 inside a name or value.
+            throw Bad(name, "text", e.Message);
+        }
+    }
+
+    private static Material ReadMembers(string name, byte[] bytes, IContentSource? store)
+    {
         using var doc = JsonDocument.Parse(bytes);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object)

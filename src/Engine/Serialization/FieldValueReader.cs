@@ -18,12 +18,12 @@ public sealed class FieldValueReader(IContentSource? store, Func<string, SceneOb
         {
             return null;
         }
-        if (json.ValueKind == JsonValueKind.Object && json.TryGetProperty("ref", out var refPath) && IsObjectRef(type))
-        {
-            return Reference(refPath.GetString() ?? "", type, where);
-        }
         try
         {
+            if (json.ValueKind == JsonValueKind.Object && json.TryGetProperty("ref", out var refPath) && IsObjectRef(type))
+            {
+                return Reference(refPath.GetString() ?? "", type, where);
+            }
             return ReadValue(json, type, where);
         }
         catch (Exception e) when (e is InvalidOperationException or FormatException or OverflowException or KeyNotFoundException
@@ -163,6 +163,10 @@ public sealed class FieldValueReader(IContentSource? store, Func<string, SceneOb
     public void ApplyFields(object target, JsonElement json, string where, Func<string, bool>? skip = null)
     {
         var type = target.GetType();
+        if (json.ValueKind != JsonValueKind.Object)
+        {
+            throw new SceneDataException($"{where}: an object of fields is needed, not {json.GetRawText()}");
+        }
         foreach (var prop in json.EnumerateObject())
         {
             if (skip?.Invoke(prop.Name) == true)

@@ -19,7 +19,7 @@ public static class SceneLoader
     public static SceneObject LoadTemplate(byte[] json, IContentSource? store, string fileName)
     {
         using var doc = Parse(json, fileName);
-        var roots = Build([doc.RootElement], store, fileName);
+        var roots = Guarded(() => Build([doc.RootElement], store, fileName), fileName);
         return roots[0];
     }
 
@@ -27,16 +27,29 @@ public static class SceneLoader
     public static IReadOnlyList<SceneObject> LoadInto(Scene scene, byte[] json, ContentStore? store, string fileName)
     {
         using var doc = Parse(json, fileName);
-        if (!doc.RootElement.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
+        if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
         {
             throw new SceneDataException($"{fileName}: a scene needs an \"objects\" array");
         }
-        var roots = Build([.. objects.EnumerateArray()], store, fileName);
+        var roots = Guarded(() => Build([.. objects.EnumerateArray()], store, fileName), fileName);
         foreach (var r in roots)
         {
             scene.Attach(r);
         }
         return roots;
+    }
+
+    /// <summary>The last line of defence: a value of the wrong JSON kind or text that is not UTF-8 anywhere in the file is still an error of the file.</summary>
+    private static T Guarded<T>(Func<T> build, string fileName)
+    {
+        try
+        {
+            return build();
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException or OverflowException or KeyNotFoundException)
+        {
+            throw new SceneDataException($"{fileName}: {e.Message}", e);
+        }
     }
 
     private static JsonDocument Parse(byte[] json, string fileName)
@@ -90,7 +103,7 @@ public static class SceneLoader
             throw new SceneDataException($"{where}: an object is needed, not {json.GetRawText()}");
         }
         string file = where;
-        string name = json.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "Object";
+        string name = json.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? Text(n, where) : "Object";
         where = $"{where}:{(parent is null ? "" : parent.GetPath() + "/")}{name}";
         try
         {
@@ -164,6 +177,18 @@ public static class SceneLoader
             }
         }
         return obj;
+    }
+
+    private static string Text(JsonElement e, string where)
+    {
+        try
+        {
+            return e.GetString()!;
+        }
+        catch (InvalidOperationException x)
+        {
+            throw new SceneDataException($"{where}: {e.GetRawText()} is not UTF-8 text", x);
+        }
     }
 
     private static Type ComponentType(JsonElement c, string where)
