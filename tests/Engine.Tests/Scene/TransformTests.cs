@@ -62,7 +62,7 @@ public sealed class TransformTests
         var obj = scene.CreateObject("cam");
         obj.Transform.Position = new Vector3(px, py, pz);
         var centre = degrees == 180 ? new Vector3(10, 0, 2) : Vector3.Zero;
-        obj.Transform.RotateAround(centre, Vector3.UnitY, degrees);
+        obj.Transform.RotateAround(centre, new Vector3(0, 1, 0), degrees);
         Assert.True(Vector3.Distance(new Vector3(ex, ey, ez), obj.Transform.Position) < 1e-4f, obj.Transform.Position.ToString());
         Assert.Equal(EulerMath.Normalize(yaw), obj.Transform.EulerAngles.Y, 3);
     }
