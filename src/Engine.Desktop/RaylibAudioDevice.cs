@@ -70,6 +70,8 @@ internal sealed class RaylibAudioDevice : IAudioDevice
         }
     }
 
+    public bool IsSounding(AudioVoice voice) => voice.DeviceHandle is Sound alias && Raylib.IsSoundPlaying(alias);
+
     public void Dispose()
     {
         foreach (var sound in decoded.Values)

@@ -250,4 +250,23 @@ public sealed class TweenTests
         }
         Assert.Equal(["<color=#ff0000>A</color><b></b>", "<color=#ff0000>AB</color><b></b>", "<color=#ff0000>AB</color><b>C</b>", "<color=#ff0000>AB</color><b>CD</b>"], seen);
     }
+
+    [Fact]
+    public void A_failing_handler_or_accessor_is_logged_and_the_other_tweens_go_on()
+    {
+        var scene = NewScene();
+        var tweens = TweenSystem.Of(scene);
+        var errors = new List<string>();
+        using var sink = Logging.Log.AddSink((level, message) => errors.Add(message));
+        float ok = 0;
+        tweens.To(() => 0f, _ => throw new InvalidOperationException("broken setter"), 1f, 1f);
+        tweens.To(() => 0f, _ => { }, 1f, 0.25f).OnComplete(() => throw new InvalidOperationException("broken handler"));
+        var good = tweens.To(() => ok, v => ok = v, 1f, 1f);
+        Run(scene, 4);
+        Assert.True(good.IsComplete);
+        Assert.Equal(1f, ok);
+        Assert.Contains(errors, e => e.Contains("broken setter"));
+        Assert.Contains(errors, e => e.Contains("broken handler"));
+        Assert.Equal(0, tweens.Count);
+    }
 }
