@@ -18,7 +18,11 @@ public class HotUpdateManager : Component
 
     public const string VersionsFile = "versions.txt";
 
-    public static HotUpdateManager? Instance;
+    public static HotUpdateManager? Instance
+    {
+        get => KnightLane.Engine.Scene.Current?.Services.Instance<HotUpdateManager>();
+        set => KnightLane.Engine.Services.SceneServices.OfCurrentScene().SetInstance(value);
+    }
 
     private readonly Dictionary<string, string> loadedGame = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> newGame = new(StringComparer.Ordinal);
@@ -114,7 +118,7 @@ public class HotUpdateManager : Component
         return end < 0 ? filePath[start..] : filePath[start..end];
     }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => Scene.Services.SetInstance(this);
 
     private static AssetManager Assets => AssetManager.Instance ?? throw new InvalidOperationException("the hot update needs an AssetManager in the scene");
 
