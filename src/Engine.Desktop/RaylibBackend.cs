@@ -44,9 +44,11 @@ public sealed class RaylibBackend : IBackend
         Raylib.InitWindow(width, height, title);
         Raylib.SetTargetFPS(targetFrameRate);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Text.Measure = InterfaceDrawer.Measure;
         audio = RaylibAudioDevice.Open();
     }
+
+    /// <summary>The width and height in pixels of a text in the window's font.</summary>
+    public static Vector2 MeasureText(string text, int fontSize) => InterfaceDrawer.Measure(text, fontSize);
 
     public bool IsOpen => !Raylib.WindowShouldClose();
 
@@ -85,7 +87,7 @@ public sealed class RaylibBackend : IBackend
     public void Draw(Scene scene)
     {
         Raylib.BeginDrawing();
-        var camera = Camera.Main;
+        var camera = scene.GetSystem<CameraSet>()?.Main;
         Raylib.ClearBackground(ToRay(camera?.backgroundColor ?? new EngineColor(0.1f, 0.1f, 0.12f)));
         if (camera is not null)
         {
@@ -163,7 +165,7 @@ public sealed class RaylibBackend : IBackend
                 }
             }
         }
-        foreach (var (from, to, color, _) in DebugLines.Current)
+        foreach (var (from, to, color, _) in scene.Services.DebugLines.Current)
         {
             Raylib.DrawLine3D(M(from), M(to), ToRay(color));
         }
