@@ -86,6 +86,9 @@ public class PathFinderFast
     /// <summary>Observers of a running search; called only while <see cref="DebugProgress"/> or <see cref="DebugFoundPath"/> is set.</summary>
     public event PathFinderDebugHandler? PathFinderDebug;
 
+    /// <summary>The walkability grid the finder searches.</summary>
+    public byte[,] Grid => mGrid;
+
     /// <summary>Number of entries of this finder's work matrix: one per cell.</summary>
     public int WorkMatrixLength => mCalcGrid.Length;
 
