@@ -23,19 +23,18 @@ public sealed class DemoSceneTests : IDisposable
     ];
 
     private readonly string data = Directory.CreateTempSubdirectory("kl-demo").FullName;
-    private readonly List<string> errors = [];
     private Scene? scene;
-    private IDisposable? errorSink;
+    private KnightLane.Tests.Shared.LogCapture? log;
 
     public void Dispose()
     {
-        errorSink?.Dispose();
         if (scene is not null)
         {
             scene.Services.Lua?.AdoptCurrentThread(); // the runner may end a test on another thread
             GameBootstrap.Release(scene);
         }
         Directory.Delete(data, true);
+        log?.Dispose();
     }
 
     private string LogText => File.ReadAllText(Path.Combine(data, "logs", "knightlane.log"));
@@ -118,7 +117,7 @@ public sealed class DemoSceneTests : IDisposable
         Run(15);
         Assert.DoesNotContain("selected:", Status, StringComparison.Ordinal);
         Assert.NotEqual(standing, knight.Transform.Position); // and marches on once given up
-        Assert.Empty(errors);
+        Assert.Empty(log!.Errors);
     }
 
     [Fact]
@@ -149,7 +148,7 @@ public sealed class DemoSceneTests : IDisposable
             Assert.NotEqual(0, walk[(int)p.X, (int)p.Z]);
         }
         Assert.Equal(6, GameManager.entityList.Count);
-        Assert.Empty(errors);
+        Assert.Empty(log!.Errors);
     }
 
     [Fact]
@@ -170,7 +169,7 @@ public sealed class DemoSceneTests : IDisposable
 
         PressG();
         Assert.Empty(DebugLines.Current);
-        Assert.Empty(errors);
+        Assert.Empty(log!.Errors);
     }
 
     private string Status => scene!.Find("Canvas/Status")!.GetComponent<Text>()!.text;
@@ -178,13 +177,7 @@ public sealed class DemoSceneTests : IDisposable
     /// <summary>The demo as the program sets it up (the same bootstrap), without a window and without the servers.</summary>
     private Scene LoadDemo()
     {
-        errorSink = Log.AddSink((level, message) =>
-        {
-            if (level >= LogLevel.Error)
-            {
-                errors.Add(message);
-            }
-        });
+        log = new KnightLane.Tests.Shared.LogCapture();
         scene = GameBootstrap.CreateScene(Path.Combine(AppContext.BaseDirectory, "Content"), data);
         GameBootstrap.LoadScene(scene, "demo");
         return scene;

@@ -6,7 +6,6 @@ using KnightLane.Engine.Rendering;
 
 namespace KnightLane.Game.Tests.World;
 
-[Collection(WorldStateCollection.Name)]
 public sealed class RegistryTests : IDisposable
 {
     private readonly FakeClock clock = new() { LocalTime = 1_000, Game = 1_000 };
