@@ -121,6 +121,51 @@ public sealed class DemoSceneTests : IDisposable
     }
 
     [Fact]
+    public void A_click_on_an_interface_panel_over_a_unit_also_selected_the_unit()
+    {
+        Scene demo = LoadDemo();
+        Run(15);
+        SceneObject knight = demo.Find("entity1_Knight2")!;
+        Vector3 screen = Camera.Main!.WorldToScreenPoint(knight.Transform.Find("character")!.Position);
+        SceneObject panel = demo.CreateObject("Panel", demo.Find("Canvas")!.Transform, isInterface: true);
+        panel.RectTransform!.Anchor = panel.RectTransform.Pivot = Vector2.Zero;
+        panel.RectTransform.AnchoredPosition = new Vector2(screen.X - 40, screen.Y - 40);
+        panel.RectTransform.SizeDelta = new Vector2(80, 80);
+        panel.AddComponent<Image>();
+
+        Click(knight.Transform.Find("character")!.Position);
+        Assert.False(knight.GetComponent<Fighter>()!.IsSelected); // the panel takes the click
+        Assert.Null(GameManager.Instance!.GetSelEntity());
+
+        panel.SetActive(false);
+        Click(knight.Transform.Find("character")!.Position);
+        Assert.True(knight.GetComponent<Fighter>()!.IsSelected);
+        Assert.Empty(log!.Errors);
+    }
+
+    [Fact]
+    public void Two_headless_runs_of_the_demo_leave_every_unit_at_the_same_place()
+    {
+        Vector3[] start = [];
+        Vector3[] Positions()
+        {
+            Scene demo = LoadDemo();
+            start = [.. Marches.Select(m => demo.Find(m.Unit)!.Transform.Position)];
+            Run(240);
+            Vector3[] seen = [.. Marches.Select(m => demo.Find(m.Unit)!.Transform.Position)];
+            Assert.Empty(log!.Errors);
+            log.Dispose();
+            GameBootstrap.Release(demo);
+            return seen;
+        }
+
+        Vector3[] first = Positions();
+        Vector3[] second = Positions();
+        Assert.Equal(first, second);
+        Assert.All(first.Zip(start), p => Assert.NotEqual(p.Second, p.First)); // and every unit did move
+    }
+
+    [Fact]
     public void Grid_blocks_the_ground_under_every_block_and_base_and_nothing_where_units_stand()
     {
         Scene demo = LoadDemo();

@@ -88,6 +88,25 @@ public sealed class RegistryTests : IDisposable
     }
 
     [Fact]
+    public void A_throwing_delayed_callback_ran_every_frame_and_starved_the_ones_queued_before_it()
+    {
+        using var log = new KnightLane.Tests.Shared.LogCapture();
+        var ran = new List<string>();
+        GameManager.delayActionList.Add(new DelayAction { actionTime = 0, func = () => ran.Add("first") });
+        GameManager.delayActionList.Add(new DelayAction { actionTime = 0, func = () => { ran.Add("throws"); throw new InvalidOperationException("boom"); } });
+        GameManager.delayActionList.Add(new DelayAction { actionTime = 0, func = () => ran.Add("last") });
+
+        for (int i = 0; i < 5; i++)
+        {
+            world.Scene.Tick(0.02f);
+        }
+
+        Assert.Equal(["first", "throws", "last"], ran); // each once, in the order queued
+        Assert.Empty(GameManager.delayActionList);
+        Assert.Contains("boom", Assert.Single(log.Errors), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Callback_may_add_a_record_for_a_later_frame()
     {
         var ran = new List<string>();
