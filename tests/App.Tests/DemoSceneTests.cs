@@ -65,10 +65,9 @@ public sealed class DemoSceneTests : IDisposable
             function start()
                 local gm = Native.GameManager.Instance
                 gm:InitMapData(7)
-                local grid = Native.System.Array.CreateInstance(Native.System.Byte, 8, 8)
-                for x = 1, 6 do for y = 1, 6 do Native.System.Buffer.SetByte(grid, x * 8 + y, 1) end end
-                Native.System.Buffer.SetByte(grid, 3 * 8 + 1, 0)
-                gm.MapData._fixedObstruction = grid
+                gm.MapData:InitGrids(8, 8)
+                for x = 1, 6 do for y = 1, 6 do gm.MapData:SetCell(x, y, 1) end end
+                gm.MapData:SetCell(3, 1, 0)
                 gm:AddEntity(unit)
                 local clock = Native.BrelGameEngine.GameEngine.Logic.WorldClock.CorrectLocalTime()
                 gm:StartStoryboard(unit:GetComponent("Fighter"), "1_1|5_1", 0, 0, 0, 0, 0, clock, 0)

@@ -186,7 +186,7 @@ public static class SpatialUtils
             return false;
         }
 
-        return !IsInside(cells, grid.x, grid.y) || cells[grid.x, grid.y] == 0;
+        return !MapCells.IsWalkable(cells, grid.x, grid.y);
     }
 
     /// <summary>Whether the map point (clamped into the map) lies in a blocked cell; false without a map.</summary>
@@ -346,6 +346,5 @@ public static class SpatialUtils
     private static Quaternion YawRotation(float degrees) =>
         Quaternion.CreateFromYawPitchRoll(degrees * MathF.PI / 180f, 0f, 0f);
 
-    private static bool IsInside(byte[,] cells, int x, int y) =>
-        (uint)x < (uint)cells.GetLength(0) && (uint)y < (uint)cells.GetLength(1);
+    private static bool IsInside(byte[,] cells, int x, int y) => MapCells.IsInside(cells, x, y);
 }

@@ -241,7 +241,7 @@ public class StoryBoard
         byte[,]? grid = CurrentMap.Data?._fixedObstruction;
         int tcx = target.cx, tcy = target.cy;
         int tX = tcx / _CellSizeX, tY = tcy / _CellSizeY;
-        if (grid is null || (uint)tX >= (uint)grid.GetLength(0) || (uint)tY >= (uint)grid.GetLength(1) || grid[tX, tY] == 0)
+        if (!BrelGameEngine.GameEngine.Data.MapCells.IsWalkable(grid, tX, tY))
         {
             return false;
         }
