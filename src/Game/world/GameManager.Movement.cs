@@ -243,7 +243,7 @@ public partial class GameManager
         var v = new Vector3(endX - (unit.cx / 100f), 0f, endY - (unit.cy / 100f));
         if (v != Vector3.Zero)
         {
-            unit.Rotation = SpatialUtils.LookRotation(v);
+            unit.Rotation = KnightLane.Engine.EulerMath.LookRotation(v);
         }
     }
 
