@@ -86,9 +86,8 @@ public partial class GameManager
         for (int i = 0; i < 2; i++)
         {
             at = new Point(at.x + DirectionOffsets.Dx(d), at.y + DirectionOffsets.Dy(d));
-            bool inside = at.x >= 1 && at.x < _mapData._gridWidthX && at.y >= 1 && at.y < _mapData._gridWidthY
-                && at.x < walk.GetLength(0) && at.y < walk.GetLength(1);
-            if (!inside || walk[at.x, at.y] == 0)
+            bool inside = at.x >= 1 && at.x < _mapData._gridWidthX && at.y >= 1 && at.y < _mapData._gridWidthY;
+            if (!inside || !MapCells.IsWalkable(walk, at.x, at.y))
             {
                 return false;
             }
@@ -245,7 +244,7 @@ public partial class GameManager
         var v = new Vector3(endX - (unit.cx / 100f), 0f, endY - (unit.cy / 100f));
         if (v != Vector3.Zero)
         {
-            unit.Rotation = SpatialUtils.LookRotation(v);
+            unit.Rotation = KnightLane.Engine.EulerMath.LookRotation(v);
         }
     }
 

@@ -3,7 +3,6 @@ using Tools.AStar;
 
 namespace KnightLane.Game.Tests.World;
 
-[Collection(WorldStateCollection.Name)]
 public class PathFinderFastTests
 {
     /// <summary>Builds a grid from rows written top row first ('.' walkable, '#' blocked); row i from the bottom is Y = i.</summary>
