@@ -14,14 +14,14 @@ public static class ContentDelivery
     public static Func<VersionInfo?> VersionData { get; set; } = NetworkVersionData;
 
     /// <summary>Milliseconds of game time since start; stands still while the time scale is 0.</summary>
-    public static Func<long> GameClockMilliseconds { get; set; } = Tools.DataHelper.UnixMSecondsNow;
+    public static Func<long> GameClockMilliseconds { get; set; } = ToolManager.UnixMSecondsNow;
 
     /// <summary>Puts the defaults back (the switch off, the network facade's version record, the scene's game time).</summary>
     public static void Reset()
     {
         GameMode = false;
         VersionData = NetworkVersionData;
-        GameClockMilliseconds = Tools.DataHelper.UnixMSecondsNow;
+        GameClockMilliseconds = ToolManager.UnixMSecondsNow;
     }
 
     private static VersionInfo? NetworkVersionData() => TcpManager.Instance?.VersionData;

@@ -21,6 +21,6 @@ public static class WorldClock
     {
         public long CorrectLocalTime() => BrelGameEngine.GameEngine.Network.Tools.TimeManager.GetCorrectLocalTime();
 
-        public long GameTime() => Tools.DataHelper.UnixMSecondsNow();
+        public long GameTime() => ToolManager.UnixMSecondsNow();
     }
 }
