@@ -150,7 +150,7 @@ public class CameraController : Component
 
         var cam = camera.Transform;
         Vector3 pivot = GetScreenCenterHitPoint();
-        RotateAround(cam, pivot, Vector3.UnitY, mouseX * speed);
+        cam.RotateAround(pivot, Vector3.UnitY, mouseX * speed);
         if (mouseY * speed >= incRadian)
         {
             return;
@@ -175,7 +175,7 @@ public class CameraController : Component
         bool inside = a > incRadian && a < 90f - incRadian;
         if (upFromLow || downFromHigh || inside)
         {
-            RotateAround(cam, pivot, cam.Right, -(mouseY * speed));
+            cam.RotateAround(pivot, cam.Right, -(mouseY * speed));
         }
     }
 
@@ -259,19 +259,6 @@ public class CameraController : Component
     {
         float lengths = a.Length() * b.Length();
         return lengths < 1e-12f ? 0f : MathF.Acos(Math.Clamp(Vector3.Dot(a, b) / lengths, -1f, 1f)) * 180f / MathF.PI;
-    }
-
-    /// <summary>Turns a transform about a world point and axis by degrees, moving and rotating it.</summary>
-    private static void RotateAround(Transform t, Vector3 point, Vector3 axis, float degrees)
-    {
-        if (degrees == 0 || axis.LengthSquared() < 1e-12f)
-        {
-            return;
-        }
-
-        Quaternion q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathF.PI / 180f);
-        t.Position = point + Vector3.Transform(t.Position - point, q);
-        t.Rotation = q * t.Rotation;
     }
 
     /// <summary>The horizontal frame takes the camera's yaw and roll, with pitch 0.</summary>
