@@ -8,7 +8,7 @@ public sealed class ThrowItemTests
     [Theory]
     [InlineData(10f, 0f, 10f)]
     [InlineData(8f, 6f, 5f)]
-    [InlineData(3f, -4f, 25f)]
+    [InlineData(6f, -8f, 20f)]
     public void An_item_thrown_on_level_ground_comes_down_on_its_target_rising_and_nose_first(float tx, float tz, float speed)
     {
         var scene = new Scene();
