@@ -43,6 +43,7 @@ internal sealed class Battle : IDisposable
         obj.Tag = tag;
         obj.Transform.Position = new Vector3(x, 0, z);
         Fighter f = obj.AddComponent<Fighter>();
+        f.Name = name;
         f.EntityType = type;
         f.EntityCamp = tag == "Knight" ? 1 : 2;
         f.AttackTag = tag == "Knight" ? "Enemy" : "Knight";
