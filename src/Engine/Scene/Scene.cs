@@ -162,6 +162,22 @@ public sealed class Scene
         return found;
     }
 
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the active objects with the tag, in creation order; allocates nothing once the list has grown.</summary>
+    public void FindObjectsWithTag(string tag, List<SceneObject> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        var tagged = Tags.Get(tag);
+        for (int i = 0; i < tagged.Count; i++)
+        {
+            var o = tagged[i];
+            if (o.ActiveInHierarchy && !o.DestroyRequested)
+            {
+                results.Add(o);
+            }
+        }
+    }
+
     public SceneObject? FindWithTag(string tag)
     {
         foreach (var o in Tags.Get(tag))

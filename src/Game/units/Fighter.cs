@@ -10,7 +10,7 @@ using Tools.AStar;
 /// The component on every combat unit and on the two bases ("Goal1", "Goal2"): the unit's record of identity,
 /// side, lane bounds, targets, movement state and markers. Storyboards move it through <see cref="IPathMover"/>.
 /// </summary>
-public class Fighter : BaseGameObject, IPathMover
+public partial class Fighter : BaseGameObject, IPathMover
 {
     /// <summary>The normal material set of each mesh renderer.</summary>
     public Dictionary<MeshRenderer, List<Material>> originMeshRendererList = new(ReferenceEqualityComparer.Instance);

@@ -1,0 +1,6 @@
+/// <summary>Navigation movement of a unit.</summary>
+public partial class Fighter
+{
+    /// <summary>The agent's speed; 0 without a moving agent.</summary>
+    public float GetSpeed() => 0f;
+}

@@ -1,0 +1,178 @@
+using System.Numerics;
+using KnightLane.Engine;
+using KnightLane.Engine.Content;
+using KnightLane.Engine.Physics;
+
+namespace KnightLane.Game.Tests.Units;
+
+/// <summary>Aim prediction, shots, and what arrows and bolts do when they touch something.</summary>
+[Collection(World.WorldStateCollection.Name)]
+public sealed class ProjectileTests
+{
+    public ProjectileTests() => ContentStore.Current = new ContentStore(Path.Combine(AppContext.BaseDirectory, "Content"));
+
+    [Theory]
+    [InlineData(0f, 0f, 1f, 0f, 10f, 0f, 0f)] // standing still: its position
+    [InlineData(10f, 0f, 1f, 0f, 10f, 0f, 5.773503f)] // crossing at half the arrow speed: −3 d² + 100 = 0, so 10/√3 ahead
+    [InlineData(10f, -1f, 0f, 0f, 10f, 0f, 10f / 3f)] // running straight at the shooter: met after 10/3 of its way
+    [InlineData(30f, 1f, 0f, 0f, 10f, 0f, 0f)] // faster than the arrow and running away: no meeting, its position
+    [InlineData(20f, 0f, 1f, 0f, 10f, 0f, 0f)] // as fast as the arrow, crossing: b = 0, no meeting
+    [InlineData(20f, -1f, 0f, 0f, 10f, 0f, 5f)] // as fast as the arrow, head on: they meet half way
+    public void The_aim_leads_a_moving_target_where_an_arrow_can_meet_it(float speed, float fx, float fz, float sx, float tx, float sz, float expectedLead)
+    {
+        var target = new Vector3(tx, 0, 0);
+        var forward = new Vector3(fx, 0, fz);
+        Vector3 aim = Archers.PredictHitPos(new Vector3(sx, 0, sz), target, forward, speed);
+
+        Assert.True(Vector3.Distance(target + (forward * expectedLead), aim) < 1e-3f, $"aim {aim}");
+        if (expectedLead > 0)
+        {
+            float flight = Vector3.Distance(new Vector3(sx, 0, sz), aim) / Projectile.ShotSpeed;
+            Assert.Equal(expectedLead / speed, flight, 3); // the arrow and the target arrive together
+        }
+    }
+
+    [Theory]
+    [InlineData("Giant", 3f, 2f)]
+    [InlineData("Archers", 3f, 1.5f)]
+    [InlineData("Giant", 1.7f, 1.7f)]
+    [InlineData("Servants", 0.2f, 0.8f)]
+    public void An_arrow_sticks_under_the_hip_at_a_capped_height_and_is_reported(string type, float arrowY, float stuckY)
+    {
+        using var battle = new Battle();
+        Fighter shooter = battle.Unit("shooter", "Knight", "Archers", 0);
+        Fighter unit = UnitWithBody(battle, "hit", "Enemy", type, 6);
+        Arrow arrow = ArrowOf(battle, shooter, new Vector3(5.8f, arrowY, 0.1f));
+
+        arrow.Touch(unit.Transform.Find("character")!.SceneObject.GetComponent<Collider>()!);
+
+        Assert.False(arrow.ArrowCanFly);
+        Assert.Same(unit.hipTrans, arrow.Transform.Parent);
+        Vector3 back = unit.eqBackTrans!.Position;
+        Assert.True(Vector3.Distance(new Vector3(back.X, stuckY, back.Z), arrow.Transform.Position) < 1e-4f, $"at {arrow.Transform.Position}");
+        Assert.Equal([arrow.SceneObject], unit.ArrowList);
+        battle.Scene.Tick(0);
+        Assert.Null(arrow.GetComponent<BoxCollider>()); // the body is gone
+    }
+
+    [Theory]
+    [InlineData("ally")]
+    [InlineData("dead")]
+    [InlineData("parentless")]
+    [InlineData("untagged")]
+    public void An_arrow_passes_what_it_may_not_hit_and_can_still_hit_later(string what)
+    {
+        using var battle = new Battle();
+        Fighter shooter = battle.Unit("shooter", "Knight", "Archers", 0);
+        Arrow arrow = ArrowOf(battle, shooter, new Vector3(3, 1, 0));
+        Collider passed = what switch
+        {
+            "ally" => UnitWithBody(battle, "a", "Knight", "Servants", 3).GetComponentInChildren<Collider>()!,
+            "dead" => UnitWithBody(battle, "d", "Enemy", "Servants", 3, lives: 0).GetComponentInChildren<Collider>()!,
+            "parentless" => battle.Scene.CreateObject("rock").AddComponent<BoxCollider>(),
+            _ => battle.Scene.CreateObject("x", battle.Scene.CreateObject("crate").Transform).AddComponent<BoxCollider>(),
+        };
+        battle.Scene.Tick(0);
+
+        arrow.Touch(passed);
+        Assert.True(arrow.ArrowCanFly);
+
+        Fighter enemy = UnitWithBody(battle, "e", "Enemy", "Servants", 4);
+        arrow.Touch(enemy.GetComponentInChildren<Collider>()!);
+        Assert.False(arrow.ArrowCanFly);
+        Assert.Single(enemy.ArrowList);
+    }
+
+    [Fact]
+    public void An_arrow_hitting_a_base_is_parented_to_it_and_listed()
+    {
+        using var battle = new Battle();
+        Fighter shooter = battle.Unit("shooter", "Knight", "Archers", 0);
+        Fighter goal = battle.Base("Goal2", 8);
+        SceneObject wall = battle.Scene.CreateObject("wall", goal.Transform);
+        wall.AddComponent<BoxCollider>();
+        Arrow arrow = ArrowOf(battle, shooter, new Vector3(7.5f, 2.4f, 0));
+
+        arrow.Touch(wall.GetComponent<BoxCollider>()!);
+
+        Assert.Same(goal.Transform, arrow.Transform.Parent);
+        Assert.Equal(2.4f, arrow.Transform.Position.Y, 4); // a base has no height cap
+        Assert.Equal([arrow.SceneObject], goal.ArrowList);
+    }
+
+    [Fact]
+    public void A_shot_without_a_target_makes_nothing()
+    {
+        using var battle = new Battle();
+        Fighter archer = battle.Unit("archer", "Knight", "Archers", 0);
+        Archers bow = archer.SceneObject.AddComponent<Archers>();
+        Archmage staff = archer.SceneObject.AddComponent<Archmage>();
+        int before = battle.Scene.Objects.Count;
+
+        Assert.False(bow.ShootArrow(10));
+        Assert.False(staff.ShootMagicArrow(10));
+        Assert.Equal(before, battle.Scene.Objects.Count);
+    }
+
+    [Fact]
+    public void Bolts_rise_by_a_tenth_for_six_shots_and_the_seventh_starts_over()
+    {
+        using var battle = new Battle();
+        Fighter mage = battle.Unit("mage", "Knight", "Archmage", 0);
+        Archmage staff = mage.SceneObject.AddComponent<Archmage>();
+        Fighter enemy = battle.Unit("e", "Enemy", "Servants", 4);
+        Fighter goal = battle.Base("Goal2", 9);
+        mage.currentTarget = enemy.Transform;
+
+        var heights = new List<float>();
+        for (int i = 0; i < 7; i++)
+        {
+            Assert.True(staff.ShootMagicArrow(1));
+            heights.Add(staff.endPos.Y);
+            Assert.Equal("Arrow", staff.newArrow!.Tag);
+            Assert.NotNull(staff.newArrow.GetComponent<MagicArrow>());
+        }
+
+        Assert.Equal([0.8f, 0.9f, 1.0f, 1.1f, 1.2f, 1.3f, 0.8f], heights.Select(h => MathF.Round(h, 4)));
+        mage.currentTarget = goal.Transform;
+        staff.ShootMagicArrow(1);
+        Assert.Equal(2.1f, staff.endPos.Y, 4); // a base lifts by 2
+    }
+
+    /// <summary>A unit with a collider on its "character" child, a hip and a back slot at the heights of a model.</summary>
+    private static Fighter UnitWithBody(Battle battle, string name, string tag, string type, float x, int lives = 1000)
+    {
+        Fighter f = battle.Unit(name, tag, type, x, lives: lives);
+        SceneObject character = battle.Scene.CreateObject("character", f.Transform);
+        character.AddComponent<CapsuleOrBox>();
+        SceneObject hip = battle.Scene.CreateObject("Hip", character.Transform);
+        hip.Transform.LocalPosition = new Vector3(0, 1, 0);
+        SceneObject back = battle.Scene.CreateObject("EQ_Back", hip.Transform);
+        back.Transform.LocalPosition = new Vector3(-0.2f, 0.4f, 0.1f);
+        f.hipTrans = hip.Transform;
+        f.eqBackTrans = back.Transform;
+        return f;
+    }
+
+    private static Arrow ArrowOf(Battle battle, Fighter shooter, Vector3 at)
+    {
+        SceneObject obj = battle.Scene.CreateObject("arrow");
+        obj.Tag = "Arrow";
+        obj.Transform.Position = at;
+        Arrow arrow = obj.AddComponent<Arrow>();
+        obj.AddComponent<BoxCollider>();
+        arrow.arrowOwner = shooter.SceneObject;
+        battle.Scene.Tick(0); // starts it
+        return arrow;
+    }
+
+    /// <summary>The body collider of the test units.</summary>
+    private sealed class CapsuleOrBox : Collider
+    {
+        public override bool Raycast(KnightLane.Engine.Rendering.Ray ray, out float distance)
+        {
+            distance = 0;
+            return false;
+        }
+    }
+}
