@@ -13,9 +13,11 @@ using Tools.AStar;
 public partial class Fighter : BaseGameObject, IPathMover
 {
     /// <summary>The normal material set of each mesh renderer.</summary>
+    [NonSerialized]
     public Dictionary<MeshRenderer, List<Material>> originMeshRendererList = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>The tinted material set of each mesh renderer.</summary>
+    [NonSerialized]
     public Dictionary<MeshRenderer, List<Material>> transparentMeshRendererList = new(ReferenceEqualityComparer.Instance);
 
     public float startSpeed;
@@ -264,26 +266,6 @@ public partial class Fighter : BaseGameObject, IPathMover
     {
         GetComponent<LuaBehaviour>()?.PlayAction(actionType);
         lastActionName = actionType;
-    }
-
-    /// <summary>Setup when first enabled: the name, the bases' enemy tags and the target-rule defaults.</summary>
-    protected override void Start()
-    {
-        _name = SceneObject.Name;
-        if (_name == "Goal1")
-        {
-            attackTag = "Enemy";
-            return;
-        }
-
-        if (_name == "Goal2")
-        {
-            attackTag = "Knight";
-            return;
-        }
-
-        spread = false;
-        maxAlliesPerEnemy = 1;
     }
 
     private static bool Walkable(byte[,] walk, int x, int y) =>
