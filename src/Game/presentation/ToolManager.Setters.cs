@@ -1,3 +1,4 @@
+using System.Numerics;
 using KnightLane.Engine;
 using KnightLane.Engine.Rendering;
 using KnightLane.Engine.UI;
@@ -15,6 +16,29 @@ public partial class ToolManager
     {
         Component component = (obj ?? throw Missing(obj, componentName)).GetComponent(componentName) ?? throw Missing(obj, componentName);
         Scene.Destroy(component);
+    }
+
+    /// <summary>
+    /// Places an interface object over a world object: the entity's screen point through the map camera, back to
+    /// world through the interface camera, plus the offset. An interface element is also moved so that it is
+    /// drawn there.
+    /// </summary>
+    public void SetPositionForEntity(SceneObject sourceObj, SceneObject entityObj, float offsetX, float offsetY, float offsetZ)
+    {
+        var source = Alive(sourceObj);
+        var entity = Alive(entityObj);
+        Camera map = MapCamera.Instance?.Camera ?? throw new InvalidOperationException("there is no map camera");
+        Camera ui = UICamera.Instance?.Camera ?? throw new InvalidOperationException("there is no interface camera");
+        Vector3 screen = map.WorldToScreenPoint(entity.Transform.Position);
+        source.Transform.Position = screen;
+        Vector3 world = ui.ScreenToWorldPoint(screen) + new Vector3(offsetX, offsetY, offsetZ);
+        source.Transform.Position = world;
+        if (source.RectTransform is { } rect)
+        {
+            Vector3 shown = ui.WorldToScreenPoint(world);
+            var (min, size) = rect.GetScreenRect(ui.ScreenSize);
+            rect.AnchoredPosition += new Vector2(shown.X, shown.Y) - (min + (size * rect.Pivot));
+        }
     }
 
     private static T Need<T>(SceneObject? obj, string component) where T : class =>
