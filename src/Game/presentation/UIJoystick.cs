@@ -85,7 +85,7 @@ public class UIJoystick : Component, IPointerDownHandler, IPointerUpHandler, IDr
     /// <summary>Puts the knob under the pointer and takes the direction of its offset from rest.</summary>
     public void SetDraggedPosition(PointerEvent data)
     {
-        if (data.Pressed?.RectTransform is { } over)
+        if (data.Current?.RectTransform is { } over)
         {
             m_DraggingPlane = over;
         }
@@ -95,12 +95,14 @@ public class UIJoystick : Component, IPointerDownHandler, IPointerUpHandler, IDr
             return;
         }
 
-        if (!TryProject(plane, data.Position, out Vector2 screen))
+        if (!plane.ScreenPointToWorldPoint(data.Position, data.PressCamera, out Vector3 world))
         {
             return;
         }
 
-        PlacePivotAt(knob, screen);
+        // Interface elements are laid out on the screen: the knob's pivot goes where the projected point shows.
+        Vector3 shown = data.PressCamera is { } camera ? camera.WorldToScreenPoint(world) : world;
+        knob.ScreenPosition = new Vector2(shown.X, shown.Y);
         Vector3 local = LocalPosition(knob.SceneObject);
         float ox = local.X - _postions.X, oy = local.Y - _postions.Y;
         if (ox == 0 && oy == 0)
@@ -136,20 +138,6 @@ public class UIJoystick : Component, IPointerDownHandler, IPointerUpHandler, IDr
         {
             controller.IsFreeze = value;
         }
-    }
-
-    /// <summary>The interface is drawn flat on the screen, so every rectangle's plane is the screen: the point projects onto itself.</summary>
-    private bool TryProject(RectTransform plane, Vector2 screenPoint, out Vector2 projected)
-    {
-        projected = screenPoint;
-        return plane.SceneObject.Scene is not null && float.IsFinite(screenPoint.X) && float.IsFinite(screenPoint.Y);
-    }
-
-    /// <summary>Moves an interface element so that its pivot lies on the screen point.</summary>
-    private static void PlacePivotAt(RectTransform rect, Vector2 screenPoint)
-    {
-        var (min, size) = rect.GetScreenRect(rect.SceneObject.Scene?.ScreenSize ?? default);
-        rect.AnchoredPosition += screenPoint - (min + size * rect.Pivot);
     }
 
     /// <summary>An interface element's local position is its anchored position.</summary>
