@@ -11,6 +11,17 @@ public partial class ToolManager
     /// <summary>Sorting order of the object's canvas.</summary>
     public void SetOrderInLayer(SceneObject obj, int orderValue) => Need<Canvas>(obj, nameof(Canvas)).SortingOrder = orderValue;
 
+    /// <summary>Text of the object's three-dimensional text mesh.</summary>
+    public void SetTextMeshValue(SceneObject obj, string value) => Need<TextMesh>(obj, nameof(TextMesh)).Text = value;
+
+    /// <summary>The object's sky box draws the built-in material "material/sky/" + <paramref name="skyName"/>.</summary>
+    public void UpdateSkeyMat(SceneObject obj, string skyName)
+    {
+        var sky = Need<Skybox>(obj, nameof(Skybox));
+        sky.Material = AssetManager.StaticLoadMat("material/sky/" + skyName)
+            ?? throw new InvalidOperationException($"no sky material \"material/sky/{skyName}\"");
+    }
+
     /// <summary>Destroys the object's component whose type has the name <paramref name="componentName"/>.</summary>
     public void DestoryComponent(SceneObject obj, string componentName)
     {
