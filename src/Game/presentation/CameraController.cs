@@ -49,7 +49,7 @@ public class CameraController : Component
     /// <summary>When set, the camera is placed on it every frame.</summary>
     public SceneObject? keepTargetObj;
 
-    /// <summary>When set, the per-frame work is skipped.</summary>
+    /// <summary>When set, the per-frame work is skipped and no drag is in progress.</summary>
     public bool IsFreeze;
 
     private bool childMade;
@@ -235,6 +235,9 @@ public class CameraController : Component
     {
         if (IsFreeze)
         {
+            // A press that froze the camera (on the joystick) is no drag: without this the first held frame
+            // after the release would pan by the distance from where that press began.
+            mouseFirstPos = Vector3.Zero;
             return;
         }
 
