@@ -80,7 +80,7 @@ public sealed class AudioSystem : ISceneSystem
         for (int i = 0; i < voices.Count;)
         {
             var v = voices[i];
-            if (!Advance(v, dt))
+            if (!Advance(v, dt, device))
             {
                 StopVoice(v);
                 v.Source.Ended(v);
@@ -123,8 +123,8 @@ public sealed class AudioSystem : ISceneSystem
         device.Stop(voice);
     }
 
-    /// <summary>Moves a voice on; false once a clip that does not loop has run out.</summary>
-    private static bool Advance(AudioVoice v, float dt)
+    /// <summary>Moves a voice on; false once a clip that does not loop has run out (for a clip of unknown length: once the device has finished it).</summary>
+    private static bool Advance(AudioVoice v, float dt, IAudioDevice device)
     {
         if (!v.IsOneShot)
         {
@@ -132,11 +132,15 @@ public sealed class AudioSystem : ISceneSystem
         }
         float length = v.Clip.Length;
         v.Time += dt;
+        if (length <= 0)
+        {
+            return v.Loop || device.IsSounding(v);
+        }
         if (v.Time < length)
         {
             return true;
         }
-        if (v.Loop && length > 0)
+        if (v.Loop)
         {
             v.Time %= length;
             return true;

@@ -16,4 +16,7 @@ public interface IAudioDevice : IDisposable
     void Mix(AudioVoice voice, float gain, float pan);
 
     void Stop(AudioVoice voice);
+
+    /// <summary>Whether the voice still sounds; asked only for clips whose length cannot be read from their file.</summary>
+    bool IsSounding(AudioVoice voice);
 }

@@ -25,5 +25,8 @@ public sealed class SilentAudioDevice : IAudioDevice
 
     public void Stop(AudioVoice voice) => playing.Remove(voice);
 
+    /// <summary>Without a length there is nothing to play: such a clip ends at once.</summary>
+    public bool IsSounding(AudioVoice voice) => false;
+
     public void Dispose() => playing.Clear();
 }

@@ -5,10 +5,9 @@ public sealed class TextMesh : Component
 {
     public string text = "";
 
-    /// <summary>Glyph height in pixels at <see cref="characterSize"/> 1, seen from one world unit away.</summary>
+    /// <summary>With <see cref="characterSize"/>, the height of a line: fontSize × characterSize × 0.1 world units (times the object's scale).</summary>
     public int fontSize = 20;
 
-    /// <summary>World units per font pixel, scaled.</summary>
     public float characterSize = 1f;
 
     public Color color = Color.White;

@@ -98,22 +98,26 @@ public sealed class TweenTests
     }
 
     [Theory]
-    [InlineData(350f, 10f, 0f)]
-    [InlineData(10f, 350f, 0f)]
-    [InlineData(0f, 270f, 315f)]
-    [InlineData(90f, -90f, 0f)] // half a turn either way: no more than 180 degrees
-    public void Rotations_turn_the_short_way(float fromYaw, float toYaw, float midYaw)
+    [InlineData(350f, 10f, 20f)]
+    [InlineData(10f, 350f, 20f)]
+    [InlineData(0f, 270f, 90f)]
+    [InlineData(90f, -90f, 180f)] // half a turn: either way is the short way
+    [InlineData(0f, 720f, 0f)] // whole turns are no turn at all
+    public void Rotations_turn_the_short_way(float fromYaw, float toYaw, float shortAngle)
     {
+        static float Between(Quaternion a, Quaternion b) => 2 * MathF.Acos(Math.Min(1f, MathF.Abs(Quaternion.Dot(a, b)))) * 180f / MathF.PI;
         var scene = NewScene();
         var obj = scene.CreateObject("o");
         obj.Transform.EulerAngles = new Vector3(0, fromYaw, 0);
+        var start = obj.Transform.Rotation;
+        var end = EulerMath.FromEuler(0, toYaw, 0);
         obj.Transform.RotateTo(new Vector3(0, toYaw, 0), 1f).SetEase(Ease.Linear);
         Run(scene, 2);
-        float yaw = obj.Transform.EulerAngles.Y;
-        float distance = MathF.Abs(((yaw - midYaw) % 360 + 540) % 360 - 180);
-        Assert.True(distance < 0.01f || (fromYaw == 90 && MathF.Abs(MathF.Abs(yaw - 90) - 90) < 0.01f), $"mid-way yaw {yaw}, expected {midYaw}");
+        var mid = obj.Transform.Rotation;
+        Assert.Equal(shortAngle / 2, Between(start, mid), 1);
+        Assert.Equal(shortAngle / 2, Between(mid, end), 1);
         Run(scene, 2);
-        Assert.Equal(EulerMath.Normalize(toYaw), obj.Transform.EulerAngles.Y, 2);
+        Assert.Equal(0, Between(end, obj.Transform.Rotation), 1);
     }
 
     [Fact]
@@ -249,5 +253,24 @@ public sealed class TweenTests
             seen.Add(text.text);
         }
         Assert.Equal(["<color=#ff0000>A</color><b></b>", "<color=#ff0000>AB</color><b></b>", "<color=#ff0000>AB</color><b>C</b>", "<color=#ff0000>AB</color><b>CD</b>"], seen);
+    }
+
+    [Fact]
+    public void A_failing_handler_or_accessor_is_logged_and_the_other_tweens_go_on()
+    {
+        var scene = NewScene();
+        var tweens = TweenSystem.Of(scene);
+        var errors = new List<string>();
+        using var sink = Logging.Log.AddSink((level, message) => errors.Add(message));
+        float ok = 0;
+        tweens.To(() => 0f, _ => throw new InvalidOperationException("broken setter"), 1f, 1f);
+        tweens.To(() => 0f, _ => { }, 1f, 0.25f).OnComplete(() => throw new InvalidOperationException("broken handler"));
+        var good = tweens.To(() => ok, v => ok = v, 1f, 1f);
+        Run(scene, 4);
+        Assert.True(good.IsComplete);
+        Assert.Equal(1f, ok);
+        Assert.Contains(errors, e => e.Contains("broken setter"));
+        Assert.Contains(errors, e => e.Contains("broken handler"));
+        Assert.Equal(0, tweens.Count);
     }
 }
