@@ -92,7 +92,7 @@ public sealed class NavAgent : Component
     }
 
     /// <summary>The surface the agent walks on, or null for the open ground plane.</summary>
-    public NavSurface? Surface => SceneObject.Scene?.GetSystem<NavigationSystem>()?.Surface;
+    public NavSurface? Surface => (system ?? SceneObject.Scene?.GetSystem<NavigationSystem>())?.Surface;
 
     /// <summary>Plans a path to <paramref name="target"/> and starts following it; false when no path can be made.</summary>
     public bool SetDestination(Vector3 target)
