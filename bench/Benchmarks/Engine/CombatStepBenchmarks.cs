@@ -67,6 +67,19 @@ public class CombatStepBenchmarks
     [Benchmark]
     public void FixedStep() => Step();
 
+    /// <summary>Says how much happened, so a run shows the step did real work.</summary>
+    [GlobalCleanup]
+    public void Report()
+    {
+        long hits = 0;
+        foreach (var p in projectiles)
+        {
+            hits += p.GetComponent<HitCounter>()!.Hits;
+        }
+        int arrived = agents.Count(a => a.Transform.Position.X is < 25 or > 95);
+        Console.WriteLine($"// {scene.Time.FrameCount} steps: {hits} contacts heard by projectiles, {arrived} of {agents.Count} units at a lane end");
+    }
+
     private void Step()
     {
         scene.Tick(scene.Time.FixedDeltaTime); // exactly one fixed step
