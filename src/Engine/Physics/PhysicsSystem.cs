@@ -174,7 +174,8 @@ public sealed class PhysicsSystem : ISceneSystem
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
-            if (b.IsDestroyed || !b.Enabled || b.isKinematic || b.IsResting && b.PendingAcceleration == Vector3.Zero)
+            if (b.IsDestroyed || !b.Enabled || b.isKinematic
+                || (b.IsResting && b.PendingAcceleration == Vector3.Zero && b.velocity == Vector3.Zero && b.angularVelocity == Vector3.Zero))
             {
                 b.PendingAcceleration = Vector3.Zero;
                 b.PendingAngularAcceleration = Vector3.Zero;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using KnightLane.Engine.Physics;
+using KnightLane.Engine.Rendering;
 using Frame = KnightLane.Engine.Scene;
 
 namespace KnightLane.Engine.Tests.Physics;
@@ -150,7 +151,7 @@ public sealed class ContactTests
         var pillar = scene.CreateObject("pillar");
         pillar.Transform.Position = new Vector3(0, 3, 0);
         pillar.AddComponent<CapsuleCollider>();
-        var down = new Rendering.Ray(new Vector3(0, 10, 0), new Vector3(0, -1, 0));
+        var down = new Ray(new Vector3(0, 10, 0), new Vector3(0, -1, 0));
 
         Assert.True(KnightLane.Engine.Physics.Physics.Raycast(scene, down, out var hit));
         Assert.Same(pillar, hit.SceneObject);
@@ -170,10 +171,10 @@ public sealed class ContactTests
         var scene = NewScene();
         var o = scene.CreateObject("capsule");
         var capsule = o.AddComponent<CapsuleCollider>(); // radius 0.5, from y -0.5 to 0.5 between the end centres
-        Assert.True(capsule.Raycast(new Rendering.Ray(new Vector3(-5, 0, 0), Vector3.UnitX), out float side));
+        Assert.True(capsule.Raycast(new Ray(new Vector3(-5, 0, 0), Vector3.UnitX), out float side));
         Assert.Equal(4.5f, side, 3);
-        Assert.True(capsule.Raycast(new Rendering.Ray(new Vector3(0, -5, 0), new Vector3(0, 1, 0)), out float end));
+        Assert.True(capsule.Raycast(new Ray(new Vector3(0, -5, 0), new Vector3(0, 1, 0)), out float end));
         Assert.Equal(4f, end, 3);
-        Assert.False(capsule.Raycast(new Rendering.Ray(new Vector3(-5, 0.9f, 0.9f), Vector3.UnitX), out _));
+        Assert.False(capsule.Raycast(new Ray(new Vector3(-5, 0.9f, 0.9f), Vector3.UnitX), out _));
     }
 }
