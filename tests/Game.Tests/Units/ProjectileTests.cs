@@ -144,7 +144,7 @@ public sealed class ProjectileTests
     {
         Fighter f = battle.Unit(name, tag, type, x, lives: lives);
         SceneObject character = battle.Scene.CreateObject("character", f.Transform);
-        character.AddComponent<CapsuleOrBox>();
+        character.AddComponent<CapsuleCollider>();
         SceneObject hip = battle.Scene.CreateObject("Hip", character.Transform);
         hip.Transform.LocalPosition = new Vector3(0, 1, 0);
         SceneObject back = battle.Scene.CreateObject("EQ_Back", hip.Transform);
@@ -164,15 +164,5 @@ public sealed class ProjectileTests
         arrow.arrowOwner = shooter.SceneObject;
         battle.Scene.Tick(0); // starts it
         return arrow;
-    }
-
-    /// <summary>The body collider of the test units.</summary>
-    private sealed class CapsuleOrBox : Collider
-    {
-        public override bool Raycast(KnightLane.Engine.Rendering.Ray ray, out float distance)
-        {
-            distance = 0;
-            return false;
-        }
     }
 }
