@@ -56,7 +56,7 @@ public abstract class Projectile : Component
     public static SceneObject Launch(string templatePath, Fighter shooter, Vector3 aim, float hurt)
     {
         ArgumentNullException.ThrowIfNull(shooter);
-        SceneObject obj = AssetManager.Instance is { } manager ? manager.InstantiateAtPath(templatePath, null) : AssetManager.StaticInstantiateAtPath(templatePath, null);
+        SceneObject obj = UnitTemplates.Instantiate(shooter.Scene, templatePath);
         obj.Tag = "Arrow";
         Projectile p = obj.GetComponent<Projectile>()
             ?? throw new InvalidOperationException($"the template '{templatePath}' has no projectile component");

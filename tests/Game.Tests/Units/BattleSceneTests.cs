@@ -46,7 +46,7 @@ public sealed class BattleSceneTests : IDisposable
     [InlineData("enemy", "Servants")]
     public void A_unit_template_has_what_its_setup_looks_for(string side, string type)
     {
-        SceneObject obj = AssetManager.StaticInstantiateAtPath($"prefab/units/{side}/{type}", null);
+        SceneObject obj = UnitTemplates.Instantiate(scene, $"prefab/units/{side}/{type}");
         scene.Tick(0);
         Fighter f = obj.GetComponent<Fighter>()!;
 
@@ -122,7 +122,7 @@ public sealed class BattleSceneTests : IDisposable
 
     private Fighter Spawn(string side, string type, Vector3 at, float yaw)
     {
-        SceneObject obj = AssetManager.StaticInstantiateAtPath($"prefab/units/{side}/{type}", null);
+        SceneObject obj = UnitTemplates.Instantiate(scene, $"prefab/units/{side}/{type}");
         obj.Name = side + type;
         obj.Transform.Position = at;
         obj.Transform.EulerAngles = new Vector3(0, yaw, 0);
