@@ -37,6 +37,7 @@ public sealed class NavAgent : Component
     private int corner;
     private int surfaceVersion;
     private NavigationSystem? system;
+    private bool arrived;
 
     public float Speed { get => speed; set => speed = value; }
 
@@ -55,6 +56,9 @@ public sealed class NavAgent : Component
 
     /// <summary>The current velocity in world units per second.</summary>
     public Vector3 Velocity => velocity;
+
+    /// <summary>Whether the agent has come to the end of its path (or to the back of a crowd standing there).</summary>
+    public bool HasArrived => HasPath && arrived;
 
     /// <summary>Whether the agent has a path to follow.</summary>
     public bool HasPath { get; private set; }
@@ -96,6 +100,7 @@ public sealed class NavAgent : Component
         destination = target;
         bool ok = Plan(Transform.Position, target, path);
         HasPath = ok;
+        arrived = false;
         corner = 1;
         surfaceVersion = Surface?.Version ?? 0;
         return ok;
@@ -179,7 +184,16 @@ public sealed class NavAgent : Component
                 corner++;
             }
             float remaining = RemainingDistance;
-            if (remaining > stoppingDistance + 1e-3f)
+            LastRemaining = remaining;
+            if (remaining <= stoppingDistance + 1e-3f || (BehindArrived && !arrived))
+            {
+                arrived = true;
+            }
+            else if (arrived && remaining > stoppingDistance + (4 * radius))
+            {
+                arrived = false; // pushed well away: walk back
+            }
+            if (!arrived)
             {
                 var to = path.Corners[corner] - position;
                 to.Y = 0;
@@ -233,6 +247,12 @@ public sealed class NavAgent : Component
             Turn(velocity, dt);
         }
     }
+
+    /// <summary>Distance left at the last step, for the crowd rule.</summary>
+    internal float LastRemaining { get; private set; }
+
+    /// <summary>Set by the separation pass: this agent touches an arrived one nearer to the end than itself.</summary>
+    internal bool BehindArrived { get; set; }
 
     /// <summary>Moves on the ground, sliding along blocked cells instead of entering them.</summary>
     internal void MoveTo(Vector3 next, NavSurface? surface)

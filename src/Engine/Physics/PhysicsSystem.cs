@@ -10,7 +10,7 @@ namespace KnightLane.Engine.Physics;
 /// counts when one of the two is a trigger and at least one moves with a rigid body; colliders of the
 /// same body never pair. A uniform grid over x and z (the broad phase) keeps the search near linear.
 /// A new pair's components hear <see cref="Component.OnContact"/> once, after the search, both objects;
-/// colliders or bodies removed while contacts are delivered are skipped from then on.
+/// a pair once begun reaches both sides, and colliders removed while contacts are delivered make no further pairs.
 /// </summary>
 public sealed class PhysicsSystem : ISceneSystem
 {
@@ -365,8 +365,9 @@ public sealed class PhysicsSystem : ISceneSystem
             {
                 continue;
             }
+            // A pair once begun reaches both sides, even when the first side removes its collider.
             Tell(a.SceneObject, b);
-            if (InPlay(a) && InPlay(b))
+            if (InPlay(b))
             {
                 Tell(b.SceneObject, a);
             }
