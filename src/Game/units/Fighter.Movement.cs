@@ -9,6 +9,9 @@ public partial class Fighter
     /// <summary>Seconds of the turning tweens of <see cref="UpdateRotation"/> and <see cref="LookTarget"/>.</summary>
     public const float TurnSeconds = 0.5f;
 
+    /// <summary>Seconds of the scale tween of <see cref="UpdateLifePos"/>.</summary>
+    public const float LifeBarScaleSeconds = 0.2f;
+
     /// <summary>
     /// Starts a grid walk of <see cref="Speed"/> cells in <paramref name="dir"/> on <paramref name="gameManager"/>; false,
     /// without moving, when a cell leaves the grid's inner bounds, is blocked or has another object filed on it.
@@ -59,6 +62,30 @@ public partial class Fighter
         cy = (int)p.Z * 100;
     }
 
+    /// <summary>Places the interface object <paramref name="obj"/> over the unit: through the map camera to the screen and back through the interface camera.</summary>
+    public void SyncPosToEntity(SceneObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        if (OverUnit(Transform.Position) is { } p)
+        {
+            obj.Transform.Position = p;
+        }
+    }
+
+    /// <summary>
+    /// Places a life bar <paramref name="height"/> above the unit, as <see cref="SyncPosToEntity"/>, scaled in 0.2 s to
+    /// (z − 10) / −30 + 1 of the interface point so that nearer bars look bigger.
+    /// </summary>
+    public void UpdateLifePos(SceneObject obj, float height)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        if (OverUnit(Transform.Position + new Vector3(0, height, 0)) is { } p)
+        {
+            obj.Transform.ScaleTo(((p.Z - 10) / -30) + 1, LifeBarScaleSeconds);
+            obj.Transform.Position = p;
+        }
+    }
+
     /// <summary>Yaw of the world rotation in degrees.</summary>
     public float getAngleY() => Transform.EulerAngles.Y;
 
@@ -78,6 +105,17 @@ public partial class Fighter
         {
             Transform.LocalRotateTo(EulerMath.ToEuler(EulerMath.LookRotation(v)), TurnSeconds);
         }
+    }
+
+    /// <summary>The interface-camera point over a world point seen by the map camera; null while either camera is missing.</summary>
+    private static Vector3? OverUnit(Vector3 world)
+    {
+        if (MapCamera.Instance?.Camera is not { } map || UICamera.Instance?.Camera is not { } ui)
+        {
+            return null;
+        }
+
+        return ui.ScreenToWorldPoint(map.WorldToScreenPoint(world));
     }
 
     /// <summary>Tries <paramref name="attempt"/> in the order dir, dir, dir+1, dir−1, dir+2, dir−2, dir+3, dir−3 until one succeeds.</summary>

@@ -17,6 +17,7 @@ public partial class Fighter
     public void ChangeToOrigin()
     {
         isTranspatent = false;
+        Apply(originSkinnedMeshRendererList);
         Apply(originMeshRendererList);
     }
 
@@ -24,12 +25,22 @@ public partial class Fighter
     public void ChangeToTransparent()
     {
         isTranspatent = true;
+        Apply(transparentSkinnedMeshRendererList);
         Apply(transparentMeshRendererList);
     }
 
     private void BuildMaterialSets()
     {
         string key = MaterialKey;
+        foreach (SkinnedMeshRenderer r in GetComponentsInChildren<SkinnedMeshRenderer>())
+        {
+            if (EngineObject.IsAlive(r))
+            {
+                originSkinnedMeshRendererList[r] = MatManager.GetMat(key, r, OriginTemplate);
+                transparentSkinnedMeshRendererList[r] = Tinted(r);
+            }
+        }
+
         foreach (MeshRenderer r in GetComponentsInChildren<MeshRenderer>())
         {
             if (EngineObject.IsAlive(r))
@@ -40,10 +51,10 @@ public partial class Fighter
         }
     }
 
-    private static List<Material> Tinted(Component renderer)
+    private static List<Material> Tinted(Renderer renderer)
     {
         var list = new List<Material>();
-        foreach (Material m in MatManager.SharedMaterialsOf(renderer))
+        foreach (Material m in renderer.SharedMaterials)
         {
             Color c = m.Color;
             list.Add(new Material(m) { ShaderName = TintShader, Color = new Color(c.R + 0.2f, c.G, c.B, c.A) });
@@ -52,13 +63,13 @@ public partial class Fighter
         return list;
     }
 
-    private static void Apply<TRenderer>(Dictionary<TRenderer, List<Material>> sets) where TRenderer : Component
+    private static void Apply<TRenderer>(Dictionary<TRenderer, List<Material>> sets) where TRenderer : Renderer
     {
         foreach (var (renderer, materials) in sets)
         {
             if (EngineObject.IsAlive(renderer))
             {
-                MatManager.AssignSharedMaterials(renderer, materials);
+                renderer.SharedMaterials = materials;
             }
         }
     }

@@ -3,6 +3,7 @@ using Base;
 using BrelGameEngine.Drawing;
 using BrelGameEngine.GameEngine.Logic;
 using KnightLane.Engine;
+using KnightLane.Engine.Navigation;
 using KnightLane.Engine.Rendering;
 using Tools.AStar;
 
@@ -12,6 +13,14 @@ using Tools.AStar;
 /// </summary>
 public partial class Fighter : BaseGameObject, IPathMover
 {
+    /// <summary>The normal material set of each skinned-mesh renderer.</summary>
+    [NonSerialized]
+    public Dictionary<SkinnedMeshRenderer, List<Material>> originSkinnedMeshRendererList = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The tinted material set of each skinned-mesh renderer.</summary>
+    [NonSerialized]
+    public Dictionary<SkinnedMeshRenderer, List<Material>> transparentSkinnedMeshRendererList = new(ReferenceEqualityComparer.Instance);
+
     /// <summary>The normal material set of each mesh renderer.</summary>
     [NonSerialized]
     public Dictionary<MeshRenderer, List<Material>> originMeshRendererList = new(ReferenceEqualityComparer.Instance);
@@ -30,7 +39,14 @@ public partial class Fighter : BaseGameObject, IPathMover
     /// <summary>Spawn position; (0,0,0) means none.</summary>
     public Vector3 initPos;
 
+    /// <summary>The unit's navigation agent; absent on bases.</summary>
+    public NavAgent? agent;
+
     public float defaultStoppingDistance;
+
+    /// <summary>Scratch path of the feasibility tests of <see cref="NavRun"/> and <see cref="NavQuickRun"/>.</summary>
+    [NonSerialized]
+    public NavPath? path;
 
     /// <summary>Length of a stun in milliseconds.</summary>
     public long DizzyCD;
@@ -119,9 +135,6 @@ public partial class Fighter : BaseGameObject, IPathMover
 
     /// <summary>Last animation action requested.</summary>
     public string lastActionName = "";
-
-    /// <summary>Spawn position; (0,0,0) means none.</summary>
-    public Vector3 InitPos { get => initPos; set => initPos = value; }
 
     public long DizzyTime { get => dizzyTime; set => dizzyTime = value; }
 
@@ -249,17 +262,6 @@ public partial class Fighter : BaseGameObject, IPathMover
     public void HideSelected() => SetMarkerActive(selectedObj, false);
 
     public void ShowSelected() => SetMarkerActive(selectedObj, true);
-
-    /// <summary>Ends navigation movement: nothing for a dead unit; otherwise drops the chase target.</summary>
-    public void FinishMove()
-    {
-        if (lives <= 0)
-        {
-            return;
-        }
-
-        navTargetObj = null;
-    }
 
     /// <summary>Passes an animation action to the unit's script and remembers it.</summary>
     public void PlayAction(string actionType)

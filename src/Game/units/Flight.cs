@@ -10,6 +10,8 @@ public static class Flight
 {
     public const float RadToDeg = 57.29577951308232f;
 
+    private static readonly Vector3 Up = new(0, 1, 0);
+
     /// <summary>The aim of a launch from <paramref name="t"/> toward <paramref name="endPos"/>; turns <paramref name="t"/> to look there, nose raised.</summary>
     public static void Aim(Transform t, Vector3 endPos, float speed, float gravity,
         out float verticalSpeed, out float angle, out float angleSpeed, out Vector3 moveDirection)
@@ -30,7 +32,7 @@ public static class Flight
         float angleSpeed, float angle, float time, float dt)
     {
         t.Position += Direction(moveDirection) * speed * dt;
-        t.Position += Vector3.UnitY * (verticalSpeed - (time * gravity)) * dt;
+        t.Position += Up * (verticalSpeed - (time * gravity)) * dt;
         Vector3 e = t.EulerAngles;
         t.EulerAngles = new Vector3((angleSpeed * time) - angle, e.Y, e.Z);
     }

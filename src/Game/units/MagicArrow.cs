@@ -21,7 +21,7 @@ public class MagicArrow : Projectile
         Vector3 u = unit.Transform.Position;
         t.Position = new Vector3(u.X, endPos.Y, u.Z);
         Report(unit);
-        newMagicEffect = AssetManager.Instance is { } manager ? manager.InstantiateAtPath(EffectTemplate, null) : AssetManager.StaticInstantiateAtPath(EffectTemplate, null);
+        newMagicEffect = UnitTemplates.Instantiate(Scene, EffectTemplate);
         newMagicEffect.Transform.Position = t.Position;
         Scene.Destroy(newMagicEffect, EffectSeconds);
         Scene.Destroy(SceneObject);

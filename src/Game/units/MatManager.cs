@@ -15,7 +15,10 @@ public class MatManager : Component
     private static readonly Lock CacheLock = new();
 
     /// <summary>The origin list of <paramref name="renderer"/> under <paramref name="key"/>, built from the template <paramref name="matPath"/> on first use.</summary>
-    public static List<Material> GetMat(string key, MeshRenderer renderer, string matPath) => GetMat(key, (Component)renderer, matPath);
+    public static List<Material> GetMat(string key, MeshRenderer renderer, string matPath) => GetMat(key, (Renderer)renderer, matPath);
+
+    /// <summary>The origin list of a skinned-mesh renderer, as for a mesh renderer.</summary>
+    public static List<Material> GetMat(string key, SkinnedMeshRenderer renderer, string matPath) => GetMat(key, (Renderer)renderer, matPath);
 
     /// <summary>
     /// The renderer's path: its own name and those of its ancestors that have a parent, from the renderer up, then
@@ -33,23 +36,7 @@ public class MatManager : Component
         return path.Append(renderer.Name).ToString();
     }
 
-    /// <summary>The materials a renderer draws with, in order.</summary>
-    public static IReadOnlyList<Material> SharedMaterialsOf(Component renderer) => renderer switch
-    {
-        MeshRenderer { sharedMaterial: { } m } => [m],
-        _ => [],
-    };
-
-    /// <summary>Gives a renderer a list of materials to draw with.</summary>
-    public static void AssignSharedMaterials(Component renderer, List<Material> materials)
-    {
-        if (renderer is MeshRenderer mesh)
-        {
-            mesh.SharedMaterial = materials.Count > 0 ? materials[0] : null;
-        }
-    }
-
-    private static List<Material> GetMat(string key, Component renderer, string matPath)
+    private static List<Material> GetMat(string key, Renderer renderer, string matPath)
     {
         ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(renderer);
@@ -68,7 +55,7 @@ public class MatManager : Component
 
             byPath[path] = list = [];
             bool keepOwn = renderer.SceneObject.Name is "shadow" or "selected";
-            foreach (Material m in SharedMaterialsOf(renderer))
+            foreach (Material m in renderer.SharedMaterials)
             {
                 Material? template = AssetManager.StaticLoadMat(matPath);
                 var copy = template is null ? new Material() : new Material(template);

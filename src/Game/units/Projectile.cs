@@ -56,7 +56,7 @@ public abstract class Projectile : Component
     public static SceneObject Launch(string templatePath, Fighter shooter, Vector3 aim, float hurt)
     {
         ArgumentNullException.ThrowIfNull(shooter);
-        SceneObject obj = AssetManager.Instance is { } manager ? manager.InstantiateAtPath(templatePath, null) : AssetManager.StaticInstantiateAtPath(templatePath, null);
+        SceneObject obj = UnitTemplates.Instantiate(shooter.Scene, templatePath);
         obj.Tag = "Arrow";
         Projectile p = obj.GetComponent<Projectile>()
             ?? throw new InvalidOperationException($"the template '{templatePath}' has no projectile component");
@@ -71,7 +71,9 @@ public abstract class Projectile : Component
     }
 
     /// <summary>Takes a contact with <paramref name="other"/>: a hit on a living unit of the other side ends the flight.</summary>
-    public void Touch(Collider other)
+    public void Touch(Collider other) => OnContact(other);
+
+    protected override void OnContact(Collider other)
     {
         if (!arrowCanFly || other is null || other.Transform.Parent is not { } parent || parent.SceneObject.Tag is not ("Enemy" or "Knight"))
         {
@@ -120,8 +122,9 @@ public abstract class Projectile : Component
     {
         foreach (Component c in SceneObject.Components)
         {
-            if (c is BoxCollider)
+            if (c is BoxCollider or Rigidbody)
             {
+                c.Enabled = false; // no further contacts or motion in the steps left of this frame
                 Scene.Destroy(c);
             }
         }
