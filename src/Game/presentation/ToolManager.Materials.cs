@@ -59,15 +59,10 @@ public partial class ToolManager
         var collected = new List<(Renderer Renderer, List<Material> Materials)>();
         foreach (Renderer renderer in RenderersOf(root))
         {
-            List<Material>? set = renderer switch
-            {
-                MeshRenderer mesh => MatManager.GetMat(key, mesh, AdvancedMaterialPath),
-                _ => null,
-            };
-            if (set is not null)
-            {
-                collected.Add((renderer, set));
-            }
+            List<Material> set = renderer is SkinnedMeshRenderer skinned
+                ? MatManager.GetMat(key, skinned, AdvancedMaterialPath)
+                : MatManager.GetMat(key, (MeshRenderer)renderer, AdvancedMaterialPath);
+            collected.Add((renderer, set));
         }
 
         foreach (var (renderer, materials) in collected)

@@ -45,6 +45,35 @@ public sealed class MaterialSwitchTests
     }
 
     [Fact]
+    public void ChangeToAdvanced_gives_every_active_renderer_the_material_set_of_the_type_and_side()
+    {
+        var scene = new Scene(new KnightLane.Engine.Threading.MainThreadQueue());
+        string type = "Advanced" + Guid.NewGuid().ToString("N"); // the set cache lives for the process
+        SceneObject Unit()
+        {
+            var root = scene.CreateObject("Unit");
+            var character = scene.CreateObject("character", root.Transform);
+            scene.CreateObject("Body", character.Transform).AddComponent<SkinnedMeshRenderer>().SharedMaterials = [new Material { Color = Rgb(9, 9, 9) }];
+            scene.CreateObject("Sword", character.Transform).AddComponent<MeshRenderer>().SharedMaterials = [new Material { Color = Rgb(7, 7, 7) }];
+            return root;
+        }
+
+        var tools = new ToolManager();
+        SceneObject a = Unit(), b = Unit();
+        tools.ChangeToAdvanced(a, type, 1);
+        tools.ChangeToAdvanced(b, type, 1);
+        var bodyA = a.GetComponentInChildren<SkinnedMeshRenderer>()!;
+        var bodyB = b.GetComponentInChildren<SkinnedMeshRenderer>()!;
+        Assert.Same(bodyA.SharedMaterials[0], bodyB.SharedMaterials[0]); // one set per type, side and renderer path
+        Assert.Equal(Rgb(9, 9, 9), bodyA.SharedMaterials[0].Color);
+        Assert.Equal(Rgb(7, 7, 7), a.GetComponentInChildren<MeshRenderer>()!.SharedMaterials[0].Color);
+
+        SceneObject c = Unit();
+        tools.ChangeToAdvanced(c, type, 2);
+        Assert.NotSame(bodyA.SharedMaterials[0], c.GetComponentInChildren<SkinnedMeshRenderer>()!.SharedMaterials[0]);
+    }
+
+    [Fact]
     public void CopyAsNewMaterial_gives_the_image_its_own_copy()
     {
         var scene = new Scene(new KnightLane.Engine.Threading.MainThreadQueue());
