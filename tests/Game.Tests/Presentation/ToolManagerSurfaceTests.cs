@@ -78,12 +78,14 @@ public sealed class ToolManagerSurfaceTests
         var script = s.Add<LuaBehaviour>("caller", """
             local T = Native.ToolManager
             now = T.UnixMSecondsNow()
+            nowOnInstance = T.Instance:UnixMSecondsNow()
             okDecode, decodeError = pcall(function() return T.Instance:Base64Decode("not*base64") end)
             okFade, fadeError = pcall(function() T.Instance:SetCameraFieldView(T.Instance.SceneObject, 40) end)
             roundTrip = T.Instance:Base64Decode(T.Instance:Base64Encode("你好 <<???>>"))
             """);
         var env = script.scriptEnv!;
         Assert.Equal(500L, env["now"]);
+        Assert.Equal(500L, env["nowOnInstance"]);
         Assert.Equal(false, env["okDecode"]);
         Assert.Contains("Base64Decode", (string)env["decodeError"]!, StringComparison.Ordinal);
         Assert.Equal(false, env["okFade"]);
