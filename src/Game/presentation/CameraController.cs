@@ -150,7 +150,7 @@ public class CameraController : Component
 
         var cam = camera.Transform;
         Vector3 pivot = GetScreenCenterHitPoint();
-        cam.RotateAround(pivot, Vector3.UnitY, mouseX * speed);
+        cam.RotateAround(pivot, new Vector3(0, 1, 0), mouseX * speed); // about the world vertical
         if (mouseY * speed >= incRadian)
         {
             return;
