@@ -16,7 +16,7 @@ public class CameraController : Component
     /// <summary>A child of the camera whose yaw follows the camera with pitch 0: the camera's horizontal frame.</summary>
     public SceneObject? m_ChildObj;
 
-    /// <summary>The camera that is moved.</summary>
+    /// <summary>The camera that is moved; without one, the controller moves its own object (a camera rig).</summary>
     public Camera? m_Camera;
 
     /// <summary>The screen point the orbit turns about.</summary>
@@ -71,12 +71,12 @@ public class CameraController : Component
 
     /// <summary>
     /// Eases the camera toward world x: one frame's step of five times the distance per second, the distance measured
-    /// from this controller's own x (the controller normally sits on the camera). Without a camera nothing moves.
+    /// from this controller's own x (the controller normally sits on the camera).
     /// </summary>
     public void SetPosX(float x)
     {
         float step = (x - Transform.Position.X) * (SceneObject.Scene?.Time.DeltaTime ?? 0f) * 5f;
-        m_Camera?.Transform.Translate(new Vector3(step, 0, 0));
+        CameraTransform().Translate(new Vector3(step, 0, 0));
     }
 
     /// <summary>Puts the camera on the object's world position.</summary>
@@ -120,12 +120,12 @@ public class CameraController : Component
     /// </summary>
     public void CameraMove(float mouseX, float mouseY, float speed)
     {
-        if (!EngineObject.IsAlive(leftBottomObj) || !EngineObject.IsAlive(rightTopObj) || m_Camera is not { } camera)
+        if (!EngineObject.IsAlive(leftBottomObj) || !EngineObject.IsAlive(rightTopObj))
         {
             return;
         }
 
-        var cam = camera.Transform;
+        var cam = CameraTransform();
         Vector3 candidate = cam.Position + (Vector3.UnitX * -mouseX * speed);
         if (candidate.X < leftBottomObj!.Transform.Position.X || candidate.X > rightTopObj!.Transform.Position.X)
         {
@@ -143,12 +143,7 @@ public class CameraController : Component
     /// </summary>
     public void CameraRotate(float mouseX, float mouseY, float speed)
     {
-        if (m_Camera is not { } camera)
-        {
-            return;
-        }
-
-        var cam = camera.Transform;
+        var cam = CameraTransform();
         Vector3 pivot = GetScreenCenterHitPoint();
         cam.RotateAround(pivot, new Vector3(0, 1, 0), mouseX * speed); // about the world vertical
         if (mouseY * speed >= incRadian)
@@ -196,12 +191,7 @@ public class CameraController : Component
     /// </summary>
     public void CameraNear_Far(float mouseScrollWheel, float speed)
     {
-        if (m_Camera is not { } camera)
-        {
-            return;
-        }
-
-        var cam = camera.Transform;
+        var cam = CameraTransform();
         Vector3 before = cam.Position;
         if (before.Y < camMinHeight || before.Y > camMaxHeight)
         {
@@ -215,17 +205,21 @@ public class CameraController : Component
         }
     }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        m_Camera ??= GetComponent<Camera>();
+    }
 
     protected override void OnEnable()
     {
-        if (childMade || m_Camera is not { } camera)
+        if (childMade)
         {
             return;
         }
 
         childMade = true;
-        m_ChildObj = Scene.CreateObject("ChildObj", camera.Transform);
+        m_ChildObj = Scene.CreateObject("ChildObj", CameraTransform());
         m_ChildObj.Transform.LocalPosition = Vector3.Zero;
         m_ScreenCenterPos = Scene.ScreenSize * 0.5f;
         m_ChildObj.Transform.EulerAngles = Vector3.Zero;
@@ -242,9 +236,9 @@ public class CameraController : Component
         }
 
         CameraMoveController();
-        if (EngineObject.IsAlive(keepTargetObj) && m_Camera is { } camera)
+        if (EngineObject.IsAlive(keepTargetObj))
         {
-            camera.Transform.Position = keepTargetObj!.Transform.Position;
+            CameraTransform().Position = keepTargetObj!.Transform.Position;
         }
     }
 
@@ -267,13 +261,13 @@ public class CameraController : Component
     /// <summary>The horizontal frame takes the camera's yaw and roll, with pitch 0.</summary>
     private void AlignChild()
     {
-        if (m_ChildObj is { } child && m_Camera is { } camera)
+        if (m_ChildObj is { } child)
         {
-            Vector3 e = camera.Transform.EulerAngles;
+            Vector3 e = CameraTransform().EulerAngles;
             child.Transform.EulerAngles = new Vector3(0, e.Y, e.Z);
         }
     }
 
-    private Transform CameraTransform() =>
-        m_Camera?.Transform ?? throw new InvalidOperationException($"'{Name}' has no camera to move");
+    /// <summary>What the controller moves: the referenced camera, else its own object.</summary>
+    private Transform CameraTransform() => EngineObject.IsAlive(m_Camera) ? m_Camera!.Transform : Transform;
 }
