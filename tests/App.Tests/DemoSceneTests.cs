@@ -227,6 +227,10 @@ public sealed class DemoSceneTests : IDisposable
         Assert.Equal(Directions.DR_LEFT, stick.dir);
         Run(1); // the label's script runs before the pointer events of a frame
         Assert.Equal("joystick: left", Label());
+        var audio = AudioManager.Instance!;
+        Assert.Equal("audio/theme", audio.musicName); // the battle music plays, on the silent device here
+        Assert.True(audio.musicSource!.isPlaying);
+        Assert.NotEmpty(audio.GetSoundSource("audio/tick").OneShots); // each new direction ticks
         Assert.Equal(centre + new Vector2(-40, 0), scene.Find("JoystickCanvas/Joystick/Knob")!.RectTransform!.ScreenPosition);
         scene.Input.SetMouseButton(0, false);
         Run(2);
