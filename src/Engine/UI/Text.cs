@@ -10,9 +10,12 @@ public sealed class Text : Graphic
     /// <summary>Whether &lt;b&gt;, &lt;i&gt;, &lt;color&gt; and &lt;size&gt; tags are read as markup (see <see cref="RichText"/>).</summary>
     public bool supportRichText = true;
 
-    /// <summary>Measures a text at a font size in pixels; the window backend sets it, tests keep the estimate.</summary>
-    public static Func<string, int, System.Numerics.Vector2> Measure { get; set; } =
-        (s, size) => new System.Numerics.Vector2(s.Length * size * 0.55f, size);
+    /// <summary>Measures a text at a font size in pixels: the current scene's measure (<see cref="Services.SceneServices.MeasureText"/>).</summary>
+    public static Func<string, int, System.Numerics.Vector2> Measure
+    {
+        get => Services.SceneServices.OfCurrentScene().MeasureText;
+        set => Services.SceneServices.OfCurrentScene().MeasureText = value;
+    }
 
     public string Content { get => text; set => text = value ?? ""; }
 
@@ -25,6 +28,8 @@ public sealed class Text : Graphic
 
     public float PreferredHeight => PreferredSize.Y;
 
-    /// <summary>The size the text needs, measured run by run with the backend's font.</summary>
-    public System.Numerics.Vector2 PreferredSize => RichText.MeasureBlock(Scripting.LuaBytes.ForDisplay(text), fontSize, supportRichText, Measure);
+    /// <summary>The size the text needs, measured run by run with the scene's text measure (the backend's font in a window).</summary>
+    public System.Numerics.Vector2 PreferredSize => RichText.MeasureBlock(Scripting.LuaBytes.ForDisplay(text), fontSize, supportRichText, MeasureHere);
+
+    private Func<string, int, System.Numerics.Vector2> MeasureHere => SceneObject?.Scene?.Services.MeasureText ?? Measure;
 }

@@ -19,7 +19,11 @@ public class AudioManager : Component
     public const string SoundVolumeKey = "soundVolume";
 
     /// <summary>The live component.</summary>
-    public static AudioManager? Instance;
+    public static AudioManager? Instance
+    {
+        get => KnightLane.Engine.Scene.Current?.Services.Instance<AudioManager>();
+        set => KnightLane.Engine.Services.SceneServices.OfCurrentScene().SetInstance(value);
+    }
 
     /// <summary>Clip cache by sound name; a name whose clip was not found is kept as missing.</summary>
     public Dictionary<string, AudioClip?> audioList = new(StringComparer.Ordinal);
@@ -246,15 +250,9 @@ public class AudioManager : Component
         audioList.Clear();
     }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => Scene.Services.SetInstance(this);
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    protected override void OnDestroy() => Scene.Services.ClearInstance(this);
 
     private SceneObject Root()
     {

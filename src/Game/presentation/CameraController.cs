@@ -11,7 +11,11 @@ using KnightLane.Engine.Rendering;
 public class CameraController : Component
 {
     /// <summary>The live controller.</summary>
-    public static CameraController? Instance;
+    public static CameraController? Instance
+    {
+        get => KnightLane.Engine.Scene.Current?.Services.Instance<CameraController>();
+        set => KnightLane.Engine.Services.SceneServices.OfCurrentScene().SetInstance(value);
+    }
 
     /// <summary>A child of the camera whose yaw follows the camera with pitch 0: the camera's horizontal frame.</summary>
     public SceneObject? m_ChildObj;
@@ -207,7 +211,7 @@ public class CameraController : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        Scene.Services.SetInstance(this);
         m_Camera ??= GetComponent<Camera>();
     }
 
@@ -244,10 +248,7 @@ public class CameraController : Component
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        Scene.Services.ClearInstance(this);
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);

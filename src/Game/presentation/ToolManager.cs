@@ -8,7 +8,11 @@ using KnightLane.Engine;
 public partial class ToolManager : Component
 {
     /// <summary>The live component.</summary>
-    public static ToolManager? Instance;
+    public static ToolManager? Instance
+    {
+        get => KnightLane.Engine.Scene.Current?.Services.Instance<ToolManager>();
+        set => KnightLane.Engine.Services.SceneServices.OfCurrentScene().SetInstance(value);
+    }
 
     /// <summary>Always 0.</summary>
     public int RunMode => 0;
@@ -17,16 +21,16 @@ public partial class ToolManager : Component
     /// The game-time clock in milliseconds: the engine's game time since start in seconds (single precision)
     /// times 1000, truncated. It holds still within a frame and while the time scale is 0. Not calendar time.
     /// </summary>
-    public static long UnixMSecondsNow() => (long)((Scene.Current?.Time.Time ?? 0f) * 1000f);
+    public static long UnixMSecondsNow() => GameMilliseconds(Scene.Current);
 
-    protected override void Awake() => Instance = this;
+    /// <summary>The game-time clock of one scene; 0 without a scene.</summary>
+    internal static long GameMilliseconds(Scene? scene) => (long)((scene?.Time.Time ?? 0f) * 1000f);
+
+    protected override void Awake() => Scene.Services.SetInstance(this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        Scene.Services.ClearInstance(this);
     }
 
     /// <summary>The error a script gets when the object lacks the component an operation works on.</summary>

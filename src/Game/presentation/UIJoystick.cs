@@ -10,8 +10,6 @@ using KnightLane.Engine.UI;
 /// </summary>
 public class UIJoystick : Component, IPointerDownHandler, IPointerUpHandler, IDragHandler
 {
-    private static UIJoystick? _instance;
-
     /// <summary>The interface rectangle in whose plane the pointer is projected.</summary>
     public RectTransform? m_DraggingPlane;
 
@@ -30,7 +28,7 @@ public class UIJoystick : Component, IPointerDownHandler, IPointerUpHandler, IDr
     private bool restTaken;
 
     /// <summary>The live joystick.</summary>
-    public static UIJoystick? Instance => _instance;
+    public static UIJoystick? Instance => KnightLane.Engine.Scene.Current?.Services.Instance<UIJoystick>();
 
     /// <summary>The drag direction; <see cref="Directions.DR_ERROR"/> when the knob is not dragged.</summary>
     public Directions dir => _dir == Directions.DR_ERROR ? Directions.DR_ERROR : (Directions)(((int)_dir + (int)_roleDir) % 8);
@@ -113,7 +111,7 @@ public class UIJoystick : Component, IPointerDownHandler, IPointerUpHandler, IDr
         _dir = DirectionOf(ox, oy);
     }
 
-    protected override void Awake() => _instance = this;
+    protected override void Awake() => Scene.Services.SetInstance(this);
 
     protected override void OnEnable()
     {
@@ -126,10 +124,7 @@ public class UIJoystick : Component, IPointerDownHandler, IPointerUpHandler, IDr
 
     protected override void OnDestroy()
     {
-        if (_instance == this)
-        {
-            _instance = null;
-        }
+        Scene.Services.ClearInstance(this);
     }
 
     private static void Freeze(bool value)
