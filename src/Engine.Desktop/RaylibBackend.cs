@@ -30,6 +30,7 @@ public sealed class RaylibBackend : IBackend
     private bool screenshotWritten;
     private bool firstFrame = true;
     private RaylibAudioDevice? audio;
+    private Scene? audioScene;
 
     /// <summary>Opens the window; throws when there is no display (raylib would end the process instead).</summary>
     public RaylibBackend(int width, int height, string title, int targetFrameRate)
@@ -62,9 +63,10 @@ public sealed class RaylibBackend : IBackend
         int w = Raylib.GetScreenWidth();
         int h = Raylib.GetScreenHeight();
         scene.ScreenSize = new Vector2(w, h);
-        if (audio is not null && scene.GetOrAddSystem<KnightLane.Engine.Audio.AudioSystem>().Device is not RaylibAudioDevice)
+        if (audio is not null && audioScene != scene)
         {
-            scene.GetOrAddSystem<KnightLane.Engine.Audio.AudioSystem>().Device = audio;
+            scene.GetOrAddSystem<KnightLane.Engine.Audio.AudioSystem>().Device = audio; // the scene's sound goes to the window's device
+            audioScene = scene;
         }
         var input = scene.Input;
         var mouse = Raylib.GetMousePosition();

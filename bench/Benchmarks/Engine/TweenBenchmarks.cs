@@ -21,6 +21,7 @@ public class TweenBenchmarks
     {
         scene = new Scene(new MainThreadQueue());
         TweenSystem.Of(scene);
+        scene.CreateObject("target");
         const float forever = 1e7f;
         for (int i = 0; i < Tweens; i++)
         {
@@ -45,4 +46,16 @@ public class TweenBenchmarks
 
     [Benchmark]
     public void Frame() => scene.Tick(1f / 30);
+
+    /// <summary>Starting one scale tween on a transform (then killing it, and a frame to clear the killed ones per thousand).</summary>
+    [Benchmark(OperationsPerInvoke = 1000)]
+    public void StartScale()
+    {
+        var t = scene.Objects[0].Transform;
+        for (int i = 0; i < 1000; i++)
+        {
+            t.ScaleTo(2f, 1f).SetDelay(0.5f).Kill();
+        }
+        scene.Tick(1f / 30);
+    }
 }

@@ -149,21 +149,5 @@ public sealed class AudioSystem : ISceneSystem
     }
 
     /// <summary>The main camera of this scene: tagged "MainCamera", else the first enabled camera.</summary>
-    private static Transform? Listener(Scene scene)
-    {
-        Camera? any = null;
-        foreach (var o in scene.Objects)
-        {
-            if (o.IsDestroyed || !o.ActiveInHierarchy || o.GetComponent<Camera>() is not { Enabled: true } c)
-            {
-                continue;
-            }
-            if (o.CompareTag("MainCamera"))
-            {
-                return c.Transform;
-            }
-            any ??= c;
-        }
-        return any?.Transform;
-    }
+    private static Transform? Listener(Scene scene) => scene.GetSystem<CameraSet>()?.Main?.Transform;
 }

@@ -28,7 +28,7 @@ public sealed class Text : Graphic
 
     public float PreferredHeight => PreferredSize.Y;
 
-    /// <summary>The size the text needs, measured run by run with the scene's text measure (the backend's font in a window).</summary>
+    /// <summary>The size the text needs, measured run by run with its scene's measure (the window's font, or a fixed metric headless).</summary>
     public System.Numerics.Vector2 PreferredSize => RichText.MeasureBlock(Scripting.LuaBytes.ForDisplay(text), fontSize, supportRichText, MeasureHere);
 
     private Func<string, int, System.Numerics.Vector2> MeasureHere => SceneObject?.Scene?.Services.MeasureText ?? Measure;

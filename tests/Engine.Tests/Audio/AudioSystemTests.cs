@@ -112,4 +112,24 @@ public sealed class AudioSystemTests
         Assert.Equal(0f, AudioClipLength.Read("not a sound"u8));
         Assert.Equal(0f, AudioClipLength.Read(ClipFiles.Wave(1f).AsSpan(0, 30))); // cut short
     }
+
+    [Theory]
+    [InlineData("shot.wav", "wav")]
+    [InlineData("theme.ogg", "ogg")]
+    public void Clips_load_from_the_content_by_name_without_their_extension(string file, string format)
+    {
+        string root = Directory.CreateTempSubdirectory("kl-audio").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(root, "warresource"));
+            File.WriteAllBytes(Path.Combine(root, "warresource", file), format == "wav" ? ClipFiles.Wave(0.5f) : ClipFiles.Ogg(22050, 44100));
+            var clip = new KnightLane.Engine.Content.ContentStore(root).Load<KnightLane.Engine.Content.AudioClip>("warresource/" + Path.GetFileNameWithoutExtension(file));
+            Assert.NotNull(clip);
+            Assert.Equal((format, 0.5f), (clip.Format, clip.Length));
+        }
+        finally
+        {
+            Directory.Delete(root, true);
+        }
+    }
 }

@@ -273,4 +273,20 @@ public sealed class TweenTests
         Assert.Contains(errors, e => e.Contains("broken handler"));
         Assert.Equal(0, tweens.Count);
     }
+
+    [Fact]
+    public void Typing_a_script_byte_string_goes_by_characters_not_bytes()
+    {
+        var scene = NewScene();
+        var text = scene.CreateObject("t", isInterface: true).AddComponent<Text>();
+        string fromScript = System.Text.Encoding.Latin1.GetString(System.Text.Encoding.UTF8.GetBytes("你好")); // one char per byte, as scripts pass it
+        text.TypeText(fromScript, 1f).SetEase(Ease.Linear);
+        var seen = new List<string>();
+        for (int i = 0; i < 4; i++)
+        {
+            scene.Tick(Step);
+            seen.Add(KnightLane.Engine.Scripting.LuaBytes.ForDisplay(text.text));
+        }
+        Assert.Equal(["", "你", "你", "你好"], seen);
+    }
 }

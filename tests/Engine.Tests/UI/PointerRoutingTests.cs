@@ -123,4 +123,26 @@ public sealed class PointerRoutingTests
         rect.Position = new Vector3(0, 0, -10); // behind the camera
         Assert.False(rect.ScreenPointToWorldPoint(scene.ScreenSize / 2, camera, out _));
     }
+
+    [Theory]
+    [InlineData(0f, 1f, false, 0.25f, 0.25f, 150f)]
+    [InlineData(0f, 10f, true, 7.6f, 0.8f, 260f)] // whole numbers round
+    [InlineData(0f, 1f, false, 3f, 1f, 300f)] // held within the bounds
+    public void A_slider_shows_its_value_in_its_fill_and_handle(float min, float max, bool whole, float set, float fill, float handleX)
+    {
+        var scene = NewScene();
+        var canvas = CanvasObject(scene, "Canvas", 0);
+        var bar = Element(scene, "Bar", canvas.Transform, new Vector2(100, 100), new Vector2(200, 20));
+        var fillObj = Element(scene, "Fill", bar.Transform, Vector2.Zero, new Vector2(200, 20));
+        var handle = Element(scene, "Handle", bar.Transform, Vector2.Zero, new Vector2(10, 20));
+        var slider = bar.AddComponent<Slider>();
+        (slider.minValue, slider.maxValue, slider.wholeNumbers, slider.fillRect, slider.handleRect) = (min, max, whole, fillObj, handle);
+        var changes = new List<float>();
+        slider.ValueChanged += changes.Add;
+        slider.Value = set;
+        scene.Tick(1f / 30);
+        Assert.Equal(fill, fillObj.GetComponent<Image>()!.FillAmount, 4);
+        Assert.Equal(handleX, handle.RectTransform!.ScreenPosition.X, 3);
+        Assert.Equal([slider.Value], changes);
+    }
 }

@@ -52,6 +52,6 @@ public sealed class RichTextTests
         scene.Tick(1f / 30);
         scene.Tick(1f / 30);
         Assert.Equal(new Vector2(text.PreferredWidth, 77), obj.RectTransform.SizeDelta);
-        Assert.Equal(RichText.MeasureBlock("hello", text.fontSize, true, Text.Measure).X, text.PreferredWidth);
+        Assert.Equal(RichText.MeasureBlock("hello", text.fontSize, true, scene.Services.MeasureText).X, text.PreferredWidth);
     }
 }
