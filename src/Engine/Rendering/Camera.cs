@@ -27,8 +27,10 @@ public sealed class Camera : Component
                 return null;
             }
             Camera? any = null;
-            foreach (var o in scene.Objects)
+            var objects = scene.Objects;
+            for (int i = 0; i < objects.Count; i++) // by index: asked every frame, must not allocate
             {
+                var o = objects[i];
                 if (o.IsDestroyed || !o.ActiveInHierarchy || o.GetComponent<Camera>() is not { Enabled: true } c)
                 {
                     continue;

@@ -21,5 +21,17 @@ public static class DebugLines
     public static IReadOnlyList<(Vector3 From, Vector3 To, Color Color, float Until)> Current => Lines;
 
     /// <summary>Drops lines whose time is over; the backend calls this after drawing a frame.</summary>
-    public static void Age(float now) => Lines.RemoveAll(l => l.Until <= now);
+    public static void Age(float now)
+    {
+        // A loop, not RemoveAll with a lambda: the closure over now would allocate every frame.
+        int kept = 0;
+        for (int i = 0; i < Lines.Count; i++)
+        {
+            if (!(Lines[i].Until <= now))
+            {
+                Lines[kept++] = Lines[i];
+            }
+        }
+        Lines.RemoveRange(kept, Lines.Count - kept);
+    }
 }

@@ -49,7 +49,18 @@ public sealed class Scene
 
     public void AddSystem(ISceneSystem system) => systems.Add(system);
 
-    public T? GetSystem<T>() where T : class, ISceneSystem => systems.OfType<T>().FirstOrDefault();
+    /// <summary>The scene's first system of type <typeparamref name="T"/>, or null; allocates nothing (backends ask every frame).</summary>
+    public T? GetSystem<T>() where T : class, ISceneSystem
+    {
+        for (int i = 0; i < systems.Count; i++)
+        {
+            if (systems[i] is T found)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
 
     /// <summary>The scene's system of type <typeparamref name="T"/>, created and added on first use.</summary>
     /// <remarks>Systems run in the order they were added; one added while the systems run takes part from the next phase on.</remarks>
