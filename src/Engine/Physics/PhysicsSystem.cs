@@ -376,7 +376,8 @@ public sealed class PhysicsSystem : ISceneSystem
         entered.Clear();
     }
 
-    private bool InPlay(Collider c) => c.System == this && !c.IsDestroyed && c.Enabled && c.SceneObject.ActiveInHierarchy;
+    /// <summary>Still taking part: joined, enabled, active, and its object not on its way out (destroyed at the end of this frame).</summary>
+    private bool InPlay(Collider c) => c.System == this && !c.IsDestroyed && c.Enabled && c.SceneObject.ActiveInHierarchy && !c.SceneObject.DestroyRequested;
 
     private static void Tell(SceneObject obj, Collider other)
     {
