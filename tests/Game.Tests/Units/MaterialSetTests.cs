@@ -100,6 +100,24 @@ public sealed class MaterialSetTests
         Assert.Equal("charactercharacter", MatManager.RendererPath(character.Transform));
     }
 
+    [Fact]
+    public void PropShadow_moves_the_shared_materials_to_the_instanced_shader_for_every_user()
+    {
+        using var battle = new Battle();
+        var shared = new Material { Color = Color.Green };
+        SceneObject prop = battle.Scene.CreateObject("tree");
+        SceneObject leaves = battle.Scene.CreateObject("leaves", prop.Transform);
+        leaves.AddComponent<MeshRenderer>().SharedMaterial = shared;
+        SceneObject other = battle.Scene.CreateObject("bush");
+        other.AddComponent<MeshRenderer>().SharedMaterial = shared;
+        PropShadow shadow = prop.AddComponent<PropShadow>();
+        battle.Ready();
+
+        Assert.Equal("SimplestInstancedShaderN", shared.ShaderName);
+        Assert.Same(shared, other.GetComponent<MeshRenderer>()!.SharedMaterial); // changed in place, so the bush changes too
+        Assert.Equal([shared], shadow.originMeshRendererList[leaves.GetComponent<MeshRenderer>()!]);
+    }
+
     /// <summary>A unit with a coloured body, a shadow and a selection ring (the ring active so that it joins the sets).</summary>
     private static Fighter Model(Battle battle, string name, string tag, string type)
     {

@@ -139,6 +139,75 @@ public sealed class ProjectileTests
         Assert.Equal(2.1f, staff.endPos.Y, 4); // a base lifts by 2
     }
 
+    [Theory]
+    [InlineData("Servants", 0.8f, 0.5f)]
+    [InlineData("Giant", 0.8f, 0.8f)]
+    [InlineData("base", 2f, 0.8f)]
+    public void An_arrow_aims_over_the_target_with_a_seeded_spread_and_flies_from_the_bow(string targetType, float lift, float spread)
+    {
+        var aims = new List<Vector3>();
+        for (int run = 0; run < 2; run++)
+        {
+            using var battle = new Battle();
+            battle.Scene.Random.Seed(42);
+            Fighter archer = battle.Unit("archer", "Knight", "Archers", 0);
+            SceneObject bow = battle.Scene.CreateObject("character", archer.Transform);
+            battle.Scene.CreateObject("bowpos", bow.Transform).Transform.LocalPosition = new Vector3(0.2f, 1.3f, 0.4f);
+            Archers shooter = archer.SceneObject.AddComponent<Archers>();
+            Fighter target = targetType == "base" ? battle.Base("Goal2", 9) : battle.Unit("t", "Enemy", targetType, 9, z: 1);
+            battle.Ready();
+            archer.currentTarget = target.Transform;
+
+            Assert.True(archer.ShootArrow(5));
+
+            Vector3 aim = shooter.endPos, t = target.Transform.Position;
+            Assert.InRange(aim.X - t.X, -0.1f, 0.1f);
+            Assert.InRange(aim.Z - t.Z, -0.1f, 0.1f);
+            Assert.InRange(aim.Y - t.Y, lift, lift + spread);
+            Arrow arrow = shooter.newArrow!.GetComponent<Arrow>()!;
+            Assert.Equal(new Vector3(0.2f, 1.3f, 0.4f), shooter.newArrow.Transform.Position);
+            Assert.Equal(aim - shooter.newArrow.Transform.Position, arrow.moveDirection);
+            Assert.Equal(20f, arrow.arrowSpeed);
+            Assert.Equal(Vector3.Distance(aim, shooter.newArrow.Transform.Position) / 20f * 0.5f * 9.8f, arrow.verticalSpeed, 4);
+            Assert.Same(archer.SceneObject, arrow.arrowOwner);
+            aims.Add(aim);
+        }
+
+        Assert.Equal(aims[0], aims[1]); // the same seed replays the same shot
+    }
+
+    [Fact]
+    public void The_stand_alone_arrow_flies_a_parabola_nose_along_its_path()
+    {
+        using var battle = new Battle();
+        SceneObject obj = battle.Scene.CreateObject("shot");
+        ShootArrow shot = obj.AddComponent<ShootArrow>();
+        shot.Power = 10;
+        shot.Angle = 45;
+        shot.Gravity = -10;
+        battle.Ready();
+
+        for (int i = 0; i < 50; i++)
+        {
+            battle.Scene.Tick(0.02f);
+        }
+
+        float v = 10 * MathF.Sqrt(0.5f), h = 0.02f;
+        float x = 0, y = 0;
+        for (int i = 1; i <= 50; i++)
+        {
+            x += v * h;
+            y += (v - (10 * i * h)) * h;
+        }
+
+        Assert.Equal(x, obj.Transform.Position.X, 3);
+        Assert.Equal(y, obj.Transform.Position.Y, 3);
+        float pitch = MathF.Atan((v - (10 * 50 * h)) / v) * 57.29578f;
+        Assert.Equal(EulerMathNormalize(pitch), obj.Transform.EulerAngles.Z, 2);
+    }
+
+    private static float EulerMathNormalize(float degrees) => ((degrees % 360f) + 360f) % 360f;
+
     /// <summary>A unit with a collider on its "character" child, a hip and a back slot at the heights of a model.</summary>
     private static Fighter UnitWithBody(Battle battle, string name, string tag, string type, float x, int lives = 1000)
     {
