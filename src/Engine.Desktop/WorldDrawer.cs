@@ -153,7 +153,7 @@ internal static class WorldDrawer
                         var m = Matrix4x4.CreateScale(piece) * Matrix4x4.CreateTranslation(spread) * world;
                         m.M42 -= 4 * t * t * (0.5f + local.Y + 0.5f);
                         m.M42 = MathF.Max(m.M42, piece * 0.5f);
-                        DrawPrimitive(PrimitiveMesh.Cube, m, ray, false);
+                        DrawPrimitive(PrimitiveMesh.Cube, m, ray, true);
                     }
                 }
             }

@@ -92,7 +92,7 @@ public sealed class NavAgent : Component
     }
 
     /// <summary>The surface the agent walks on, or null for the open ground plane.</summary>
-    public NavSurface? Surface => SceneObject.Scene?.GetSystem<NavigationSystem>()?.Surface;
+    public NavSurface? Surface => (system ?? SceneObject.Scene?.GetSystem<NavigationSystem>())?.Surface;
 
     /// <summary>Plans a path to <paramref name="target"/> and starts following it; false when no path can be made.</summary>
     public bool SetDestination(Vector3 target)
@@ -254,13 +254,14 @@ public sealed class NavAgent : Component
     /// <summary>Set by the separation pass: this agent touches an arrived one nearer to the end than itself.</summary>
     internal bool BehindArrived { get; set; }
 
-    /// <summary>Moves on the ground, sliding along blocked cells instead of entering them.</summary>
+    /// <summary>Moves on the ground, sliding along blocked cells instead of entering them (an agent off the surface moves freely back onto it).</summary>
     internal void MoveTo(Vector3 next, NavSurface? surface)
     {
         var position = Transform.Position;
         next.Y = position.Y;
-        if (surface is null || surface.IsWalkable(next))
+        if (surface is null || surface.IsWalkable(next) || !surface.IsWalkable(position))
         {
+            // Free on the surface, and free to walk out when it stands off it.
             Transform.Position = next;
         }
         else if (surface.IsWalkable(new Vector3(next.X, position.Y, position.Z)))
@@ -294,6 +295,11 @@ public sealed class NavAgent : Component
         var surface = Surface;
         if (surface is not null)
         {
+            // An agent standing just off the surface (spawned on its border, pushed into a wall) starts from the nearest walkable point.
+            if (!surface.IsWalkable(from) && surface.SamplePosition(from, out var near, 2 * surface.CellSize))
+            {
+                from = near.Position;
+            }
             return surface.CalculatePath(from, to, into);
         }
         into.ClearCorners();

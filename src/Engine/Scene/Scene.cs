@@ -17,6 +17,7 @@ public sealed class Scene
     private readonly ComponentList lateUpdates = new("LateUpdate");
     private readonly List<ISceneSystem> systems = [];
     private readonly List<(SceneObject? obj, Component? component, float due)> destroyQueue = [];
+    private readonly List<(SceneObject? obj, Component? component, float due)> dueNow = [];
     private List<Component> pendingStart = [];
     private List<Component> startingNow = [];
     private float fixedAccumulator;
@@ -245,26 +246,14 @@ public sealed class Scene
             fixedAccumulator -= Time.FixedDeltaTime;
             Time.FixedTime += Time.FixedDeltaTime;
             RunPass(fixedUpdates, static c => c.CallFixedUpdate());
-            for (int i = 0; i < systems.Count; i++)
-            {
-                var s = systems[i];
-                Guard(() => s.FixedStep(this), s.GetType().Name);
-            }
+            RunSystems(SystemPhase.FixedStep);
         }
 
         RunPass(updates, static c => c.CallUpdate());
-        for (int i = 0; i < systems.Count; i++)
-        {
-            var s = systems[i];
-            Guard(() => s.Update(this), s.GetType().Name);
-        }
+        RunSystems(SystemPhase.Update);
         Routines.ResumeAll();
         RunPass(lateUpdates, static c => c.CallLateUpdate());
-        for (int i = 0; i < systems.Count; i++)
-        {
-            var s = systems[i];
-            Guard(() => s.LateUpdate(this), s.GetType().Name);
-        }
+        RunSystems(SystemPhase.LateUpdate);
         RunDueDestroys();
         Input.EndFrame();
     }
@@ -395,24 +384,31 @@ public sealed class Scene
         }
     }
 
+    /// <summary>Carries out the destroys whose time has come, in the order they were asked for; allocates nothing once its lists have grown.</summary>
     private void RunDueDestroys()
     {
         if (destroyQueue.Count == 0)
         {
             return;
         }
-        var due = new List<(SceneObject? obj, Component? component, float due)>();
-        destroyQueue.RemoveAll(d =>
+        dueNow.Clear();
+        int kept = 0;
+        for (int i = 0; i < destroyQueue.Count; i++)
         {
+            var d = destroyQueue[i];
             if (d.due <= Time.Time)
             {
-                due.Add(d);
-                return true;
+                dueNow.Add(d);
             }
-            return false;
-        });
-        foreach (var (obj, component, _) in due)
+            else
+            {
+                destroyQueue[kept++] = d;
+            }
+        }
+        destroyQueue.RemoveRange(kept, destroyQueue.Count - kept);
+        for (int i = 0; i < dueNow.Count; i++)
         {
+            var (obj, component, _) = dueNow[i];
             if (obj is not null)
             {
                 DestroyNow(obj);
@@ -423,6 +419,7 @@ public sealed class Scene
                 component.SceneObject.RemoveComponent(component);
             }
         }
+        dueNow.Clear();
     }
 
     private void DestroyNow(SceneObject root)
@@ -481,15 +478,38 @@ public sealed class Scene
         }
     }
 
-    private static void Guard(Action action, string what)
+    /// <summary>Runs one phase of every system; a system that throws is logged and the others still run. Allocates nothing.</summary>
+    private void RunSystems(SystemPhase phase)
     {
-        try
+        for (int i = 0; i < systems.Count; i++)
         {
-            action();
+            var s = systems[i];
+            try
+            {
+                switch (phase)
+                {
+                    case SystemPhase.FixedStep:
+                        s.FixedStep(this);
+                        break;
+                    case SystemPhase.Update:
+                        s.Update(this);
+                        break;
+                    default:
+                        s.LateUpdate(this);
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, s.GetType().Name);
+            }
         }
-        catch (Exception e)
-        {
-            Log.Exception(e, what);
-        }
+    }
+
+    private enum SystemPhase
+    {
+        FixedStep,
+        Update,
+        LateUpdate,
     }
 }

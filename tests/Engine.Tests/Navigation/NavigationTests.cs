@@ -180,6 +180,17 @@ public sealed class NavigationTests
     }
 
     [Fact]
+    public void An_agent_standing_just_off_the_surface_walks_on_from_the_nearest_walkable_point()
+    {
+        var (scene, _) = NewScene(Walled());
+        var agent = Agent(scene, new Vector3(5.8f, 0, 2.5f)); // inside the wall, by its right side
+        Assert.True(agent.SetDestination(new Vector3(8.5f, 0, 2.5f)));
+        Assert.Equal(NavPathStatus.Complete, agent.PathStatus);
+        Run(scene, 3);
+        Assert.Equal(8.5f, agent.Transform.Position.X, 1);
+    }
+
+    [Fact]
     public void Agents_sent_to_one_point_do_not_overlap()
     {
         var (scene, _) = NewScene(null);

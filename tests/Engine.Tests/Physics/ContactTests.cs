@@ -142,6 +142,19 @@ public sealed class ContactTests
     }
 
     [Fact]
+    public void A_projectile_destroyed_in_its_first_contact_makes_no_second_one_in_the_same_step()
+    {
+        var scene = NewScene();
+        var (_, heard) = Projectile(scene, Vector3.Zero);
+        var (_, firstHeard) = Target(scene, new SphereCollider(), new Vector3(0.2f, 0, 0));
+        var (_, secondHeard) = Target(scene, new SphereCollider(), new Vector3(-0.2f, 0, 0));
+        heard.OnFirst = (self, _) => scene.Destroy(self.SceneObject); // a bolt vanishes on its hit
+        scene.Tick(0.02f);
+        Assert.Single(heard.Heard);
+        Assert.Equal(1, firstHeard.Heard.Count + secondHeard.Heard.Count);
+    }
+
+    [Fact]
     public void Casts_run_over_the_physics_set_with_layer_masks()
     {
         var scene = NewScene();
