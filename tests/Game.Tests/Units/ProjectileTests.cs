@@ -1,6 +1,5 @@
 using System.Numerics;
 using KnightLane.Engine;
-using KnightLane.Engine.Content;
 using KnightLane.Engine.Physics;
 
 namespace KnightLane.Game.Tests.Units;
@@ -9,8 +8,6 @@ namespace KnightLane.Game.Tests.Units;
 [Collection(World.WorldStateCollection.Name)]
 public sealed class ProjectileTests
 {
-    public ProjectileTests() => ContentStore.Current = new ContentStore(Path.Combine(AppContext.BaseDirectory, "Content"));
-
     [Theory]
     [InlineData(0f, 0f, 1f, 0f, 10f, 0f, 0f)] // standing still: its position
     [InlineData(10f, 0f, 1f, 0f, 10f, 0f, 5.773503f)] // crossing at half the arrow speed: −3 d² + 100 = 0, so 10/√3 ahead
@@ -39,7 +36,7 @@ public sealed class ProjectileTests
     [InlineData("Servants", 0.2f, 0.8f)]
     public void An_arrow_sticks_under_the_hip_at_a_capped_height_and_is_reported(string type, float arrowY, float stuckY)
     {
-        using var battle = new Battle();
+        using var battle = new Battle(withContent: true);
         Fighter shooter = battle.Unit("shooter", "Knight", "Archers", 0);
         Fighter unit = UnitWithBody(battle, "hit", "Enemy", type, 6);
         Arrow arrow = ArrowOf(battle, shooter, new Vector3(5.8f, arrowY, 0.1f));
@@ -62,7 +59,7 @@ public sealed class ProjectileTests
     [InlineData("untagged")]
     public void An_arrow_passes_what_it_may_not_hit_and_can_still_hit_later(string what)
     {
-        using var battle = new Battle();
+        using var battle = new Battle(withContent: true);
         Fighter shooter = battle.Unit("shooter", "Knight", "Archers", 0);
         Arrow arrow = ArrowOf(battle, shooter, new Vector3(3, 1, 0));
         Collider passed = what switch
@@ -86,7 +83,7 @@ public sealed class ProjectileTests
     [Fact]
     public void An_arrow_hitting_a_base_is_parented_to_it_and_listed()
     {
-        using var battle = new Battle();
+        using var battle = new Battle(withContent: true);
         Fighter shooter = battle.Unit("shooter", "Knight", "Archers", 0);
         Fighter goal = battle.Base("Goal2", 8);
         SceneObject wall = battle.Scene.CreateObject("wall", goal.Transform);
@@ -103,7 +100,7 @@ public sealed class ProjectileTests
     [Fact]
     public void A_shot_without_a_target_makes_nothing()
     {
-        using var battle = new Battle();
+        using var battle = new Battle(withContent: true);
         Fighter archer = battle.Unit("archer", "Knight", "Archers", 0);
         Archers bow = archer.SceneObject.AddComponent<Archers>();
         Archmage staff = archer.SceneObject.AddComponent<Archmage>();
@@ -117,7 +114,7 @@ public sealed class ProjectileTests
     [Fact]
     public void Bolts_rise_by_a_tenth_for_six_shots_and_the_seventh_starts_over()
     {
-        using var battle = new Battle();
+        using var battle = new Battle(withContent: true);
         Fighter mage = battle.Unit("mage", "Knight", "Archmage", 0);
         Archmage staff = mage.SceneObject.AddComponent<Archmage>();
         Fighter enemy = battle.Unit("e", "Enemy", "Servants", 4);
@@ -148,7 +145,7 @@ public sealed class ProjectileTests
         var aims = new List<Vector3>();
         for (int run = 0; run < 2; run++)
         {
-            using var battle = new Battle();
+            using var battle = new Battle(withContent: true);
             battle.Scene.Random.Seed(42);
             Fighter archer = battle.Unit("archer", "Knight", "Archers", 0);
             SceneObject bow = battle.Scene.CreateObject("character", archer.Transform);
@@ -179,7 +176,7 @@ public sealed class ProjectileTests
     [Fact]
     public void The_stand_alone_arrow_flies_a_parabola_nose_along_its_path()
     {
-        using var battle = new Battle();
+        using var battle = new Battle(withContent: true);
         SceneObject obj = battle.Scene.CreateObject("shot");
         ShootArrow shot = obj.AddComponent<ShootArrow>();
         shot.Power = 10;
