@@ -98,6 +98,34 @@ public sealed class ProjectileTests
     }
 
     [Fact]
+    public void A_bolt_leaves_its_impact_effect_for_2_seconds_and_vanishes_without_being_listed()
+    {
+        using var battle = new Battle(withContent: true);
+        Fighter mage = battle.Unit("mage", "Knight", "Archmage", 0);
+        Archmage staff = mage.SceneObject.AddComponent<Archmage>();
+        Fighter unit = UnitWithBody(battle, "hit", "Enemy", "Servants", 6);
+        battle.Ready();
+        mage.currentTarget = unit.Transform;
+        staff.ShootMagicArrow(30);
+        battle.Scene.Tick(0); // the bolt starts
+        MagicArrow bolt = staff.newArrow!.GetComponent<MagicArrow>()!;
+
+        bolt.Touch(unit.GetComponentInChildren<KnightLane.Engine.Physics.Collider>()!);
+
+        SceneObject effect = bolt.MagicEffect!;
+        Assert.Equal(new Vector3(6, staff.endPos.Y, 0), effect.Transform.Position);
+        Assert.Empty(unit.ArrowList);
+        battle.Scene.Tick(0.25f);
+        Assert.False(EngineObject.IsAlive(bolt.SceneObject));
+        for (int i = 0; i < 7; i++)
+        {
+            battle.Scene.Tick(0.25f);
+        }
+
+        Assert.False(EngineObject.IsAlive(effect));
+    }
+
+    [Fact]
     public void A_shot_without_a_target_makes_nothing()
     {
         using var battle = new Battle(withContent: true);
