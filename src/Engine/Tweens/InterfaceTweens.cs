@@ -16,10 +16,15 @@ public static class InterfaceTweens
     public static Tweener<float> ValueTo(this Slider slider, float endValue, float duration) =>
         Link(slider, Of(slider).To(() => slider.Value, v => slider.Value = v, endValue, duration));
 
-    /// <summary>Types <paramref name="content"/> into the text from empty, one shown character at a time; rich-text tags appear whole and are never cut.</summary>
+    /// <summary>
+    /// Types <paramref name="content"/> into the text from empty, one shown character at a time; rich-text
+    /// tags appear whole and are never cut. A byte string from a script that holds UTF-8 is typed by its
+    /// characters, not its bytes, so a multi-byte character never shows half made.
+    /// </summary>
     public static Tweener<int> TypeText(this Text text, string content, float duration)
     {
         ArgumentNullException.ThrowIfNull(content);
+        content = Scripting.LuaBytes.ForDisplay(content);
         int total = RichText.VisibleLength(content);
         int shown = -1;
         var tween = Of(text).To(

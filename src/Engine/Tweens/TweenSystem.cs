@@ -33,7 +33,18 @@ public sealed class TweenSystem : ISceneSystem
     }
 
     /// <summary>Tweens waiting or playing, sequences counted once (not their parts).</summary>
-    public int Count => running.Count;
+    public int Count
+    {
+        get
+        {
+            int n = 0;
+            foreach (var t in running)
+            {
+                n += t.Parent is null && t.IsActive ? 1 : 0;
+            }
+            return n;
+        }
+    }
 
     public Tweener<float> To(Func<float> getter, Action<float> setter, float endValue, float duration) =>
         To(getter, setter, endValue, duration, LerpFloat);

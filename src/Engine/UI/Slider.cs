@@ -44,6 +44,23 @@ public sealed class Slider : Component
         set => Value = minValue + (maxValue - minValue) * Math.Clamp(value, 0f, 1f);
     }
 
+    /// <summary>Shows the value: the fill's image is cropped to it and the handle placed at it along the slider's width.</summary>
+    public void UpdateVisuals()
+    {
+        float t = NormalizedValue;
+        if (fillRect?.GetComponent<Image>() is { } fill)
+        {
+            fill.FillAmount = t;
+        }
+        if (handleRect?.RectTransform is { } handle && SceneObject.RectTransform is { } own && SceneObject.Scene is { } scene)
+        {
+            var (min, size) = own.GetScreenRect(scene.ScreenSize);
+            handle.ScreenPosition = new System.Numerics.Vector2(min.X + size.X * t, handle.ScreenPosition.Y);
+        }
+    }
+
+    protected override void LateUpdate() => UpdateVisuals();
+
     private float Clamp(float v)
     {
         float lo = MathF.Min(minValue, maxValue);
