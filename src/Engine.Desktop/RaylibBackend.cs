@@ -147,18 +147,15 @@ public sealed class RaylibBackend : IBackend
         };
         Raylib.BeginMode3D(cam3);
         Rlgl.DisableBackfaceCulling();
-        var objects = scene.Objects;
-        for (int i = 0; i < objects.Count; i++) // by index: a foreach over the interfaces would allocate every frame
+        foreach (var obj in scene.Objects)
         {
-            var obj = objects[i];
             if (!obj.ActiveInHierarchy || obj.IsDestroyed)
             {
                 continue;
             }
-            var components = obj.Components;
-            for (int k = 0; k < components.Count; k++)
+            foreach (var c in obj.Components)
             {
-                if (components[k] is SpriteRenderer { Enabled: true } sr)
+                if (c is SpriteRenderer { Enabled: true } sr)
                 {
                     DrawSprite(cam3, sr);
                 }
@@ -168,7 +165,6 @@ public sealed class RaylibBackend : IBackend
         var lines = scene.Services.DebugLines.Current;
         for (int i = 0; i < lines.Count; i++)
         {
-            var (from, to, color, _) = lines[i];
             Raylib.DrawLine3D(M(from), M(to), ToRay(color));
         }
         Rlgl.EnableBackfaceCulling();

@@ -510,6 +510,9 @@ public sealed class Scene
             {
                 switch (phase)
                 {
+                    case SystemPhase.PreUpdate:
+                        s.PreUpdate(this);
+                        break;
                     case SystemPhase.FixedStep:
                         s.FixedStep(this);
                         break;
@@ -533,6 +536,7 @@ public sealed class Scene
 
     private enum SystemPhase
     {
+        PreUpdate,
         FixedStep,
         PreUpdate,
         Update,

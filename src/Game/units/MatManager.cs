@@ -4,12 +4,17 @@ using KnightLane.Engine.Rendering;
 /// <summary>
 /// The cache of origin material sets: per set key (unit type and side) and renderer path, one list of copies of a
 /// template material carrying the renderer's own colours and textures, shared by every unit built from the same model.
-/// The cache is process-wide and outlives scenes.
+/// The cache is process-wide and outlives scenes (the lists are content shared by every scene that builds the same
+/// model); a lock keeps it whole when scenes run on several threads.
 /// </summary>
 public class MatManager : Component
 {
-    /// <summary>The live component.</summary>
-    public static MatManager? Instance;
+    /// <summary>The current scene's component.</summary>
+    public static MatManager? Instance
+    {
+        get => Scene.Current?.Services.Instance<MatManager>();
+        set => KnightLane.Engine.Services.SceneServices.OfCurrentScene().SetInstance(value);
+    }
 
     private static readonly Dictionary<string, Dictionary<string, List<Material>>> matList = new(StringComparer.Ordinal);
     private static readonly Lock CacheLock = new();
@@ -69,13 +74,7 @@ public class MatManager : Component
         }
     }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => Scene.Services.SetInstance(this);
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
-    }
+    protected override void OnDestroy() => Scene.Services.ClearInstance(this);
 }

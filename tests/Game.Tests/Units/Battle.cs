@@ -5,14 +5,20 @@ namespace KnightLane.Game.Tests.Units;
 
 /// <summary>
 /// A small battle on a fresh scene: units of the two sides placed at world positions with their type, ranges and
-/// lane bounds; <see cref="Ready"/> runs their setup. With <c>withMap</c> a registry and map exist as well
+/// lane bounds; <see cref="Ready"/> runs their setup. With <c>withContent</c> it loads from the built-in content store;
+/// with <c>withMap</c> a registry and map exist as well
 /// (tests using it belong to the world-state collection, since the registry is process-wide).
 /// </summary>
 internal sealed class Battle : IDisposable
 {
-    public Battle(bool withMap = false)
+    public Battle(bool withMap = false, bool withContent = false)
     {
         Scene = new Scene();
+        if (withContent)
+        {
+            Scene.Services.Content = new KnightLane.Engine.Content.ContentStore(Path.Combine(AppContext.BaseDirectory, "Content"));
+        }
+
         if (withMap)
         {
             Manager = Scene.CreateObject("GameManager").AddComponent<GameManager>();

@@ -32,9 +32,9 @@ public sealed class BattleSceneTests : IDisposable
 
     public BattleSceneTests()
     {
-        ContentStore.Current = new ContentStore(Path.Combine(AppContext.BaseDirectory, "Content"));
-        ScriptEnvironment.Shared.AdoptCurrentThread();
         scene = new Scene(new KnightLane.Engine.Threading.MainThreadQueue());
+        scene.Services.Content = new ContentStore(Path.Combine(AppContext.BaseDirectory, "Content"));
+        ScriptEnvironment.Shared.AdoptCurrentThread();
     }
 
     [Theory]

@@ -1,5 +1,4 @@
 using KnightLane.Engine;
-using KnightLane.Engine.Content;
 using KnightLane.Engine.Rendering;
 using Microsoft.Extensions.Logging;
 
@@ -9,14 +8,12 @@ namespace KnightLane.Game.Tests.Units;
 [Collection(World.WorldStateCollection.Name)]
 public sealed class MaterialSetTests
 {
-    public MaterialSetTests() => ContentStore.Current = new ContentStore(Path.Combine(AppContext.BaseDirectory, "Content"));
-
     [Fact]
     public void Units_of_one_type_and_side_share_their_origin_lists_and_another_side_gets_its_own()
     {
         // The cache outlives scenes: a type name of this test alone keeps other tests' entries apart.
         string type = "Archers" + Guid.NewGuid().ToString("N");
-        using var battle = new Battle();
+        using var battle = new Battle(withContent: true);
         Fighter a = Model(battle, "a", "Knight", type);
         Fighter b = Model(battle, "b", "Knight", type);
         Fighter c = Model(battle, "c", "Enemy", type);
@@ -35,7 +32,7 @@ public sealed class MaterialSetTests
     [Fact]
     public void The_tinted_set_is_redder_and_switching_back_restores_the_origin()
     {
-        using var battle = new Battle();
+        using var battle = new Battle(withContent: true);
         Fighter a = Model(battle, "a", "Knight", "Giant" + Guid.NewGuid().ToString("N"));
         battle.Ready();
         MeshRenderer body = Body(a);
@@ -54,7 +51,7 @@ public sealed class MaterialSetTests
     [Fact]
     public void Shadow_and_ring_keep_their_own_materials_and_a_destroyed_renderer_is_skipped()
     {
-        using var battle = new Battle();
+        using var battle = new Battle(withContent: true);
         Fighter a = Model(battle, "a", "Knight", "Guardian" + Guid.NewGuid().ToString("N"));
         Material shadowMaterial = a.Transform.Find("shadow")!.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterial!;
         Material ringMaterial = a.Transform.Find("selected")!.SceneObject.GetComponent<MeshRenderer>()!.SharedMaterial!;
@@ -76,7 +73,7 @@ public sealed class MaterialSetTests
     {
         var lines = new List<string>();
         using var sink = KnightLane.Engine.Logging.Log.AddSink((level, line) => lines.Add(line));
-        using var battle = new Battle();
+        using var battle = new Battle(withContent: true);
         SceneObject obj = battle.Scene.CreateObject("thing");
         MeshRenderer r = obj.AddComponent<MeshRenderer>();
         r.SharedMaterial = new Material();
@@ -98,6 +95,24 @@ public sealed class MaterialSetTests
 
         Assert.Equal("BodycharacterBody", MatManager.RendererPath(body.Transform));
         Assert.Equal("charactercharacter", MatManager.RendererPath(character.Transform));
+    }
+
+    [Fact]
+    public void PropShadow_moves_the_shared_materials_to_the_instanced_shader_for_every_user()
+    {
+        using var battle = new Battle(withContent: true);
+        var shared = new Material { Color = Color.Green };
+        SceneObject prop = battle.Scene.CreateObject("tree");
+        SceneObject leaves = battle.Scene.CreateObject("leaves", prop.Transform);
+        leaves.AddComponent<MeshRenderer>().SharedMaterial = shared;
+        SceneObject other = battle.Scene.CreateObject("bush");
+        other.AddComponent<MeshRenderer>().SharedMaterial = shared;
+        PropShadow shadow = prop.AddComponent<PropShadow>();
+        battle.Ready();
+
+        Assert.Equal("SimplestInstancedShaderN", shared.ShaderName);
+        Assert.Same(shared, other.GetComponent<MeshRenderer>()!.SharedMaterial); // changed in place, so the bush changes too
+        Assert.Equal([shared], shadow.originMeshRendererList[leaves.GetComponent<MeshRenderer>()!]);
     }
 
     /// <summary>A unit with a coloured body, a shadow and a selection ring (the ring active so that it joins the sets).</summary>

@@ -173,6 +173,26 @@ public sealed class NavigationMoveTests
         Assert.Equal(0f, me.GetSpeed());
     }
 
+    [Fact]
+    public void A_chase_follows_its_target_each_step_and_ends_when_the_target_is_destroyed()
+    {
+        using var battle = new Battle();
+        Fighter me = Walker(battle, "me", 1, 1);
+        Fighter other = battle.Unit("o", "Enemy", "Servants", 6);
+        battle.Ready();
+        me.SetNavTargetObj(other.SceneObject);
+
+        other.Transform.Position = new Vector3(8, 0, 4);
+        battle.Scene.Tick(0.02f);
+        Assert.Equal(new Vector3(8, 0, 4), me.agent!.Destination);
+        Assert.Equal(8f, me.NavPosX);
+
+        battle.Scene.Destroy(other.SceneObject);
+        battle.Scene.Tick(0.02f);
+        battle.Scene.Tick(0.02f); // the gone target ends the chase instead of failing every step
+        Assert.Null(me.navTargetObj);
+    }
+
     private static Fighter Walker(Battle battle, string name, float x, float z, bool agent = true)
     {
         Fighter f = battle.Unit(name, "Knight", "Servants", x, z: z);

@@ -47,6 +47,24 @@ public sealed class PositionTests
     }
 
     [Fact]
+    public void Rotate_spins_its_object_at_100_degrees_a_second_about_the_vertical()
+    {
+        using var battle = new Battle();
+        SceneObject obj = battle.Scene.CreateObject("coin");
+        obj.Transform.EulerAngles = new Vector3(10, 20, 0);
+        obj.AddComponent<Rotate>();
+        battle.Ready();
+        for (int i = 0; i < 10; i++)
+        {
+            battle.Scene.Tick(0.1f);
+        }
+
+        Vector3 e = obj.Transform.EulerAngles;
+        Assert.Equal(120f, e.Y, 2);
+        Assert.Equal(10f, e.X, 2);
+    }
+
+    [Fact]
     public void A_life_bar_lands_over_the_unit_on_screen_and_is_scaled_by_its_depth()
     {
         using var battle = new Battle();
