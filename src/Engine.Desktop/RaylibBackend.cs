@@ -165,6 +165,7 @@ public sealed class RaylibBackend : IBackend
         var lines = scene.Services.DebugLines.Current;
         for (int i = 0; i < lines.Count; i++)
         {
+            var (from, to, color, _) = lines[i];
             Raylib.DrawLine3D(M(from), M(to), ToRay(color));
         }
         Rlgl.EnableBackfaceCulling();

@@ -516,9 +516,6 @@ public sealed class Scene
                     case SystemPhase.FixedStep:
                         s.FixedStep(this);
                         break;
-                    case SystemPhase.PreUpdate:
-                        s.PreUpdate(this);
-                        break;
                     case SystemPhase.Update:
                         s.Update(this);
                         break;
@@ -538,7 +535,6 @@ public sealed class Scene
     {
         PreUpdate,
         FixedStep,
-        PreUpdate,
         Update,
         LateUpdate,
     }
