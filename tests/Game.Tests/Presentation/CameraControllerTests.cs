@@ -141,6 +141,18 @@ public sealed class CameraControllerTests
         Assert.Equal(holder.Transform.Position, cam.Transform.Position);
     }
 
+    [Fact]
+    public void Billboards_take_the_map_camera_rotation_after_the_frame_updates()
+    {
+        var rig = new CameraRig(new Vector3(0, 10, -10), new Vector3(45, 0, 0));
+        rig.Camera.SceneObject.AddComponent<MapCamera>();
+        var sign = rig.Scene.CreateObject("LifeBar");
+        sign.AddComponent<BillBoard>();
+        rig.Controller.SetRotation(30, 120, 0); // scripts turn the camera in Update; billboards follow in the same frame
+        rig.Scene.Tick(0.1f);
+        Assert.Equal(new Vector3(30, 120, 0), sign.Transform.EulerAngles, new Vector3Comparer(0.01f));
+    }
+
     private static Vector3 PositionLookingAtOrigin(float pitch, float yaw, float distance) =>
         -Vector3.Transform(Vector3.UnitZ, EulerMath.FromEuler(pitch, yaw, 0)) * distance;
 

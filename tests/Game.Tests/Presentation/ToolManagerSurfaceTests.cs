@@ -64,7 +64,9 @@ public sealed class ToolManagerSurfaceTests
         Assert.InRange(after - before, 1999, 2001); // single-precision seconds, truncated
         Assert.Equal(after, Tools.DataHelper.UnixMSecondsNow());
         Assert.Equal(after, BrelGameEngine.GameEngine.Logic.WorldClock.GameTime());
-        Assert.Equal(after, Tools.DataHelper.UnixMSecondsNow());
+        scene.Time.TimeScale = 0;
+        scene.Tick(0.1f);
+        Assert.Equal(after, ToolManager.UnixMSecondsNow()); // still while the time scale is 0
     }
 
     [Fact]

@@ -100,6 +100,27 @@ public sealed class ToolManagerTweenTests
         Assert.Equal(0.4f, slider.Value, 1e-5f);
     }
 
+    [Fact]
+    public void An_interface_object_is_placed_over_a_world_object_through_both_cameras()
+    {
+        var map = scene.CreateObject("MapCamera");
+        map.AddComponent<Camera>();
+        map.AddComponent<MapCamera>();
+        var ui = scene.CreateObject("UICamera");
+        ui.Transform.Position = new Vector3(0, 0, -10);
+        var uiCamera = ui.AddComponent<Camera>();
+        uiCamera.orthographic = true;
+        ui.AddComponent<UICamera>();
+        var unit = scene.CreateObject("Unit");
+        unit.Transform.Position = new Vector3(0, 0, 10); // the middle of the map camera's view, 10 in front
+        var bar = scene.CreateObject("LifeBar");
+
+        tools.SetPositionForEntity(bar, unit, 1, 2, 0);
+
+        Assert.Equal(new Vector3(1, 2, 0), bar.Transform.Position); // 10 in front of the interface camera, offset
+        Assert.Throws<InvalidOperationException>(() => tools.SetPositionForEntity(null!, unit, 0, 0, 0));
+    }
+
     [Theory]
     [InlineData("DOImageFade")]
     [InlineData("DOTextFade")]
