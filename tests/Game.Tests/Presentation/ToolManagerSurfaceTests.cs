@@ -84,6 +84,8 @@ public sealed class ToolManagerSurfaceTests
             okDecode, decodeError = pcall(function() return T.Instance:Base64Decode("not*base64") end)
             okFade, fadeError = pcall(function() T.Instance:SetCameraFieldView(T.Instance.SceneObject, 40) end)
             roundTrip = T.Instance:Base64Decode(T.Instance:Base64Encode("你好 <<???>>"))
+            T.Instance:DoMove(self.Transform, Native.System.Numerics.Vector3(1, 2, 3), 0.5, 0)
+            T.Instance:DOScale(self.Transform, 2, 0.5, 0)
             """);
         var env = script.scriptEnv!;
         Assert.Equal(500L, env["now"]);
@@ -93,7 +95,9 @@ public sealed class ToolManagerSurfaceTests
         Assert.Equal(false, env["okFade"]);
         Assert.Contains("SetCameraFieldView", (string)env["fadeError"]!, StringComparison.Ordinal);
         Assert.Equal("你好 <<???>>", KnightLane.Engine.Scripting.LuaBytes.ForDisplay((string)env["roundTrip"]!));
-        s.Frames(2);
+        s.Frames(6);
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 3), script.Transform.Position);
+        Assert.Equal(new System.Numerics.Vector3(2), script.Transform.LocalScale);
         Assert.Empty(s.Errors);
     }
 }
