@@ -43,7 +43,7 @@ public class AudioManager : Component
     /// <summary>The sound channels, one per sound name.</summary>
     public Dictionary<string, AudioSource>? soundSourceList;
 
-    private readonly Dictionary<AudioSource, Tween> fades = [];
+    private readonly Dictionary<AudioSource, Tween> fades = new(ReferenceEqualityComparer.Instance);
     private SettingsStore? settings;
 
     /// <summary>The persistent settings store for the volumes; the program's store unless one is set here.</summary>
