@@ -67,6 +67,23 @@ public class CombatStepBenchmarks
     [Benchmark]
     public void FixedStep() => Step();
 
+    /// <summary>
+    /// The same step with every unit chasing a walking target: each one's destination set anew every step
+    /// (as a chase does), the target drifting across the lane at walking speed.
+    /// </summary>
+    [Benchmark]
+    public void FixedStepChasing()
+    {
+        float drift = (scene.Time.FrameCount / 150) % 2 == 0 ? 0.07f : -0.07f;
+        for (int i = 0; i < agents.Count; i++)
+        {
+            var a = agents[i];
+            var d = a.Destination;
+            a.SetDestination(new Vector3(d.X, 0, Math.Clamp(d.Z + drift, -14.5f, 14.5f)));
+        }
+        Step();
+    }
+
     /// <summary>Says how much happened, so a run shows the step did real work.</summary>
     [GlobalCleanup]
     public void Report()

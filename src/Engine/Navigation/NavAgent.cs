@@ -97,6 +97,10 @@ public sealed class NavAgent : Component
     /// <summary>Plans a path to <paramref name="target"/> and starts following it; false when no path can be made.</summary>
     public bool SetDestination(Vector3 target)
     {
+        if (TryMoveEnd(target))
+        {
+            return true;
+        }
         destination = target;
         bool ok = Plan(Transform.Position, target, path);
         HasPath = ok;
@@ -104,6 +108,30 @@ public sealed class NavAgent : Component
         corner = 1;
         surfaceVersion = Surface?.Version ?? 0;
         return ok;
+    }
+
+    /// <summary>
+    /// A chase moves its destination a little every step: while the surface is unchanged and the last leg
+    /// still sees the new end, the route is kept and only its end moves, so no search runs.
+    /// </summary>
+    private bool TryMoveEnd(Vector3 target)
+    {
+        var surface = Surface;
+        if (!HasPath || surface is null || path.Status != NavPathStatus.Complete || path.CornerCount < 2
+            || surface.Version != surfaceVersion || FlatDistance(target, destination) > 2 * surface.CellSize || !surface.IsWalkable(target))
+        {
+            return false;
+        }
+        int last = path.CornerCount - 1;
+        var from = corner >= last ? Transform.Position : path.Corners[last - 1];
+        if (!surface.LineOfSight(from, target))
+        {
+            return false;
+        }
+        path.SetCorner(last, target);
+        destination = target;
+        arrived = false;
+        return true;
     }
 
     /// <summary>Plans a path from the agent's position into <paramref name="result"/> without following it; false when invalid.</summary>

@@ -191,6 +191,30 @@ public sealed class NavigationTests
     }
 
     [Fact]
+    public void A_chase_follows_a_target_that_walks_behind_a_wall()
+    {
+        var surface = Walled();
+        var (scene, _) = NewScene(surface);
+        var agent = Agent(scene, new Vector3(1.5f, 0, 1.5f));
+        agent.stoppingDistance = 0.5f;
+        var target = new Vector3(3.5f, 0, 1.5f);
+        for (int i = 0; i < 700; i++)
+        {
+            // The target walks up beside the wall, through the gap and down the other side.
+            target = target.Z < 8.5f && target.X < 4 ? target + new Vector3(0, 0, 0.03f)
+                : target.X < 7.5f ? target + new Vector3(0.03f, 0, 0)
+                : target.Z > 1.5f ? target - new Vector3(0, 0, 0.03f) : target;
+            agent.SetDestination(target);
+            scene.Tick(0.02f);
+            Assert.True(surface.IsWalkable(agent.Transform.Position), $"step {i}: off the surface");
+            Assert.Equal(NavPathStatus.Complete, agent.PathStatus);
+        }
+        Assert.Equal(new Vector3(7.5f, 0, 1.5f), target, new Vector3Tolerance(0.05f));
+        var p = agent.Transform.Position;
+        Assert.InRange(Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(target.X, target.Z)), 0.45f, 0.55f);
+    }
+
+    [Fact]
     public void Agents_sent_to_one_point_do_not_overlap()
     {
         var (scene, _) = NewScene(null);
@@ -226,5 +250,12 @@ public sealed class NavigationTests
         Assert.Equal(9.5f, agent.Transform.Position.X, 1);
         agent.SceneObject.SetActive(false);
         Assert.Empty(nav.Agents);
+    }
+
+    private sealed class Vector3Tolerance(float tolerance) : IEqualityComparer<Vector3>
+    {
+        public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+
+        public int GetHashCode(Vector3 v) => 0;
     }
 }
