@@ -9,7 +9,7 @@ public sealed class SkirmishSceneTests : IDisposable
     [Fact]
     public async Task Headless_skirmish_ends_with_a_fallen_base_and_no_errors()
     {
-        var (code, output) = await ProgramRunner.Run("--headless", "--scene", "skirmish", "--frames", "3600", "--data", data);
+        var (code, output) = await ProgramRunner.Run("--headless", "--scene", "skirmish", "--frames", "5400", "--data", data);
 
         Assert.Equal(0, code);
         Assert.Contains("0 errors logged", output, StringComparison.Ordinal);

@@ -193,6 +193,27 @@ public sealed class NavigationMoveTests
         Assert.Null(me.navTargetObj);
     }
 
+    [Fact]
+    public void SlowMove_crawls_to_the_enemy_base_and_only_RevertDefaultStoppingDistance_restores_the_stop()
+    {
+        using var battle = new Battle(withMap: true);
+        Fighter me = Walker(battle, "me", 10.5f, 5.5f);
+        Fighter goal = battle.Base("Goal2", 30);
+        battle.Ready();
+        me.agent!.Speed = 4;
+        me.SetNavDestination(12, 5); // captured speeds come back on a new destination
+        Assert.Equal(me.GetStartSpeed(), me.agent.Speed);
+
+        me.SlowMove(2.5f);
+
+        Assert.Equal((2.5f, 0.01f, 0f, 5f), (me.agent.StoppingDistance, me.agent.Speed, me.agent.AngularSpeed, me.agent.Acceleration));
+        Assert.Equal(goal.Transform.Position, me.agent.Destination);
+        me.SetNavDestination(12, 5);
+        Assert.Equal(2.5f, me.StoppingDistance); // a new destination keeps the changed stop
+        me.RevertDefaultStoppingDistance();
+        Assert.Equal(0.3f, me.StoppingDistance);
+    }
+
     private static Fighter Walker(Battle battle, string name, float x, float z, bool agent = true)
     {
         Fighter f = battle.Unit(name, "Knight", "Servants", x, z: z);
