@@ -16,34 +16,8 @@ public sealed class Camera : Component
     public bool orthographic;
     public float orthographicSize = 5f;
 
-    /// <summary>The first enabled camera on an object tagged "MainCamera", else the first enabled camera.</summary>
-    public static Camera? Main
-    {
-        get
-        {
-            var scene = Engine.Scene.Current;
-            if (scene is null)
-            {
-                return null;
-            }
-            Camera? any = null;
-            var objects = scene.Objects;
-            for (int i = 0; i < objects.Count; i++) // by index: asked every frame, must not allocate
-            {
-                var o = objects[i];
-                if (o.IsDestroyed || !o.ActiveInHierarchy || o.GetComponent<Camera>() is not { Enabled: true } c)
-                {
-                    continue;
-                }
-                if (o.CompareTag("MainCamera"))
-                {
-                    return c;
-                }
-                any ??= c;
-            }
-            return any;
-        }
-    }
+    /// <summary>The current scene's main camera: the first enabled camera on an object tagged "MainCamera", else the first enabled camera.</summary>
+    public static Camera? Main => Engine.Scene.Current?.GetSystem<CameraSet>()?.Main;
 
     public float FieldOfView { get => fieldOfView; set => fieldOfView = value; }
 
@@ -54,6 +28,10 @@ public sealed class Camera : Component
 
     /// <summary>Width over height of the screen.</summary>
     public float Aspect => ScreenSize.Y > 0 ? ScreenSize.X / ScreenSize.Y : 1;
+
+    protected override void OnEnable() => Scene.GetOrAddSystem<CameraSet>().Join(this);
+
+    protected override void OnDisable() => Scene.GetOrAddSystem<CameraSet>().Leave(this);
 
     public Vector2 ScreenSize => SceneObject.Scene?.ScreenSize ?? new Vector2(1280, 720);
 

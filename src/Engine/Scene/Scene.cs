@@ -22,15 +22,24 @@ public sealed class Scene
     private List<Component> startingNow = [];
     private float fixedAccumulator;
 
-    public Scene(MainThreadQueue? queue = null)
+    private static readonly AsyncLocal<Scene?> current = new();
+
+    public Scene(MainThreadQueue? queue = null, Services.SceneServices? services = null)
     {
-        Queue = queue ?? MainThreadQueue.Default;
+        Queue = queue ?? new MainThreadQueue();
+        Services = services ?? new Services.SceneServices();
         Routines = new RoutineRunner(Time);
         Current = this;
     }
 
-    /// <summary>The scene most recently created or made current; game code that is not a component reaches the scene here.</summary>
-    public static Scene? Current { get; set; }
+    /// <summary>
+    /// The scene most recently created or made current in this flow of work (the main loop, a test, and the
+    /// socket work it started); game code that is not a component reaches the scene here.
+    /// </summary>
+    public static Scene? Current { get => current.Value; set => current.Value = value; }
+
+    /// <summary>What the scene runs with: content, settings, folders, clock, backend and the game's per-scene state.</summary>
+    public Services.SceneServices Services { get; }
 
     public GameTime Time { get; } = new();
 
@@ -49,12 +58,11 @@ public sealed class Scene
 
     public void AddSystem(ISceneSystem system) => systems.Add(system);
 
-    /// <summary>The scene's first system of type <typeparamref name="T"/>, or null; allocates nothing (backends ask every frame).</summary>
     public T? GetSystem<T>() where T : class, ISceneSystem
     {
-        for (int i = 0; i < systems.Count; i++)
+        foreach (var s in systems)
         {
-            if (systems[i] is T found)
+            if (s is T found)
             {
                 return found;
             }
@@ -231,6 +239,7 @@ public sealed class Scene
         Time.RealTimeSinceStartup += realDeltaSeconds;
         Time.DeltaTime = MathF.Min(realDeltaSeconds, Time.MaximumDeltaTime) * Time.TimeScale;
         Time.Time += Time.DeltaTime;
+        Services.Clock.Advance(realDeltaSeconds);
 
         Queue.Drain();
         RunStarts();
@@ -244,6 +253,7 @@ public sealed class Scene
             RunSystems(SystemPhase.FixedStep);
         }
 
+        RunSystems(SystemPhase.PreUpdate);
         RunPass(updates, static c => c.CallUpdate());
         RunSystems(SystemPhase.Update);
         Routines.ResumeAll();
@@ -486,6 +496,9 @@ public sealed class Scene
                     case SystemPhase.FixedStep:
                         s.FixedStep(this);
                         break;
+                    case SystemPhase.PreUpdate:
+                        s.PreUpdate(this);
+                        break;
                     case SystemPhase.Update:
                         s.Update(this);
                         break;
@@ -504,6 +517,7 @@ public sealed class Scene
     private enum SystemPhase
     {
         FixedStep,
+        PreUpdate,
         Update,
         LateUpdate,
     }
