@@ -10,7 +10,6 @@ using KnightLane.Engine.Rendering;
 namespace KnightLane.Game.Tests.Units;
 
 /// <summary>Units made from the built-in templates fighting on a real scene with a real script.</summary>
-[Collection(World.WorldStateCollection.Name)]
 public sealed class BattleSceneTests : IDisposable
 {
     private const string ServantScript = """

@@ -3,7 +3,6 @@ using BrelGameEngine.GameEngine.Logic;
 namespace KnightLane.Game.Tests.Units;
 
 /// <summary>Grid runs of a unit: the cells a run needs and the order in which <see cref="Fighter.TryToRun"/> turns.</summary>
-[Collection(World.WorldStateCollection.Name)]
 public sealed class GridRunTests
 {
     [Theory]

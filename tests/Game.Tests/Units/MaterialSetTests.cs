@@ -5,7 +5,6 @@ using Microsoft.Extensions.Logging;
 namespace KnightLane.Game.Tests.Units;
 
 /// <summary>The origin and tinted material sets of units and the process-wide cache behind the origin sets.</summary>
-[Collection(World.WorldStateCollection.Name)]
 public sealed class MaterialSetTests
 {
     [Fact]

@@ -7,7 +7,6 @@ using KnightLane.Engine.Scripting;
 namespace KnightLane.Game.Tests.Units;
 
 /// <summary>A unit's moves on the navigation surface: two-cell runs, knock-back under a stun, jumps, the joystick idle and spawn warps.</summary>
-[Collection(World.WorldStateCollection.Name)]
 public sealed class NavigationMoveTests
 {
     [Theory]

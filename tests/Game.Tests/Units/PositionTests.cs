@@ -5,7 +5,6 @@ using KnightLane.Engine.Rendering;
 namespace KnightLane.Game.Tests.Units;
 
 /// <summary>Turning tweens, life bars over units through the two cameras, and the per-frame marker, camera and grid upkeep.</summary>
-[Collection(World.WorldStateCollection.Name)]
 public sealed class PositionTests
 {
     [Theory]

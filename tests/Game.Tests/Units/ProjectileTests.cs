@@ -5,7 +5,6 @@ using KnightLane.Engine.Physics;
 namespace KnightLane.Game.Tests.Units;
 
 /// <summary>Aim prediction, shots, and what arrows and bolts do when they touch something.</summary>
-[Collection(World.WorldStateCollection.Name)]
 public sealed class ProjectileTests
 {
     [Theory]

@@ -3,7 +3,6 @@ using System.Globalization;
 namespace KnightLane.Game.Tests.Units;
 
 /// <summary>Target choice of <see cref="Fighter.FindCurrentTarget"/>: lane, readiness, engagement, bases, spreading.</summary>
-[Collection(World.WorldStateCollection.Name)]
 public sealed class TargetingTests
 {
     /// <summary>
