@@ -58,11 +58,12 @@ public sealed class Scene
 
     public void AddSystem(ISceneSystem system) => systems.Add(system);
 
+    /// <summary>The scene's first system of type <typeparamref name="T"/>, or null; allocates nothing (backends ask every frame).</summary>
     public T? GetSystem<T>() where T : class, ISceneSystem
     {
-        foreach (var s in systems)
+        for (int i = 0; i < systems.Count; i++)
         {
-            if (s is T found)
+            if (systems[i] is T found)
             {
                 return found;
             }
