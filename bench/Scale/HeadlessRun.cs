@@ -20,7 +20,8 @@ public sealed class HeadlessRun(string contentFolder, string dataFolder, string 
 
     public RunResult Run(int warmupFrames, int frames)
     {
-        Log.Configure(console: false, filePath: Path.Combine(dataFolder, "logs", "knightlane.log"));
+        // As the program logs: the file takes the debug chatter too.
+        Log.Configure(console: false, filePath: Path.Combine(dataFolder, "logs", "knightlane.log"), fileMinimum: LogLevel.Debug);
         int errors = 0, warnings = 0;
         using var count = Log.AddSink((level, _) =>
         {

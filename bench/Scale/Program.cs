@@ -5,7 +5,7 @@ using KnightLane.Scale;
 
 // dotnet run -c Release --project bench/Scale -- [scale] [--units 100,500,1000,2000] [--warmup F] [--frames F] [--scene NAME]
 // dotnet run -c Release --project bench/Scale -- soak [--units N] [--warmup F] [--frames F] [--scene NAME]
-// --keep leaves the scaled content and the logs in the temporary folder it names.
+// --alloc-types lists the types the run allocates most; --keep leaves the scaled content and the logs in the temporary folder it names.
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 string mode = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : "scale";
 string Option(string name, string fallback)
@@ -61,9 +61,21 @@ int Scale(int[] sizes, int warmup, int frames)
     foreach (int units in sizes)
     {
         string data = Path.Combine(work, $"data-{units}");
-        var result = new HeadlessRun(ContentFor(units), data, scene).Run(warmup, frames);
+        AllocationSampler? sampler = null;
+        bool sample = args.Contains("--alloc-types");
+        var run = new HeadlessRun(ContentFor(units), data, scene)
+        {
+            // Only the measured frames are sampled, not the loading and warm-up.
+            Checkpoint = (_, at) => sampler ??= sample && at == "after warm-up" ? new AllocationSampler() : null,
+        };
+        var result = run.Run(warmup, frames);
+        sampler?.Dispose();
         var t = result.Times;
         Console.WriteLine($"{result.Units,5}  {t.Mean,6:F3}  {t.Percentile(50),6:F3}  {t.Percentile(90),6:F3}  {t.Percentile(99),6:F3}  {t.Max,6:F2}  {result.BytesPerFrame,11:F0}  {result.Collections[0],4}  {result.Collections[1],4}  {result.Collections[2],4}  {result.Warnings,8}  {result.Errors,6}");
+        foreach (var (type, bytes) in sampler?.Top(12) ?? [])
+        {
+            Console.WriteLine($"         {bytes / 1024,8} KB sampled  {type}");
+        }
         mean1000 = units == 1000 ? t.Mean : mean1000;
         mean2000 = units == 2000 ? t.Mean : mean2000;
     }

@@ -38,7 +38,7 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
         var clock = Stopwatch.StartNew();
         string dataFolder = DataFolder();
         string contentFolder = ContentFolder();
-        Log.Configure(console: !run.Headless, filePath: Path.Combine(dataFolder, "logs", "knightlane.log"));
+        Log.Configure(console: !run.Headless, filePath: Path.Combine(dataFolder, "logs", "knightlane.log"), fileMinimum: LogLevel.Debug);
         int errors = 0;
         using var errorCount = Log.AddSink((level, _) =>
         {

@@ -1,12 +1,20 @@
+using System.Collections.Concurrent;
 using Microsoft.Extensions.Logging;
 
 namespace KnightLane.Engine.Logging;
 
-/// <summary>Appends log lines to one file; lines are written whole under a lock.</summary>
+/// <summary>
+/// Appends log lines to one file. Logging only queues the line with its time; a background writer puts the
+/// lines in the file in the order they were queued, so that no frame waits for the disk. Disposing writes
+/// what is queued and closes the file.
+/// </summary>
 public sealed class FileLoggerProvider : ILoggerProvider
 {
     private readonly StreamWriter writer;
-    private readonly Lock writeLock = new();
+    private readonly ConcurrentQueue<(DateTime At, LogLevel Level, string Text)> pending = new();
+    private readonly SemaphoreSlim queued = new(0);
+    private readonly Thread background;
+    private volatile bool closing;
 
     public FileLoggerProvider(string path)
     {
@@ -15,24 +23,58 @@ public sealed class FileLoggerProvider : ILoggerProvider
         {
             Directory.CreateDirectory(folder);
         }
-        writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite));
+        background = new Thread(WriteQueued) { IsBackground = true, Name = "log file writer" };
+        background.Start();
     }
 
     public ILogger CreateLogger(string categoryName) => new FileLogger(this);
 
     public void Dispose()
     {
-        lock (writeLock)
+        if (closing)
         {
-            writer.Dispose();
+            return;
         }
+        closing = true;
+        queued.Release();
+        background.Join();
+        writer.Dispose();
     }
 
-    private void Write(LogLevel level, string text)
+    private void Enqueue(LogLevel level, string text)
     {
-        lock (writeLock)
+        if (closing)
         {
-            writer.WriteLine($"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {level,-11} {text}");
+            return;
+        }
+        pending.Enqueue((DateTime.Now, level, text));
+        queued.Release();
+    }
+
+    // Writes lines while there are any and flushes once the queue runs dry, so a burst costs one flush.
+    private void WriteQueued()
+    {
+        while (true)
+        {
+            queued.Wait();
+            try
+            {
+                while (pending.TryDequeue(out var line))
+                {
+                    writer.WriteLine($"{line.At:yyyy-MM-dd HH:mm:ss.fff} {line.Level,-11} {line.Text}");
+                }
+                writer.Flush();
+            }
+            catch (IOException e)
+            {
+                // The log cannot log its own failure; the console is all that is left.
+                Console.Error.WriteLine("the log file could not be written: " + e.Message);
+            }
+            if (closing && pending.IsEmpty)
+            {
+                return;
+            }
         }
     }
 
@@ -44,7 +86,7 @@ public sealed class FileLoggerProvider : ILoggerProvider
 
         public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
         {
-            owner.Write(logLevel, formatter(state, exception) + (exception is null ? "" : Environment.NewLine + exception));
+            owner.Enqueue(logLevel, exception is null ? formatter(state, exception) : formatter(state, exception) + Environment.NewLine + exception);
         }
     }
 }

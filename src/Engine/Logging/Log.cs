@@ -10,24 +10,36 @@ public static class Log
     // Sinks belong to a flow of work (a test, the program's main loop) and the work it starts afterwards.
     private static readonly AsyncLocal<SinkNode?> Sinks = new();
 
-    /// <summary>Writes through console and, when <paramref name="filePath"/> is given, a file provider.</summary>
-    public static void Configure(bool console, string? filePath, LogLevel minimum = LogLevel.Information)
+    /// <summary>
+    /// Writes through console and, when <paramref name="filePath"/> is given, a file provider; the file takes
+    /// lines from <paramref name="fileMinimum"/> up (by default the same level as the console).
+    /// </summary>
+    public static void Configure(bool console, string? filePath, LogLevel minimum = LogLevel.Information, LogLevel? fileMinimum = null)
     {
+        LogLevel file = fileMinimum ?? minimum;
         factory?.Dispose();
         factory = LoggerFactory.Create(builder =>
         {
-            builder.SetMinimumLevel(minimum);
+            builder.SetMinimumLevel(filePath is null ? minimum : (LogLevel)Math.Min((int)minimum, (int)file));
             if (console)
             {
                 builder.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss.fff "; });
+                builder.AddFilter<Microsoft.Extensions.Logging.Console.ConsoleLoggerProvider>(null, minimum);
             }
             if (filePath is not null)
             {
                 builder.AddProvider(new FileLoggerProvider(filePath));
+                builder.AddFilter<FileLoggerProvider>(null, file);
             }
         });
         logger = factory.CreateLogger("KnightLane");
     }
+
+    /// <summary>Whether debug lines go anywhere (scripts skip formatting their chatter when not).</summary>
+    public static bool DebugEnabled => logger.IsEnabled(LogLevel.Debug) || Sinks.Value is not null;
+
+    /// <summary>Chatter that only a debug log keeps (per-move lines and the like).</summary>
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
 
     /// <summary>
     /// Adds a callback that sees every line written from this flow of work and from the threads, tasks and
@@ -62,7 +74,8 @@ public static class Log
     public static void Write(LogLevel level, string message)
     {
         string text = Scripting.LuaBytes.ForDisplay(message);
-        logger.Log(level, "{Message}", text);
+        // The text itself is the state: no message template to parse and no argument array per line.
+        logger.Log(level, default, text, null, static (state, _) => state);
         for (var node = Sinks.Value; node is not null; node = node.Next)
         {
             if (!node.Removed)

@@ -179,7 +179,7 @@ public partial class GameManager
         }
 
         var board = new StoryBoard(follower.Name);
-        board.Completed += Move_Completed;
+        board.Completed += MoveCompletedHandler;
         int gs = GridSize;
         if (board.Start(follower, route, gs, gs, WorldClock.CorrectLocalTime(), 0, 0))
         {
@@ -188,6 +188,9 @@ public partial class GameManager
 
         return true;
     }
+
+    // One delegate for every move's completion, not a new one per move.
+    private StoryBoardCompleteEventHandler MoveCompletedHandler => _moveCompleted ??= Move_Completed;
 
     /// <summary>The completion handler of every move: forwards the result to the unit's script ("onMoveComplete").</summary>
     public void Move_Completed(StoryBoard sender, int result)
@@ -258,7 +261,7 @@ public partial class GameManager
         ArgumentNullException.ThrowIfNull((object?)unit, nameof(unit));
         StoryBoard.RemoveStoryBoard(unit.Name);
         var board = new StoryBoard(unit.Name);
-        board.Completed += Move_Completed;
+        board.Completed += MoveCompletedHandler;
         if (path.Count > 0)
         {
             path.RemoveAt(0);

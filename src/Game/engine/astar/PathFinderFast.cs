@@ -171,6 +171,13 @@ public class PathFinderFast
 
         ArgumentNullException.ThrowIfNull(grid);
         path = ReverseList(path);
+        Smooth(path, grid);
+        return path;
+    }
+
+    // Drops the middle of straight runs and replaces stretches with a clear line of sight by that line, in place.
+    private static void Smooth(List<PathFinderNode> path, byte[,] grid)
+    {
         RemoveStraightRunMiddles(path);
 
         for (int i = path.Count - 1; i >= 0; i--)
@@ -185,8 +192,6 @@ public class PathFinderFast
                 }
             }
         }
-
-        return path;
     }
 
     /// <summary>Whether a blocked cell lies on the segment between the centres of two cells.</summary>
@@ -434,9 +439,11 @@ public class PathFinderFast
         }
 
         CollectRoute(calc, end);
-        List<PathFinderNode>? route = Floyd(mClose, grid);
+        // The smoothing of Floyd, done in the finder's own list so that only the short result is allocated.
+        mClose.Reverse();
+        Smooth(mClose, grid);
         mStopped = true;
-        return route;
+        return [.. mClose];
     }
 
     /// <summary>
