@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Globalization;
 using Microsoft.Extensions.Logging;
 
 namespace KnightLane.Engine.Logging;
@@ -62,7 +63,7 @@ public sealed class FileLoggerProvider : ILoggerProvider
             {
                 while (pending.TryDequeue(out var line))
                 {
-                    writer.WriteLine($"{line.At:yyyy-MM-dd HH:mm:ss.fff} {line.Level,-11} {line.Text}");
+                    WriteLine(line.At, line.Level, line.Text);
                 }
                 writer.Flush();
             }
@@ -77,6 +78,29 @@ public sealed class FileLoggerProvider : ILoggerProvider
             }
         }
     }
+
+    // "yyyy-MM-dd HH:mm:ss.fff LEVEL       text", written in pieces so that a line allocates nothing here.
+    private void WriteLine(DateTime at, LogLevel level, string text)
+    {
+        Span<char> stamp = stackalloc char[24];
+        at.TryFormat(stamp, out int length, "yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
+        writer.Write(stamp[..length]);
+        writer.Write(' ');
+        writer.Write(LevelColumn(level));
+        writer.Write(' ');
+        writer.WriteLine(text);
+    }
+
+    private static string LevelColumn(LogLevel level) => level switch
+    {
+        LogLevel.Trace => "Trace      ",
+        LogLevel.Debug => "Debug      ",
+        LogLevel.Information => "Information",
+        LogLevel.Warning => "Warning    ",
+        LogLevel.Error => "Error      ",
+        LogLevel.Critical => "Critical   ",
+        _ => "None       ",
+    };
 
     private sealed class FileLogger(FileLoggerProvider owner) : ILogger
     {

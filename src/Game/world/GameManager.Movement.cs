@@ -144,8 +144,8 @@ public partial class GameManager
                 EnablePunish = false,
             });
             finder.MaxNum = maxNum;
-            List<PathFinderNode>? route = finder.FindPath(start, end);
-            if (route is null)
+            List<PathFinderNode> route = _routeScratch;
+            if (!finder.FindPath(start, end, route))
             {
                 return false;
             }

@@ -40,6 +40,9 @@ public partial class GameManager : Component
 
     private StoryBoardCompleteEventHandler? _moveCompleted;
 
+    // The path finder's route before it becomes the unit's path of cells.
+    private readonly List<Tools.AStar.PathFinderNode> _routeScratch = [];
+
     private Dictionary<string, SceneObject> Entities => Scene.Services.GetOrAdd<WorldState>().Entities;
 
     /// <summary>The current map, or null before <see cref="InitMapData"/>.</summary>

@@ -157,7 +157,23 @@ public class PathFinderFast
     {
         lock (searchLock)
         {
-            return Search(start, end);
+            return Search(start, end) ? [.. mClose] : null;
+        }
+    }
+
+    /// <summary>The same search as <see cref="FindPath(Point, Point)"/>, the route written into <paramref name="route"/> (cleared first); false when there is none.</summary>
+    public bool FindPath(Point start, Point end, List<PathFinderNode> route)
+    {
+        ArgumentNullException.ThrowIfNull(route);
+        lock (searchLock)
+        {
+            route.Clear();
+            if (!Search(start, end))
+            {
+                return false;
+            }
+            route.AddRange(mClose);
+            return true;
         }
     }
 
@@ -276,7 +292,8 @@ public class PathFinderFast
         target.Y = n1.Y - n2.Y;
     }
 
-    private List<PathFinderNode>? Search(Point start, Point end)
+    // Leaves the smoothed route in mClose when it finds one.
+    private bool Search(Point start, Point end)
     {
         PathFinderNodeFast[] calc = mCalcGrid;
         mComparer.Bind(calc);
@@ -301,7 +318,7 @@ public class PathFinderFast
         {
             // A cell outside the grid has no entry in the work matrix: there is no route to or from it.
             mStopped = true;
-            return null;
+            return false;
         }
 
         int location = Index(start.x, start.y);
@@ -311,7 +328,7 @@ public class PathFinderFast
             // No route: the search would have expanded (and, with an overestimating heuristic, reopened)
             // every cell of the other side before giving the same answer.
             mStopped = true;
-            return null;
+            return false;
         }
 
         calc[location].G = 0;
@@ -351,7 +368,7 @@ public class PathFinderFast
                 // Past the limit, or a long search towards an end on the other side of a wall: it would only
                 // expand (and reopen) every cell it can reach before giving the same answer.
                 mStopped = true;
-                return null;
+                return false;
             }
 
             if (mPunishChangeDirection)
@@ -435,7 +452,7 @@ public class PathFinderFast
         if (!found)
         {
             mStopped = true;
-            return null;
+            return false;
         }
 
         CollectRoute(calc, end);
@@ -443,7 +460,7 @@ public class PathFinderFast
         mClose.Reverse();
         Smooth(mClose, grid);
         mStopped = true;
-        return [.. mClose];
+        return true;
     }
 
     /// <summary>
