@@ -84,6 +84,7 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
                 GameBootstrap.LoadScene(scene, settings.BootScene);
             }
             GameBootstrap.LoadScene(scene, settings.Scene);
+            GameBootstrap.SettleAfterLoading();
             Log.Info($"scene '{settings.Scene}' loaded from {contentFolder} in {clock.ElapsedMilliseconds} ms");
 
             var runner = new FrameRunner(scene, backend);

@@ -50,6 +50,12 @@ public static class GameBootstrap
         return SceneLoader.LoadInto(scene, File.ReadAllBytes(path), content, Path.GetFileName(path));
     }
 
+    /// <summary>
+    /// Collects the garbage of loading once, before the first frame: what the scene keeps then starts out in the
+    /// oldest generation, so that steady frames, which allocate little, only ever need young collections.
+    /// </summary>
+    public static void SettleAfterLoading() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+
     /// <summary>Lets go of what the scene holds outside managed memory: its script environment.</summary>
     public static void Release(Scene scene)
     {
