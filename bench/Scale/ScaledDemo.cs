@@ -31,7 +31,7 @@ public static class ScaledDemo
         }
         bool[,] blocked = BlockedCells(objects);
         var knightCells = FreeCells(blocked, 1, LaneCellsX / 2 - 2);
-        var enemyCells = FreeCells(blocked, LaneCellsX / 2 + 2, LaneCellsX - 1);
+        var enemyCells = FreeCells(blocked, LaneCellsX / 2 + 2, LaneCellsX - 2);
         for (int i = 0; i < units; i++)
         {
             bool isKnight = i % 2 == 0;
