@@ -3,6 +3,12 @@ namespace XNetWork;
 /// <summary>Addresses the network code is configured with; the program sets them from its settings.</summary>
 public static class NetSettings
 {
+    /// <summary>The handshake read time-out of a new connection, unless the program configures another.</summary>
+    public static readonly TimeSpan DefaultReadTimeOut = TimeSpan.FromSeconds(10);
+
+    /// <summary>How long the login server or the gate may stay silent during the handshake.</summary>
+    public static TimeSpan ReadTimeOut { get; set; } = DefaultReadTimeOut;
+
     /// <summary>The version service, without a trailing slash.</summary>
     public static string VersionServiceUrl { get; set; } = "http://127.0.0.1:5001";
 

@@ -49,7 +49,10 @@ public class TcpManager : Component
     {
         var components = new NetComponents();
         connection = new ServerConnection(components, components, new SessionHandshake(),
-            action => (SceneObject?.Scene?.Queue ?? MainThreadQueue.Default).Post(action));
+            action => (SceneObject?.Scene?.Queue ?? MainThreadQueue.Default).Post(action))
+        {
+            ReadTimeOut = NetSettings.ReadTimeOut,
+        };
     }
 
     /// <summary>The session with the game servers behind this facade.</summary>

@@ -150,7 +150,7 @@ public class TcpClientTests
     }
 
     [Fact]
-    public async Task The_server_closing_mid_frame_is_reported_and_later_sends_say_socket_closed()
+    public async Task The_server_closing_mid_frame_is_reported_once_and_later_sends_return_false()
     {
         await using var gate = new ScriptedPeer();
         ConnectInStage(ServerStatus.Normal, gate.Port);
@@ -163,8 +163,8 @@ public class TcpClientTests
         MsgInfo error = await sink.NextAsync();
         Assert.Equal((-1, "data is error!"), (error.code, error.content));
         Assert.False(connection.SendBytes(frame));
-        MsgInfo closed = await sink.NextAsync();
-        Assert.Equal((-1, "socket closed!"), (closed.code, closed.content));
+        Assert.False(connection.SendData("line\n"));
+        Assert.Empty(sink.Drain()); // the loss was reported once; a send on the closed client says nothing more
     }
 
     [Fact]
