@@ -18,8 +18,10 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
     public const int ScreenshotFrame = 10;
 
     /// <summary>Starts the development servers when no version service is configured, then runs the game.</summary>
+    /// <exception cref="SettingsException">The data folder cannot be used or the scene is not in the content.</exception>
     public async Task<int> RunAsync()
     {
+        SettingsReader.CheckDataFolder(DataFolder(), settings.PersistentDataFolder.Length > 0 ? "--data" : "the data folder (" + nameof(AppSettings.PersistentDataFolder) + ")");
         if (settings.VersionServiceUrl.Length > 0)
         {
             return Run(null);
@@ -27,6 +29,15 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
         string dataFolder = DataFolder();
         await using var servers = await LocalServers.StartAsync(settings, ContentFolder(), dataFolder).ConfigureAwait(false);
         return Run(servers);
+    }
+
+    private SettingsException NoScene(string contentFolder)
+    {
+        string scenes = Path.Combine(contentFolder, "scenes");
+        string known = Directory.Exists(scenes)
+            ? string.Join(", ", Directory.EnumerateFiles(scenes, "*.scene").Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal))
+            : "";
+        return new SettingsException($"Scene (--scene): there is no scene '{settings.Scene}' in {scenes}; expected one of: {(known.Length > 0 ? known : "(none)")}");
     }
 
     private string DataFolder() => settings.PersistentDataFolder.Length > 0 ? Path.GetFullPath(settings.PersistentDataFolder) : AppFolders.DefaultPersistentDataPath();
@@ -54,6 +65,8 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
             SettingsStore.Current = new SettingsStore(Path.Combine(dataFolder, "settings.json"));
             TypeRegistry.AddAssembly(typeof(Base.LuaBehaviour).Assembly);
             XNetWork.NetSettings.VersionServiceUrl = servers?.VersionServiceUrl ?? settings.VersionServiceUrl;
+            XNetWork.NetSettings.ReadTimeOut = TimeSpan.FromSeconds(settings.NetworkTimeoutSeconds);
+            XNetWork.NetSettings.ReconnectTries = settings.ReconnectTries;
             string[] cdn = settings.CdnUrls.Length > 0 ? settings.CdnUrls : servers?.Settings.CdnUrls ?? [];
             if (cdn.Length > 0)
             {
@@ -65,8 +78,7 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
                 AdManager.AdUnitId = settings.AdUnitId;
             }
             ContentStore.Current = new ContentStore(contentFolder);
-            string scenePath = ContentStore.Current.FindScene(settings.Scene)
-                ?? throw new FileNotFoundException($"no scene '{settings.Scene}' in {Path.Combine(contentFolder, "scenes")}");
+            string scenePath = ContentStore.Current.FindScene(settings.Scene) ?? throw NoScene(contentFolder);
             string? bootPath = settings.BootScene.Length > 0 ? ContentStore.Current.FindScene(settings.BootScene) : null;
 
             var scene = new Scene();

@@ -9,6 +9,9 @@ public static class NetSettings
     /// <summary>How long the login server or the gate may stay silent during the handshake.</summary>
     public static TimeSpan ReadTimeOut { get; set; } = DefaultReadTimeOut;
 
+    /// <summary>How many times the boot script reconnects after a network error before it offers a retry button.</summary>
+    public static int ReconnectTries { get; set; } = 8;
+
     /// <summary>The version service, without a trailing slash.</summary>
     public static string VersionServiceUrl { get; set; } = "http://127.0.0.1:5001";
 
