@@ -31,6 +31,14 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
         return Run(servers);
     }
 
+    private static string FirstLine(string text)
+    {
+        string line = text.AsSpan().Trim().ToString();
+        int end = line.IndexOfAny(['\r', '\n']);
+        line = end < 0 ? line : line[..end];
+        return line.Length <= 300 ? line : line[..300] + "…";
+    }
+
     private SettingsException NoScene(string contentFolder)
     {
         string scenes = Path.Combine(contentFolder, "scenes");
@@ -51,11 +59,12 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
         string contentFolder = ContentFolder();
         Log.Configure(console: !run.Headless, filePath: Path.Combine(dataFolder, "logs", "knightlane.log"));
         int errors = 0;
-        using var errorCount = Log.AddSink((level, _) =>
+        string? firstError = null;
+        using var errorCount = Log.AddSink((level, text) =>
         {
-            if (level >= LogLevel.Error)
+            if (level >= LogLevel.Error && Interlocked.Increment(ref errors) == 1)
             {
-                Interlocked.Increment(ref errors);
+                firstError = text;
             }
         });
         try
@@ -132,7 +141,8 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
             if (run.Headless)
             {
                 int scripts = scene.Objects.Sum(o => o.Components.Count(c => c is Base.LuaBehaviour or Base.InjectedScriptComponent));
-                output.WriteLine($"KnightLane headless: {ran} frames, {scene.Time.Time:F2} s of game time, {scene.Objects.Count} objects, {scripts} scripts, {errors} errors logged");
+                output.WriteLine($"KnightLane headless: {ran} frames, {scene.Time.Time:F2} s of game time, {scene.Objects.Count} objects, {scripts} scripts, {errors} errors logged"
+                    + (firstError is null ? "" : "; the first: " + FirstLine(firstError)));
             }
             return 0;
         }

@@ -39,6 +39,9 @@ public static class Log
         return new SinkHandle(sink);
     }
 
+    /// <summary>Chatter worth having only when looking into a fault (per-move or per-message lines).</summary>
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
+
     public static void Info(string message) => Write(LogLevel.Information, message);
 
     public static void Warning(string message) => Write(LogLevel.Warning, message);

@@ -92,11 +92,14 @@ public sealed class TcpClient
     /// <summary>Sends the bytes as they are; does not touch the reply time-out.</summary>
     public bool SendBytes(byte[] bytesData) => CanSend() && Enqueue(bytesData);
 
-    /// <summary>True once when the reply to the last text send is overdue.</summary>
+    /// <summary>
+    /// True once when the reply to the last text send is overdue. Never while a handshake read time-out
+    /// guards the wait: that one reports the silence, where a silent reset would leave the scripts waiting.
+    /// </summary>
     public bool SendTimeOut()
     {
         long sent = Interlocked.Read(ref lastSendDataTicks);
-        if (sent == 0 || owner.NowSeconds() - sent < ReplyTimeOutSeconds)
+        if (sent == 0 || ReadGuarded || owner.NowSeconds() - sent < ReplyTimeOutSeconds)
         {
             return false;
         }
@@ -260,6 +263,9 @@ public sealed class TcpClient
             }
         }
     }
+
+    private bool ReadGuarded => connected && owner.ReadTimeOut != Timeout.InfiniteTimeSpan
+        && owner.ServerStatus is ServerStatus.Validate or ServerStatus.Auth;
 
     /// <summary>The text of the network error when a handshake server stays silent for <paramref name="limit"/>.</summary>
     public static string NoAnswerText(ServerStatus stage, TimeSpan limit) =>

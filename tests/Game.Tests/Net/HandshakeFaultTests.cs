@@ -15,13 +15,14 @@ public class HandshakeFaultTests
     private static readonly TimeSpan Ample = TimeSpan.FromSeconds(5);
 
     private readonly CapturingSink sink = new();
+    private readonly ManualTimeProvider clock = new();
     private readonly ServerConnection connection;
     private readonly List<MsgInfo> seen = [];
 
     public HandshakeFaultTests()
     {
         var ids = new FixedIds(new() { ["Account"] = 1 }, new() { ["AccountLoginRequest"] = 101 });
-        connection = new ServerConnection(sink, ids, new HandshakeState(), action => action(), new ManualTimeProvider());
+        connection = new ServerConnection(sink, ids, new HandshakeState(), action => action(), clock);
         connection.EnteredGateServer += () => connection.DoAuth("device-1");
     }
 
@@ -85,6 +86,22 @@ public class HandshakeFaultTests
         connection.ReadTimeOut = Ample;
         await ReconnectAsync();
         Assert.Single(seen, m => m.code == -1);
+    }
+
+    [Fact]
+    public async Task The_silent_reply_reset_leaves_a_guarded_handshake_to_its_read_time_out()
+    {
+        connection.ReadTimeOut = Short;
+        await using var login = new ScriptedPeer();
+        connection.ConnectLoginServer("127.0.0.1", login.Port, "127.0.0.1", 1);
+        await PlayAsync(login, login, ServerPieces(), 13, hangUp: false); // the challenge; the client answers and waits
+
+        clock.Advance(TimeSpan.FromSeconds(12));
+        Assert.False(connection.CheckReplyTimeOut()); // no silent reset: the read time-out reports the silence
+
+        MsgInfo error = await NextErrorAsync();
+        Assert.Equal(TcpClient.NoAnswerText(ServerStatus.Validate, Short), error.content);
+        Assert.False(connection.CheckReplyTimeOut());
     }
 
     /// <summary>Plays the servers' side, sending at most <paramref name="budget"/> bytes; then hangs up or falls silent.</summary>

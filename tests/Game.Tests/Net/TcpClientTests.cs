@@ -199,6 +199,7 @@ public class TcpClientTests
     [Fact]
     public async Task An_unanswered_line_resets_the_client_silently_after_eleven_seconds()
     {
+        connection.ReadTimeOut = Timeout.InfiniteTimeSpan; // without the handshake read guard, which would report the silence
         await using var login = new ScriptedPeer();
         connection.ConnectLoginServer("127.0.0.1", login.Port, "127.0.0.1", 1);
         await login.AcceptAsync();
