@@ -31,6 +31,16 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
         return Run(servers);
     }
 
+    private string StartLine(string dataFolder)
+    {
+        string version = typeof(GameHost).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            is [System.Reflection.AssemblyInformationalVersionAttribute v, ..] ? v.InformationalVersion : "?";
+        string arguments = run.Arguments.Count == 0 ? "(none)" : string.Join(" ", run.Arguments.Select(a => a.Contains(' ', StringComparison.Ordinal) ? $"\"{a}\"" : a));
+        return $"KnightLane {TcpManager.ClientVersion} (build {version}) started: arguments {arguments}; process {Environment.ProcessId}; "
+            + $"{System.Runtime.InteropServices.RuntimeInformation.OSDescription} {System.Runtime.InteropServices.RuntimeInformation.ProcessArchitecture}, "
+            + $"{System.Runtime.InteropServices.RuntimeInformation.FrameworkDescription}; data folder {dataFolder}";
+    }
+
     private static string FirstLine(string text)
     {
         string line = text.AsSpan().Trim().ToString();
@@ -57,7 +67,8 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
         var clock = Stopwatch.StartNew();
         string dataFolder = DataFolder();
         string contentFolder = ContentFolder();
-        Log.Configure(console: !run.Headless, filePath: Path.Combine(dataFolder, "logs", "knightlane.log"));
+        Log.Configure(console: !run.Headless, filePath: Path.Combine(dataFolder, "logs", "knightlane.log"), minimum: settings.LogLevel);
+        Log.Info(StartLine(dataFolder));
         int errors = 0;
         string? firstError = null;
         using var errorCount = Log.AddSink((level, text) =>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Logging;
 
 namespace KnightLane.App;
 
@@ -34,6 +35,8 @@ public static class SettingsReader
         settings.Height = Whole(Raw(nameof(AppSettings.Height)), Name(nameof(AppSettings.Height)), settings.Height, 1, 16384);
         settings.NetworkTimeoutSeconds = Seconds(Raw(nameof(AppSettings.NetworkTimeoutSeconds)), Name(nameof(AppSettings.NetworkTimeoutSeconds)), settings.NetworkTimeoutSeconds);
         settings.ReconnectTries = Whole(Raw(nameof(AppSettings.ReconnectTries)), Name(nameof(AppSettings.ReconnectTries)), settings.ReconnectTries, 1, 1000);
+
+        settings.LogLevel = Level(Raw(nameof(AppSettings.LogLevel)), Name(nameof(AppSettings.LogLevel)), settings.LogLevel);
 
         SceneName(settings.Scene, Name(nameof(AppSettings.Scene)), allowEmpty: false);
         SceneName(settings.BootScene, Name(nameof(AppSettings.BootScene)), allowEmpty: true);
@@ -76,6 +79,17 @@ public static class SettingsReader
         {
             throw new SettingsException($"{name}: '{folder}' cannot be written ({e.Message.TrimEnd('.')}); {Expected}");
         }
+    }
+
+    private static LogLevel Level(string? raw, string name, LogLevel fallback)
+    {
+        if (raw is null)
+        {
+            return fallback;
+        }
+
+        return Enum.TryParse(raw.Trim(), ignoreCase: true, out LogLevel value) && Enum.IsDefined(value) && !int.TryParse(raw, out _) ? value
+            : throw new SettingsException($"{name}: '{raw}' is not a log level; expected Debug, Information, Warning or Error");
     }
 
     private static bool Boolean(string? raw, string name, bool fallback)

@@ -48,7 +48,8 @@ public sealed class DemoSceneTests : IDisposable
     [Fact]
     public async Task Headless_demo_units_walk_to_their_posts_and_home_around_the_blocks_without_errors()
     {
-        var (code, output) = await ProgramRunner.Run("--headless", "--frames", "900", "--data", data);
+        // Each arrival is logged at debug level.
+        var (code, output) = await ProgramRunner.Run(new Dictionary<string, string> { ["KNIGHTLANE_LogLevel"] = "Debug" }, "--headless", "--frames", "900", "--data", data);
         Assert.Equal(0, code);
         Assert.Contains("0 errors logged", output, StringComparison.Ordinal);
         string log = LogText;

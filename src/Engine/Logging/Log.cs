@@ -1,29 +1,57 @@
 using Microsoft.Extensions.Logging;
+using Serilog;
+using ILogger = Microsoft.Extensions.Logging.ILogger;
 
 namespace KnightLane.Engine.Logging;
 
-/// <summary>The engine's log: information, warning and error lines to the configured providers and sinks.</summary>
+/// <summary>
+/// The engine's log: debug, information, warning and error lines to the configured providers and sinks.
+/// Entries over 8 KB are cut and a line repeated at once (an error every frame) is collapsed before it
+/// reaches the providers; the sinks see every line as it came.
+/// </summary>
 public static class Log
 {
+    /// <summary>The size at which the log file rolls over to a new one.</summary>
+    public const long FileSizeLimitBytes = 10L * 1024 * 1024;
+
+    /// <summary>Log files kept, the current one included.</summary>
+    public const int RetainedFiles = 5;
+
+    private const string FileTemplate = "{Timestamp:yyyy-MM-dd HH:mm:ss.fff} {Level,-11} {Message:l}{NewLine}";
+
     private static ILogger logger = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
     private static ILoggerFactory? factory;
+    private static RepeatCollapser collapser = new();
     private static readonly List<Action<LogLevel, string>> Sinks = [];
     private static readonly Lock SinkLock = new();
 
-    /// <summary>Writes through console and, when <paramref name="filePath"/> is given, a file provider.</summary>
-    public static void Configure(bool console, string? filePath, LogLevel minimum = LogLevel.Information)
+    /// <summary>
+    /// Writes through the console and, when <paramref name="filePath"/> is given, a file that rolls over at
+    /// <see cref="FileSizeLimitBytes"/> keeping <see cref="RetainedFiles"/> files. The file is written on a
+    /// background thread, so a frame never waits on the disk; under a flood, lines are dropped rather than waited for.
+    /// </summary>
+    public static void Configure(bool console, string? filePath, LogLevel minimum = LogLevel.Information, long fileSizeLimitBytes = FileSizeLimitBytes)
     {
         factory?.Dispose();
+        collapser = new RepeatCollapser();
         factory = LoggerFactory.Create(builder =>
         {
             builder.SetMinimumLevel(minimum);
             if (console)
             {
                 builder.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss.fff "; });
+                builder.AddConsole(o => o.QueueFullMode = Microsoft.Extensions.Logging.Console.ConsoleLoggerQueueFullMode.DropWrite);
             }
             if (filePath is not null)
             {
-                builder.AddProvider(new FileLoggerProvider(filePath));
+                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
+                var file = new Serilog.LoggerConfiguration()
+                    .MinimumLevel.Verbose()
+                    .WriteTo.Async(a => a.File(filePath, outputTemplate: FileTemplate, formatProvider: System.Globalization.CultureInfo.InvariantCulture,
+                        fileSizeLimitBytes: fileSizeLimitBytes, rollOnFileSizeLimit: true, retainedFileCountLimit: RetainedFiles,
+                        flushToDiskInterval: TimeSpan.FromSeconds(1)), bufferSize: 10_000, blockWhenFull: false)
+                    .CreateLogger();
+                builder.AddSerilog(file, dispose: true);
             }
         });
         logger = factory.CreateLogger("KnightLane");
@@ -61,8 +89,11 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        string text = Scripting.LuaBytes.ForDisplay(message);
-        logger.Log(level, "{Message}", text);
+        string text = EntryCut.Apply(Scripting.LuaBytes.ForDisplay(message));
+        if (logger.IsEnabled(level))
+        {
+            collapser.Add(level, text, WriteToProviders);
+        }
         Action<LogLevel, string>[] sinks;
         lock (SinkLock)
         {
@@ -81,10 +112,13 @@ public static class Log
     /// <summary>Flushes and closes the providers.</summary>
     public static void Shutdown()
     {
+        collapser.Flush(WriteToProviders);
         factory?.Dispose();
         factory = null;
         logger = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
     }
+
+    private static void WriteToProviders(LogLevel level, string text) => logger.Log(level, "{Message}", text);
 
     private sealed class SinkHandle(Action<LogLevel, string> sink) : IDisposable
     {
