@@ -11,14 +11,6 @@ namespace KnightLane.Engine.Logging;
 /// </summary>
 public static class Log
 {
-    /// <summary>The size at which the log file rolls over to a new one.</summary>
-    public const long FileSizeLimitBytes = 10L * 1024 * 1024;
-
-    /// <summary>Log files kept, the current one included.</summary>
-    public const int RetainedFiles = 5;
-
-    private const string FileTemplate = "{Timestamp:yyyy-MM-dd HH:mm:ss.fff} {Level,-11} {Message:l}{NewLine}";
-
     private static ILogger logger = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
     private static ILoggerFactory? factory;
     private static RepeatCollapser collapser = new();
@@ -26,11 +18,9 @@ public static class Log
     private static readonly Lock SinkLock = new();
 
     /// <summary>
-    /// Writes through the console and, when <paramref name="filePath"/> is given, a file that rolls over at
-    /// <see cref="FileSizeLimitBytes"/> keeping <see cref="RetainedFiles"/> files. The file is written on a
-    /// background thread, so a frame never waits on the disk; under a flood, lines are dropped rather than waited for.
+    /// Writes through the console and, when <paramref name="filePath"/> is given, the rolling <see cref="LogFile"/>.
     /// </summary>
-    public static void Configure(bool console, string? filePath, LogLevel minimum = LogLevel.Information, long fileSizeLimitBytes = FileSizeLimitBytes)
+    public static void Configure(bool console, string? filePath, LogLevel minimum = LogLevel.Information, long fileSizeLimitBytes = LogFile.SizeLimitBytes)
     {
         factory?.Dispose();
         collapser = new RepeatCollapser();
@@ -44,14 +34,7 @@ public static class Log
             }
             if (filePath is not null)
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
-                var file = new Serilog.LoggerConfiguration()
-                    .MinimumLevel.Verbose()
-                    .WriteTo.Async(a => a.File(filePath, outputTemplate: FileTemplate, formatProvider: System.Globalization.CultureInfo.InvariantCulture,
-                        fileSizeLimitBytes: fileSizeLimitBytes, rollOnFileSizeLimit: true, retainedFileCountLimit: RetainedFiles,
-                        flushToDiskInterval: TimeSpan.FromSeconds(1)), bufferSize: 10_000, blockWhenFull: false)
-                    .CreateLogger();
-                builder.AddSerilog(file, dispose: true);
+                builder.AddSerilog(LogFile.Create(filePath, minimum, fileSizeLimitBytes), dispose: true);
             }
         });
         logger = factory.CreateLogger("KnightLane");
