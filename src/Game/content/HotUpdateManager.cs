@@ -18,6 +18,9 @@ public class HotUpdateManager : Component
 
     public const string VersionsFile = "versions.txt";
 
+    /// <summary>The files a pass writes under their own names; no listed file may lie below them.</summary>
+    private static string[] OwnFiles => [VersionsFile, ContentPaths.PlatformName, ContentPaths.PlatformName + ".manifest"];
+
     public static HotUpdateManager? Instance;
 
     private readonly Dictionary<string, string> loadedGame = new(StringComparer.Ordinal);
@@ -200,7 +203,7 @@ public class HotUpdateManager : Component
             }
             backupVersionContent = assets.GetLineString();
         }
-        var remote = Guarded(() => VersionList.Parse(backupVersionContent, "remote " + VersionsFile));
+        var remote = Guarded(() => VersionList.Parse(backupVersionContent, "remote " + VersionsFile, OwnFiles));
         foreach (var entry in remote.Entries)
         {
             if (expectAbNameList.Count == 0 || isContainKey(expectAbNameList, entry.Line))
@@ -209,7 +212,7 @@ public class HotUpdateManager : Component
             }
         }
         var backupVersions = remote.Entries.ToDictionary(e => e.Path, e => e.Version, StringComparer.Ordinal);
-        var local = Guarded(() => VersionList.Parse(assets.LoadTxtFile("versions"), "local " + VersionsFile));
+        var local = Guarded(() => VersionList.Parse(assets.LoadTxtFile("versions"), "local " + VersionsFile, OwnFiles));
         foreach (var entry in local.Entries)
         {
             curVersions[entry.Path] = entry.Version;

@@ -175,9 +175,9 @@ public sealed class AssetBundle : IContentSource
             {
                 index = JsonSerializer.Deserialize<BundleIndex>(s, BundleIndex.Json) ?? throw new AssetBundleException(origin, "its index is empty");
             }
-            if (index.Format != BundleIndex.CurrentFormat || index.Name.Length == 0)
+            if (index.Problem() is { } problem)
             {
-                throw new AssetBundleException(origin, $"unsupported index (format {index.Format}, name '{index.Name}')");
+                throw new AssetBundleException(origin, problem);
             }
             foreach (var e in index.Assets)
             {
