@@ -228,7 +228,7 @@ public sealed class Scene
         {
             fixedAccumulator -= Time.FixedDeltaTime;
             Time.FixedTime += Time.FixedDeltaTime;
-            RunPass(fixedUpdates, static c => c.CallFixedUpdate());
+            RunPass(fixedUpdates, static c => c.CallFixedUpdate(), "fixedUpdate");
             for (int i = 0; i < systems.Count; i++)
             {
                 var s = systems[i];
@@ -236,14 +236,14 @@ public sealed class Scene
             }
         }
 
-        RunPass(updates, static c => c.CallUpdate());
+        RunPass(updates, static c => c.CallUpdate(), "update");
         for (int i = 0; i < systems.Count; i++)
         {
             var s = systems[i];
             Guard(() => s.Update(this), s.GetType().Name);
         }
         Routines.ResumeAll();
-        RunPass(lateUpdates, static c => c.CallLateUpdate());
+        RunPass(lateUpdates, static c => c.CallLateUpdate(), "lateUpdate");
         for (int i = 0; i < systems.Count; i++)
         {
             var s = systems[i];
@@ -361,7 +361,8 @@ public sealed class Scene
         startingNow.Clear();
     }
 
-    private void RunPass(ComponentList list, Action<Component> call)
+    /// <param name="what">The callback's name in the error line, as scripts name it ("update").</param>
+    private void RunPass(ComponentList list, Action<Component> call, string what)
     {
         foreach (var c in list.Snapshot())
         {
@@ -373,7 +374,7 @@ public sealed class Scene
                 }
                 catch (Exception e)
                 {
-                    Log.Exception(e, $"{c.SceneObject.Name} ({c.GetType().Name})");
+                    Log.Exception(e, $"{c.SceneObject.Name} ({c.GetType().Name}.{what})");
                 }
             }
         }
