@@ -111,9 +111,12 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
             {
                 scene.ScreenSize = new System.Numerics.Vector2(settings.Width, settings.Height);
             }
-            if (!run.Headless)
+            var scriptErrors = new KnightLane.Engine.Scripting.ScriptErrorList();
+            using var scriptErrorFeed = Log.AddSink(scriptErrors.Add);
+            if (backend is RaylibBackend window)
             {
                 ClipboardManager.PlatformClipboard = RaylibBackend.CopyToClipboard;
+                window.Overlay = new ErrorPanel(scriptErrors).Draw;
             }
             if (bootPath is not null)
             {

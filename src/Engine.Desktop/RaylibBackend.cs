@@ -47,6 +47,9 @@ public sealed class RaylibBackend : IBackend
 
     public bool IsOpen => !Raylib.WindowShouldClose();
 
+    /// <summary>Drawn over the interface each frame (the error panel), and so part of screenshots.</summary>
+    public Action? Overlay { get; set; }
+
     /// <summary>Whether a window can be opened here: on Linux a DISPLAY or WAYLAND_DISPLAY must be set.</summary>
     public static bool HasDisplay() =>
         !OperatingSystem.IsLinux()
@@ -84,6 +87,7 @@ public sealed class RaylibBackend : IBackend
             DrawWorld(scene, camera);
         }
         DrawInterface(scene);
+        Overlay?.Invoke();
         if (pendingScreenshot is not null)
         {
             Rlgl.DrawRenderBatchActive(); // the interface is still batched: flush it before reading the screen
