@@ -50,4 +50,26 @@ public sealed class BootFlowTests : IDisposable
         Assert.Matches(@"\d+ frames", output); // quit long before the frame budget ran out
         Assert.DoesNotContain("200000 frames", output, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public async Task A_login_server_that_cannot_be_reached_is_retried_with_growing_waits_then_the_boot_stops()
+    {
+        int closed = VersionStub.ClosedPort();
+        await using var version = new VersionStub(
+            $$"""{"account_host": "127.0.0.1", "account_port": {{closed}}, "host": "127.0.0.1", "port": {{closed}}, "root_version_id": "0.0.0.1"}""");
+        var (code, output) = await ProgramRunner.Run(
+            new Dictionary<string, string> { ["KNIGHTLANE_VersionServiceUrl"] = version.Url, ["KNIGHTLANE_ReconnectTries"] = "2" },
+            "--headless", "--frames", "900", "--data", data);
+        Assert.True(code == 0, output);
+        string[] log = File.ReadAllLines(Path.Combine(data, "logs", "knightlane.log"));
+
+        Assert.Single(log, l => l.Contains("version check: this client 0.0.0.1, current 0.0.0.1", StringComparison.Ordinal));
+        string[] waits = [.. log.Where(l => l.Contains("; reconnecting in ", StringComparison.Ordinal))];
+        Assert.Equal(2, waits.Length);
+        double Wait(string line) => double.Parse(System.Text.RegularExpressions.Regex.Match(line, @"reconnecting in ([\d.]+) s").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(Wait(waits[0]), 0.75, 1.0);  // 1 s, then 2 s, each less up to a quarter
+        Assert.InRange(Wait(waits[1]), 1.5, 2.0);
+        Assert.Equal(3, log.Count(l => l.Contains("network error: ", StringComparison.Ordinal) && !l.Contains("reconnecting", StringComparison.Ordinal) && !l.Contains("boot stopped", StringComparison.Ordinal)));
+        Assert.Single(log, l => l.Contains("boot stopped: network error: ", StringComparison.Ordinal) && l.EndsWith("(gave up after 2 tries)", StringComparison.Ordinal));
+    }
 }
