@@ -72,4 +72,18 @@ public sealed class BootFlowTests : IDisposable
         Assert.Equal(3, log.Count(l => l.Contains("network error: ", StringComparison.Ordinal) && !l.Contains("reconnecting", StringComparison.Ordinal) && !l.Contains("boot stopped", StringComparison.Ordinal)));
         Assert.Single(log, l => l.Contains("boot stopped: network error: ", StringComparison.Ordinal) && l.EndsWith("(gave up after 2 tries)", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public async Task The_content_switch_works_against_the_development_servers_run_on_their_own()
+    {
+        using var builtIn = KnightLane.DevServer.BuiltInCdn.Pack(KnightLane.DevServer.BuiltInCdn.DefaultSource)!;
+        await using var servers = await KnightLane.DevServer.DevServers.StartAsync(new KnightLane.DevServer.DevServerSettings { CdnFolder = builtIn.Folder });
+        string url = KnightLane.DevServer.DevServers.Banner(servers)[0]["version service: ".Length..];
+        var (code, output) = await ProgramRunner.Run(
+            new Dictionary<string, string> { ["KNIGHTLANE_VersionServiceUrl"] = url, ["KNIGHTLANE_GameMode"] = "true" },
+            "--headless", "--frames", "200000", "--content", ContentWithQuitter(), "--scene", "quitter", "--data", data);
+        Assert.True(code == 0, output);
+        Assert.Contains("session ready: 10001 / hello from the lane", File.ReadAllText(Path.Combine(data, "logs", "knightlane.log")), StringComparison.Ordinal);
+        Assert.True(File.Exists(Path.Combine(data, "StreamingAssets", "AssetBundles", "Linux", "versions.txt")));
+    }
 }
