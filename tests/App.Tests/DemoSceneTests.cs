@@ -127,6 +127,32 @@ public sealed class DemoSceneTests : IDisposable
         Assert.Empty(errors);
     }
 
+    [Theory]
+    [InlineData(1, "character", 0f)]   // standing at its start: the body
+    [InlineData(1, "Banner", 0f)]      // the head
+    [InlineData(1, "shadow", -0.38f)]  // the near rim of the shadow
+    [InlineData(20, "character", 0f)]  // walking
+    [InlineData(20, "Banner", 0f)]
+    [InlineData(20, "shadow", -0.38f)]
+    public void A_first_click_on_any_drawn_part_selects_the_unit_and_a_second_lets_it_go(int frames, string part, float dz)
+    {
+        Scene demo = LoadDemo();
+        Run(frames);
+        SceneObject knight = demo.Find("entity1_Knight2")!;
+        var unit = knight.GetComponent<Fighter>()!;
+
+        Click(knight.Transform.Find(part)!.Position + new Vector3(0, 0, dz));
+        Run(1);
+        Assert.True(unit.IsSelected, $"a click on the {part} did not select the unit");
+
+        Click(knight.Transform.Find("character")!.Position);
+        Run(2);
+        Assert.False(unit.IsSelected);
+        Assert.Null(GameManager.Instance!.GetSelEntity());
+        Assert.False(knight.Transform.Find("selected")!.SceneObject.ActiveSelf);
+        Assert.Empty(errors);
+    }
+
     [Fact]
     public void Grid_blocks_the_ground_under_every_block_and_base_and_nothing_where_units_stand()
     {
