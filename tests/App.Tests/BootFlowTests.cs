@@ -57,9 +57,16 @@ public sealed class BootFlowTests : IDisposable
         int closed = VersionStub.ClosedPort();
         await using var version = new VersionStub(
             $$"""{"account_host": "127.0.0.1", "account_port": {{closed}}, "host": "127.0.0.1", "port": {{closed}}, "root_version_id": "0.0.0.1"}""");
+        string content = ContentWithQuitter();
+        File.WriteAllText(Path.Combine(content, "warresource", "quitter.lua.txt"), """
+            local state = require("luascripts/netstate")
+            function update()
+                if string.find(state.phase, "gave up", 1, true) then Native.KnightLane.Engine.Services.PlatformInfo.Quit() end
+            end
+            """);
         var (code, output) = await ProgramRunner.Run(
             new Dictionary<string, string> { ["KNIGHTLANE_VersionServiceUrl"] = version.Url, ["KNIGHTLANE_ReconnectTries"] = "2" },
-            "--headless", "--frames", "900", "--data", data);
+            "--headless", "--frames", "200000", "--content", content, "--scene", "quitter", "--data", data);
         Assert.True(code == 0, output);
         string[] log = File.ReadAllLines(Path.Combine(data, "logs", "knightlane.log"));
 
@@ -85,5 +92,29 @@ public sealed class BootFlowTests : IDisposable
         Assert.True(code == 0, output);
         Assert.Contains("session ready: 10001 / hello from the lane", File.ReadAllText(Path.Combine(data, "logs", "knightlane.log")), StringComparison.Ordinal);
         Assert.True(File.Exists(Path.Combine(data, "StreamingAssets", "AssetBundles", "Linux", "versions.txt")));
+    }
+
+    [Fact]
+    public async Task Copy_link_in_the_version_error_view_copies_the_address()
+    {
+        await using var version = new VersionStub("""{"root_version_id": "0.0.0.2", "appUrl": "http://127.0.0.1/get-the-new-client"}""");
+        string content = ContentWithQuitter();
+        File.WriteAllText(Path.Combine(content, "warresource", "quitter.lua.txt"), """
+            function update()
+                local view = self.Scene:Find("VersionError")
+                if view ~= nil and view.ActiveSelf then
+                    view.Transform:Find("bg/CopyBtn").SceneObject:GetComponent("Button"):Click()
+                    print("copied: " .. Native.ClipboardManager.LastCopied)
+                    Native.KnightLane.Engine.Services.PlatformInfo.Quit()
+                end
+            end
+            """);
+        var (code, output) = await ProgramRunner.Run(
+            new Dictionary<string, string> { ["KNIGHTLANE_VersionServiceUrl"] = version.Url },
+            "--headless", "--frames", "200000", "--content", content, "--scene", "quitter", "--data", data);
+        Assert.True(code == 0, output);
+        string log = File.ReadAllText(Path.Combine(data, "logs", "knightlane.log"));
+        Assert.True(log.Contains("copied: http://127.0.0.1/get-the-new-client", StringComparison.Ordinal), log);
+        Assert.DoesNotContain("no ClipboardManager", log, StringComparison.Ordinal);
     }
 }
