@@ -38,7 +38,9 @@ public sealed class RaylibBackend : IBackend
             throw new InvalidOperationException("no display: set DISPLAY (or run under a virtual screen such as xvfb-run), or use --headless");
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
+        // No multisampling: on a virtual screen the multisampled framebuffer came without a working depth
+        // buffer, so blocks were painted in drawing order and the lane strip showed through them.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
         Raylib.SetTargetFPS(targetFrameRate);
         Raylib.SetExitKey(KeyboardKey.Null);

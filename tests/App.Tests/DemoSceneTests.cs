@@ -185,6 +185,24 @@ public sealed class DemoSceneTests : IDisposable
     }
 
     [Fact]
+    public void Both_bases_are_wholly_inside_the_view_clear_of_the_hud()
+    {
+        Scene demo = LoadDemo();
+        Run(1);
+        foreach (string name in new[] { "Goal1", "Goal2" })
+        {
+            Transform t = demo.Find(name)!.Transform;
+            for (int corner = 0; corner < 8; corner++)
+            {
+                var local = new Vector3((corner & 1) - 0.5f, ((corner >> 1) & 1) - 0.5f, ((corner >> 2) & 1) - 0.5f);
+                Vector3 screen = Camera.Main!.WorldToScreenPoint(Vector3.Transform(local, t.LocalToWorld));
+                Assert.InRange(screen.X, 8, demo.ScreenSize.X - 8);
+                Assert.InRange(screen.Y, 100, demo.ScreenSize.Y - 100); // above the HUD, below the status line
+            }
+        }
+    }
+
+    [Fact]
     public void G_switches_the_overlay_of_blocked_cells_and_routes()
     {
         LoadDemo();
