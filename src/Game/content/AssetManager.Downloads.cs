@@ -28,6 +28,9 @@ public partial class AssetManager
     /// <summary>Why the download last started gave up after its retries; null while it runs or once it succeeded.</summary>
     public string? DownloadError { get; private set; }
 
+    /// <summary>The share of the file under way received so far, 0 to 1 (1 once the slot holds it).</summary>
+    public float DownloadProgress => downloadBytes is not null ? 1f : transfer?.Get.Progress ?? 0f;
+
     /// <summary>The time limit, in whole seconds, of the probe last started.</summary>
     public int ProbeLimitSeconds { get; private set; }
 

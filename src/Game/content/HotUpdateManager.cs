@@ -252,7 +252,12 @@ public class HotUpdateManager : Component
             if (!(curVersions.TryGetValue(filePath, out var have) && have == entry.Version))
             {
                 assets.DownLoadFile(filePath, entry.Version);
-                yield return new WaitUntil(() => DownloadSettled(assets));
+                float done = downLoadCount;
+                yield return new WaitUntil(() =>
+                {
+                    UpdateProcess(processUI, done + assets.DownloadProgress, totalDownLoadCount); // the bar moves with the bytes
+                    return DownloadSettled(assets);
+                });
                 if (GaveUp(assets))
                 {
                     yield break;
