@@ -69,6 +69,10 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
         string contentFolder = ContentFolder();
         Log.Configure(console: !run.Headless, filePath: Path.Combine(dataFolder, "logs", "knightlane.log"), minimum: settings.LogLevel);
         Log.Info(StartLine(dataFolder));
+        if (servers is not null)
+        {
+            Log.Info(LocalServers.Describe(servers));
+        }
         int errors = 0;
         string? firstError = null;
         using var errorCount = Log.AddSink((level, text) =>
