@@ -149,6 +149,7 @@ public static class FuzzTargets
 
     private static void Bundle(byte[] input)
     {
+        _ = new KnightLane.Engine.Scene(new KnightLane.Engine.Threading.MainThreadQueue()); // open bundles belong to the current scene
         AssetBundle bundle;
         try
         {

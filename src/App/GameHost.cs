@@ -84,10 +84,7 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
         });
         try
         {
-            AppFolders.Current = new AppFolders(dataFolder, contentFolder);
-            PlatformInfo.PlatformOverride = settings.PlatformName.Length > 0 ? settings.PlatformName : null;
-            SettingsStore.Current = new SettingsStore(Path.Combine(dataFolder, "settings.json"));
-            TypeRegistry.AddAssembly(typeof(Base.LuaBehaviour).Assembly);
+            var scene = GameBootstrap.CreateScene(contentFolder, dataFolder, settings.PlatformName);
             XNetWork.NetSettings.VersionServiceUrl = servers?.VersionServiceUrl ?? settings.VersionServiceUrl;
             XNetWork.NetSettings.ReadTimeOut = TimeSpan.FromSeconds(settings.NetworkTimeoutSeconds);
             XNetWork.NetSettings.ReconnectTries = settings.ReconnectTries;
@@ -101,32 +98,35 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
             {
                 AdManager.AdUnitId = settings.AdUnitId;
             }
-            ContentStore.Current = new ContentStore(contentFolder);
-            string scenePath = ContentStore.Current.FindScene(settings.Scene) ?? throw NoScene(contentFolder);
-            string? bootPath = settings.BootScene.Length > 0 ? ContentStore.Current.FindScene(settings.BootScene) : null;
-
-            var scene = new Scene();
-            scene.AddSystem(new InterfaceSystem());
-            scene.AddSystem(new KnightLane.Engine.Physics.WorldPointerSystem());
+            ContentStore content = scene.Services.Content!;
+            if (content.FindScene(settings.Scene) is null)
+            {
+                throw NoScene(contentFolder);
+            }
             using IBackend backend = run.Headless
                 ? new HeadlessBackend(1f / scene.Time.TargetFrameRate)
                 : new RaylibBackend(settings.Width, settings.Height, "KnightLane", scene.Time.TargetFrameRate);
+            scene.Services.Backend = backend;
             if (run.Headless)
             {
                 scene.ScreenSize = new System.Numerics.Vector2(settings.Width, settings.Height);
+            }
+            else
+            {
+                scene.Services.MeasureText = RaylibBackend.MeasureText;
+                scene.Services.Clipboard = RaylibBackend.CopyToClipboard;
             }
             var scriptErrors = new KnightLane.Engine.Scripting.ScriptErrorList();
             using var scriptErrorFeed = Log.AddSink(scriptErrors.Add);
             if (backend is RaylibBackend window)
             {
-                ClipboardManager.PlatformClipboard = RaylibBackend.CopyToClipboard;
                 window.Overlay = new ErrorPanel(scriptErrors).Draw;
             }
-            if (bootPath is not null)
+            if (settings.BootScene.Length > 0 && content.FindScene(settings.BootScene) is not null)
             {
-                SceneLoader.LoadInto(scene, File.ReadAllBytes(bootPath), ContentStore.Current, Path.GetFileName(bootPath));
+                GameBootstrap.LoadScene(scene, settings.BootScene);
             }
-            SceneLoader.LoadInto(scene, File.ReadAllBytes(scenePath), ContentStore.Current, Path.GetFileName(scenePath));
+            GameBootstrap.LoadScene(scene, settings.Scene);
             Log.Info($"scene '{settings.Scene}' loaded from {contentFolder} in {clock.ElapsedMilliseconds} ms");
 
             var runner = new FrameRunner(scene, backend);
@@ -172,6 +172,10 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
         }
         finally
         {
+            if (Scene.Current is { } played)
+            {
+                GameBootstrap.Release(played);
+            }
             Log.Shutdown();
         }
     }

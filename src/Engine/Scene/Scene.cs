@@ -17,19 +17,29 @@ public sealed class Scene
     private readonly ComponentList lateUpdates = new("LateUpdate");
     private readonly List<ISceneSystem> systems = [];
     private readonly List<(SceneObject? obj, Component? component, float due)> destroyQueue = [];
+    private readonly List<(SceneObject? obj, Component? component, float due)> dueNow = [];
     private List<Component> pendingStart = [];
     private List<Component> startingNow = [];
     private float fixedAccumulator;
 
-    public Scene(MainThreadQueue? queue = null)
+    private static readonly AsyncLocal<Scene?> current = new();
+
+    public Scene(MainThreadQueue? queue = null, Services.SceneServices? services = null)
     {
-        Queue = queue ?? MainThreadQueue.Default;
+        Queue = queue ?? new MainThreadQueue();
+        Services = services ?? new Services.SceneServices();
         Routines = new RoutineRunner(Time);
         Current = this;
     }
 
-    /// <summary>The scene most recently created or made current; game code that is not a component reaches the scene here.</summary>
-    public static Scene? Current { get; set; }
+    /// <summary>
+    /// The scene most recently created or made current in this flow of work (the main loop, a test, and the
+    /// socket work it started); game code that is not a component reaches the scene here.
+    /// </summary>
+    public static Scene? Current { get => current.Value; set => current.Value = value; }
+
+    /// <summary>What the scene runs with: content, settings, folders, clock, backend and the game's per-scene state.</summary>
+    public Services.SceneServices Services { get; }
 
     public GameTime Time { get; } = new();
 
@@ -48,7 +58,18 @@ public sealed class Scene
 
     public void AddSystem(ISceneSystem system) => systems.Add(system);
 
-    public T? GetSystem<T>() where T : class, ISceneSystem => systems.OfType<T>().FirstOrDefault();
+    /// <summary>The scene's first system of type <typeparamref name="T"/>, or null; allocates nothing (backends ask every frame).</summary>
+    public T? GetSystem<T>() where T : class, ISceneSystem
+    {
+        for (int i = 0; i < systems.Count; i++)
+        {
+            if (systems[i] is T found)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
 
     /// <summary>The scene's system of type <typeparamref name="T"/>, created and added on first use.</summary>
     /// <remarks>Systems run in the order they were added; one added while the systems run takes part from the next phase on.</remarks>
@@ -162,6 +183,22 @@ public sealed class Scene
         return found;
     }
 
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the active objects with the tag, in creation order; allocates nothing once the list has grown.</summary>
+    public void FindObjectsWithTag(string tag, List<SceneObject> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        var tagged = Tags.Get(tag);
+        for (int i = 0; i < tagged.Count; i++)
+        {
+            var o = tagged[i];
+            if (o.ActiveInHierarchy && !o.DestroyRequested)
+            {
+                results.Add(o);
+            }
+        }
+    }
+
     public SceneObject? FindWithTag(string tag)
     {
         foreach (var o in Tags.Get(tag))
@@ -219,6 +256,7 @@ public sealed class Scene
         Time.RealTimeSinceStartup += realDeltaSeconds;
         Time.DeltaTime = MathF.Min(realDeltaSeconds, Time.MaximumDeltaTime) * Time.TimeScale;
         Time.Time += Time.DeltaTime;
+        Services.Clock.Advance(realDeltaSeconds);
 
         Queue.Drain();
         RunStarts();
@@ -229,26 +267,15 @@ public sealed class Scene
             fixedAccumulator -= Time.FixedDeltaTime;
             Time.FixedTime += Time.FixedDeltaTime;
             RunPass(fixedUpdates, static c => c.CallFixedUpdate(), "fixedUpdate");
-            for (int i = 0; i < systems.Count; i++)
-            {
-                var s = systems[i];
-                Guard(() => s.FixedStep(this), s.GetType().Name);
-            }
+            RunSystems(SystemPhase.FixedStep);
         }
 
+        RunSystems(SystemPhase.PreUpdate);
         RunPass(updates, static c => c.CallUpdate(), "update");
-        for (int i = 0; i < systems.Count; i++)
-        {
-            var s = systems[i];
-            Guard(() => s.Update(this), s.GetType().Name);
-        }
+        RunSystems(SystemPhase.Update);
         Routines.ResumeAll();
         RunPass(lateUpdates, static c => c.CallLateUpdate(), "lateUpdate");
-        for (int i = 0; i < systems.Count; i++)
-        {
-            var s = systems[i];
-            Guard(() => s.LateUpdate(this), s.GetType().Name);
-        }
+        RunSystems(SystemPhase.LateUpdate);
         RunDueDestroys();
         Input.EndFrame();
     }
@@ -380,24 +407,31 @@ public sealed class Scene
         }
     }
 
+    /// <summary>Carries out the destroys whose time has come, in the order they were asked for; allocates nothing once its lists have grown.</summary>
     private void RunDueDestroys()
     {
         if (destroyQueue.Count == 0)
         {
             return;
         }
-        var due = new List<(SceneObject? obj, Component? component, float due)>();
-        destroyQueue.RemoveAll(d =>
+        dueNow.Clear();
+        int kept = 0;
+        for (int i = 0; i < destroyQueue.Count; i++)
         {
+            var d = destroyQueue[i];
             if (d.due <= Time.Time)
             {
-                due.Add(d);
-                return true;
+                dueNow.Add(d);
             }
-            return false;
-        });
-        foreach (var (obj, component, _) in due)
+            else
+            {
+                destroyQueue[kept++] = d;
+            }
+        }
+        destroyQueue.RemoveRange(kept, destroyQueue.Count - kept);
+        for (int i = 0; i < dueNow.Count; i++)
         {
+            var (obj, component, _) = dueNow[i];
             if (obj is not null)
             {
                 DestroyNow(obj);
@@ -408,6 +442,7 @@ public sealed class Scene
                 component.SceneObject.RemoveComponent(component);
             }
         }
+        dueNow.Clear();
     }
 
     private void DestroyNow(SceneObject root)
@@ -466,15 +501,42 @@ public sealed class Scene
         }
     }
 
-    private static void Guard(Action action, string what)
+    /// <summary>Runs one phase of every system; a system that throws is logged and the others still run. Allocates nothing.</summary>
+    private void RunSystems(SystemPhase phase)
     {
-        try
+        for (int i = 0; i < systems.Count; i++)
         {
-            action();
+            var s = systems[i];
+            try
+            {
+                switch (phase)
+                {
+                    case SystemPhase.PreUpdate:
+                        s.PreUpdate(this);
+                        break;
+                    case SystemPhase.FixedStep:
+                        s.FixedStep(this);
+                        break;
+                    case SystemPhase.Update:
+                        s.Update(this);
+                        break;
+                    default:
+                        s.LateUpdate(this);
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, s.GetType().Name);
+            }
         }
-        catch (Exception e)
-        {
-            Log.Exception(e, what);
-        }
+    }
+
+    private enum SystemPhase
+    {
+        PreUpdate,
+        FixedStep,
+        Update,
+        LateUpdate,
     }
 }

@@ -21,7 +21,11 @@ public class HotUpdateManager : Component
     /// <summary>The files a pass writes under their own names; no listed file may lie below them.</summary>
     private static string[] OwnFiles => [VersionsFile, ContentPaths.PlatformName, ContentPaths.PlatformName + ".manifest"];
 
-    public static HotUpdateManager? Instance;
+    public static HotUpdateManager? Instance
+    {
+        get => KnightLane.Engine.Scene.Current?.Services.Instance<HotUpdateManager>();
+        set => KnightLane.Engine.Services.SceneServices.OfCurrentScene().SetInstance(value);
+    }
 
     private readonly Dictionary<string, string> loadedGame = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> newGame = new(StringComparer.Ordinal);
@@ -117,7 +121,7 @@ public class HotUpdateManager : Component
         return end < 0 ? filePath[start..] : filePath[start..end];
     }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => Scene.Services.SetInstance(this);
 
     private static AssetManager Assets => AssetManager.Instance ?? throw new InvalidOperationException("the hot update needs an AssetManager in the scene");
 

@@ -16,10 +16,18 @@ public class NetMsgBehaviour : Component, INetMessageSink
     public const float GCInterval = 1.0f;
 
     /// <summary>The live component.</summary>
-    public static NetMsgBehaviour? Instance;
+    public static NetMsgBehaviour? Instance
+    {
+        get => KnightLane.Engine.Scene.Current?.Services.Instance<NetMsgBehaviour>();
+        set => KnightLane.Engine.Services.SceneServices.OfCurrentScene().SetInstance(value);
+    }
 
-    /// <summary>Engine time of this class's last environment tick.</summary>
-    public static float lastGCTime;
+    /// <summary>Engine time of the current scene's last environment tick (<see cref="ScriptCollector"/>).</summary>
+    public static float lastGCTime
+    {
+        get => ScriptCollector.Current.LastTick;
+        set => ScriptCollector.Current.LastTick = value;
+    }
 
     public TextAsset? luaScript;
 
@@ -30,8 +38,10 @@ public class NetMsgBehaviour : Component, INetMessageSink
 
     [NonSerialized] private readonly NetMessageQueue msgList = new();
 
+    [NonSerialized] private readonly ScriptHost host = new();
+
     /// <summary>This component's private environment table.</summary>
-    public LuaTable? scriptEnv { get; set; }
+    public LuaTable? scriptEnv { get => host.Table; set => host.Table = value; }
 
     /// <summary>Messages waiting for the next frame.</summary>
     public int QueuedCount => msgList.Count;
@@ -45,21 +55,22 @@ public class NetMsgBehaviour : Component, INetMessageSink
 
     protected override void Awake()
     {
-        Instance = this;
-        luaEnv = ScriptEnvironment.Shared;
-        LuaTable env = ScriptEnvironment.Prepare(luaEnv, this, luaScript, [], t => scriptEnv = t);
-        recvMsg = ScriptEnvironment.Bind(env, "recvMsg");
-        errorMsg = ScriptEnvironment.Bind(env, "errorMsg");
-        networkMsg = ScriptEnvironment.Bind(env, "networkMsg");
+        Scene.Services.SetInstance(this);
+        try
+        {
+            host.Open(this, luaScript, []);
+        }
+        finally
+        {
+            luaEnv = host.Environment;
+        }
+        recvMsg = host.Bind("recvMsg");
+        errorMsg = host.Bind("errorMsg");
+        networkMsg = host.Bind("networkMsg");
     }
 
     protected override void Update()
     {
-        if (luaEnv is not null && Time.Time - lastGCTime > GCInterval)
-        {
-            luaEnv.Tick();
-            lastGCTime = Time.Time;
-        }
 
         try
         {
@@ -74,18 +85,9 @@ public class NetMsgBehaviour : Component, INetMessageSink
 
     protected override void OnDestroy()
     {
-        foreach (LuaFunction? f in new[] { recvMsg, errorMsg, networkMsg })
-        {
-            f?.Dispose();
-        }
-
+        Scene.Services.ClearInstance(this);
+        host.Close(null, recvMsg, errorMsg, networkMsg);
         recvMsg = errorMsg = networkMsg = null;
-        scriptEnv?.Dispose();
-        scriptEnv = null;
-        if (Instance == this)
-        {
-            Instance = null;
-        }
     }
 
     private void Deliver(MsgInfo info)

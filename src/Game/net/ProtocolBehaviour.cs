@@ -14,10 +14,18 @@ public class ProtocolBehaviour : Component, IMessageIds
     public const float GCInterval = 1.0f;
 
     /// <summary>The live component.</summary>
-    public static ProtocolBehaviour? Instance;
+    public static ProtocolBehaviour? Instance
+    {
+        get => KnightLane.Engine.Scene.Current?.Services.Instance<ProtocolBehaviour>();
+        set => KnightLane.Engine.Services.SceneServices.OfCurrentScene().SetInstance(value);
+    }
 
-    /// <summary>Engine time of this class's last environment tick.</summary>
-    public static float lastGCTime;
+    /// <summary>Engine time of the current scene's last environment tick (<see cref="ScriptCollector"/>).</summary>
+    public static float lastGCTime
+    {
+        get => ScriptCollector.Current.LastTick;
+        set => ScriptCollector.Current.LastTick = value;
+    }
 
     public TextAsset? luaScript;
 
@@ -29,64 +37,58 @@ public class ProtocolBehaviour : Component, IMessageIds
     /// <summary>Why setting up the script failed; empty when it did not.</summary>
     [NonSerialized] public string errorMsg = string.Empty;
 
+    [NonSerialized] private readonly ScriptHost host = new();
+
+    // Ids never change while the script lives: each name is asked of the script once.
+    [NonSerialized] private readonly Dictionary<string, int> moduleIds = new(StringComparer.Ordinal);
+    [NonSerialized] private readonly Dictionary<string, int> msgIds = new(StringComparer.Ordinal);
+    [NonSerialized] private readonly Dictionary<string, int> noticeIds = new(StringComparer.Ordinal);
+
     /// <summary>This component's private environment table.</summary>
-    public LuaTable? scriptEnv { get; set; }
+    public LuaTable? scriptEnv { get => host.Table; set => host.Table = value; }
 
-    public int GetModuleID(string moduleName) => Lookup(getModuleID, moduleName, "module name is:", "get module id is null");
+    public int GetModuleID(string moduleName) => Lookup(moduleIds, getModuleID, moduleName, "module name is:", "get module id is null");
 
-    public int GetMsgID(string msgName) => Lookup(getMsgID, msgName, "msg name is:", "get msg id is null");
+    public int GetMsgID(string msgName) => Lookup(msgIds, getMsgID, msgName, "msg name is:", "get msg id is null");
 
-    public int GetNoticeID(string noticeName) => Lookup(getNoticeID, noticeName, "notice name is:", "get notice id is null");
+    public int GetNoticeID(string noticeName) => Lookup(noticeIds, getNoticeID, noticeName, "notice name is:", "get notice id is null");
 
     protected override void Awake()
     {
-        Instance = this;
+        Scene.Services.SetInstance(this);
         try
         {
-            luaEnv = ScriptEnvironment.Shared;
-            LuaTable env = ScriptEnvironment.Prepare(luaEnv, this, luaScript, [], t => scriptEnv = t);
-            getModuleID = ScriptEnvironment.Bind(env, "getModuleID");
-            getMsgID = ScriptEnvironment.Bind(env, "getMsgID");
-            getNoticeID = ScriptEnvironment.Bind(env, "getNoticeID");
+            host.Open(this, luaScript, []);
+            getModuleID = host.Bind("getModuleID");
+            getMsgID = host.Bind("getMsgID");
+            getNoticeID = host.Bind("getNoticeID");
         }
-        catch (Exception ex)
+        catch (LuaScriptException ex)
         {
+            // The component stays, without ids: the reason is kept and logged once, as the error it is.
             errorMsg = "----------------------外层catch" + ex.Message + "------------------------------";
+            Log.Exception(ex, "the protocol script failed");
         }
-    }
-
-    protected override void Update()
-    {
-        if (errorMsg.Length > 0)
+        finally
         {
-            Log.Info(errorMsg);
-        }
-
-        if (luaEnv is not null && Time.Time - lastGCTime > GCInterval)
-        {
-            luaEnv.Tick();
-            lastGCTime = Time.Time;
+            luaEnv = host.Environment;
         }
     }
 
     protected override void OnDestroy()
     {
-        foreach (LuaFunction? f in new[] { getModuleID, getMsgID, getNoticeID })
-        {
-            f?.Dispose();
-        }
-
+        Scene.Services.ClearInstance(this);
+        host.Close(null, getModuleID, getMsgID, getNoticeID);
         getModuleID = getMsgID = getNoticeID = null;
-        scriptEnv?.Dispose();
-        scriptEnv = null;
-        if (Instance == this)
-        {
-            Instance = null;
-        }
     }
 
-    private static int Lookup(LuaFunction? function, string name, string logPrefix, string missing)
+    private static int Lookup(Dictionary<string, int> known, LuaFunction? function, string name, string logPrefix, string missing)
     {
+        if (known.TryGetValue(name, out int id))
+        {
+            return id;
+        }
+
         Log.Info(logPrefix + name);
         if (function is null)
         {
@@ -94,6 +96,8 @@ public class ProtocolBehaviour : Component, IMessageIds
             throw new InvalidOperationException($"{missing}: the protocol script defines no function for '{name}'.");
         }
 
-        return (int)function.Invoke<string, long>(name);
+        id = (int)function.Invoke<string, long>(name);
+        known[name] = id;
+        return id;
     }
 }

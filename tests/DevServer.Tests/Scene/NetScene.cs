@@ -6,39 +6,22 @@ using Microsoft.Extensions.Logging;
 
 namespace KnightLane.DevServer.Tests.Scene;
 
-/// <summary>A fresh scene for the network components, with the log lines captured. Use it on <see cref="LuaThread"/>.</summary>
+/// <summary>A fresh scene for the network components, with the log lines captured, and optionally a settings store.</summary>
 public sealed class NetScene : IDisposable
 {
-    private readonly IDisposable sink;
+    private readonly KnightLane.Tests.Shared.LogCapture log = new();
 
-    public NetScene()
+    public NetScene(KnightLane.Engine.Services.SettingsStore? settings = null)
     {
         Scene = new KnightLane.Engine.Scene(new MainThreadQueue());
-        NetMsgBehaviour.lastGCTime = 0;
-        ProtocolBehaviour.lastGCTime = 0;
-        sink = KnightLane.Engine.Logging.Log.AddSink((level, line) =>
-        {
-            lock (Lines)
-            {
-                Lines.Add((level, line));
-            }
-        });
+        Scene.Services.Settings = settings;
     }
 
     public KnightLane.Engine.Scene Scene { get; }
 
-    public List<(LogLevel Level, string Text)> Lines { get; } = [];
+    public IReadOnlyList<(LogLevel Level, string Text)> Lines => log.Lines;
 
-    public List<string> Errors
-    {
-        get
-        {
-            lock (Lines)
-            {
-                return [.. Lines.Where(l => l.Level >= LogLevel.Error).Select(l => l.Text)];
-            }
-        }
-    }
+    public List<string> Errors => [.. log.Errors];
 
     public static TextAsset Script(string name, string source) => new(name, Encoding.UTF8.GetBytes(source));
 
@@ -93,5 +76,10 @@ public sealed class NetScene : IDisposable
         return true;
     }
 
-    public void Dispose() => sink.Dispose();
+    public void Dispose()
+    {
+        Scene.Services.Lua?.AdoptCurrentThread(); // an async test may end on another thread than it ran the scene on
+        GameBootstrap.Release(Scene);
+        log.Dispose();
+    }
 }

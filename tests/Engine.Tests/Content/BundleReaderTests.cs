@@ -8,6 +8,9 @@ namespace KnightLane.Engine.Tests.Content;
 /// <summary>Damaged bundle indexes and assets are the bundle's own error, naming what is wrong, never a fault of the reader.</summary>
 public sealed class BundleReaderTests
 {
+    // Open bundles belong to the current scene.
+    private readonly KnightLane.Engine.Scene _scene = new(new Threading.MainThreadQueue());
+
     public static TheoryData<string, string> BrokenIndexes => new()
     {
         { """{"format":1,"name":null,"assets":[]}""", "unsupported index" },

@@ -1,13 +1,14 @@
 using BrelGameEngine.GameEngine.Logic;
+using KnightLane.Engine;
+using KnightLane.Engine.Threading;
 using Tools.AStar;
 
 namespace KnightLane.Game.Tests.World;
 
-[Collection(WorldStateCollection.Name)]
 public sealed class StoryBoardRegistryTests : IDisposable
 {
+    private readonly Scene scene = new(new MainThreadQueue());
     private readonly FakeClock clock = new() { LocalTime = 1_000, Game = 1_000 };
-    private readonly IWorldClock previousClock = WorldClock.Current;
 
     public StoryBoardRegistryTests()
     {
@@ -16,12 +17,10 @@ public sealed class StoryBoardRegistryTests : IDisposable
 
     public void Dispose()
     {
-        foreach (string name in new[] { "a", "b", "c" })
+        foreach (string name in new[] { "a", "b", "c", "d", "e" })
         {
             StoryBoard.RemoveStoryBoard(name);
         }
-
-        WorldClock.Current = previousClock;
     }
 
     private StoryBoard Bound(string name, FakeMover unit, List<string>? completions = null)
@@ -53,6 +52,26 @@ public sealed class StoryBoardRegistryTests : IDisposable
         Assert.Same(b, StoryBoard.FindStoryBoard("b"));
         Assert.Equal(1, StoryBoard.RegisteredCount);
         _ = a;
+    }
+
+    [Fact]
+    public void Boards_run_in_bind_order_across_removals()
+    {
+        var completions = new List<string>();
+        foreach (string name in new[] { "a", "b", "c", "d" })
+        {
+            Bound(name, new FakeMover(name, 0, 0), completions);
+        }
+
+        StoryBoard.RemoveStoryBoard("b");
+        StoryBoard.RemoveStoryBoard("d");
+        Bound("e", new FakeMover("e", 0, 0), completions);
+        Bound("d", new FakeMover("d", 0, 0), completions);
+        clock.Advance(1000);
+        StoryBoard.runStoryBoards(false);
+
+        Assert.Equal(["a:1", "c:1", "e:1", "d:1"], completions);
+        Assert.Equal(4, StoryBoard.RegisteredCount);
     }
 
     [Fact]

@@ -5,7 +5,8 @@ namespace KnightLane.Engine.Scripting.Bridge;
 
 /// <summary>
 /// The public members of one type as Lua sees them, gathered once per process: instance
-/// members for objects, or static members, nested types and constructors for the type itself.
+/// members (and static methods whose names no instance member takes) for objects, or static members, nested
+/// types and constructors for the type itself.
 /// </summary>
 internal sealed class TypeBinding
 {
@@ -45,6 +46,22 @@ internal sealed class TypeBinding
             }
         }
 
+        if (!statics && ScriptValues.IsScriptValueCached(type))
+        {
+            AddLowerCaseAliases(Getters);
+            AddLowerCaseAliases(Setters);
+        }
+
+        if (!statics)
+        {
+            // Static methods are callable on an instance too (obj:StaticMethod(...)), unless an instance member has the name.
+            var taken = new HashSet<string>(Methods.Select(m => m.Name).Concat(Getters.Select(g => g.Name)).Concat(Setters.Select(g => g.Name)), StringComparer.Ordinal);
+            foreach (var group in type.GetMethods(BindingFlags.Public | BindingFlags.Static).Where(IsBindable).GroupBy(m => m.Name).Where(g => !taken.Contains(g.Key)))
+            {
+                Methods.Add((group.Key, new MethodGroup(group.Key, MostDerived(group), type, argBase: 2)));
+            }
+        }
+
         if (statics)
         {
             foreach (var nested in type.GetNestedTypes(BindingFlags.Public).Where(t => !t.ContainsGenericParameters))
@@ -77,6 +94,20 @@ internal sealed class TypeBinding
     public MemberInvoker? Call { get; }
 
     public static TypeBinding For(Type type, bool statics) => Cache.GetOrAdd((type, statics), key => new TypeBinding(key.Type, key.Statics));
+
+    /// <summary>Vector-like structs read as v.x as well as v.X, as scripts write them.</summary>
+    private static void AddLowerCaseAliases(List<(string Name, MemberInvoker Member)> members)
+    {
+        var taken = members.Select(m => m.Name).ToHashSet(StringComparer.Ordinal);
+        foreach (var (name, member) in members.ToList())
+        {
+            string alias = char.ToLowerInvariant(name[0]) + name[1..];
+            if (taken.Add(alias))
+            {
+                members.Add((alias, member));
+            }
+        }
+    }
 
     private static CompiledMember Getter(MemberInfo member, Type receiver) =>
         new(member.Name, ResultShape.One, () => InvokerCompiler.CompileGetter(member, receiver));

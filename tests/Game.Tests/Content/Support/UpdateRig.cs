@@ -19,23 +19,18 @@ public sealed class UpdateRig : IAsyncDisposable
 {
     public const string Platform = "Android";
 
-    private readonly IDisposable sink;
+    private readonly KnightLane.Tests.Shared.LogCapture log = new();
 
     private UpdateRig(string temp, CdnServer cdn)
     {
         Temp = temp;
         Cdn = cdn;
-        sink = KnightLane.Engine.Logging.Log.AddSink((level, line) => Lines.Enqueue((level, line)));
         cdn.Intercept = path =>
         {
             Requests.Enqueue(path);
             return Outage?.Invoke(path);
         };
-        ContentPaths.PlatformName = Platform;
-        ContentPaths.RootPath = RootPath;
-        ContentDelivery.GameMode = true;
         Version = new VersionInfo { cdnUrl = CdnBase(0) };
-        ContentDelivery.VersionData = () => Version;
         NewProcess();
     }
 
@@ -61,7 +56,7 @@ public sealed class UpdateRig : IAsyncDisposable
     /// <summary>A status to answer instead of the file, by path; null serves it.</summary>
     public Func<string, int?>? Outage { get; set; }
 
-    public ConcurrentQueue<(LogLevel Level, string Text)> Lines { get; } = new();
+    public IReadOnlyList<(LogLevel Level, string Text)> Lines => log.Lines;
 
     public Scene Scene { get; private set; } = null!;
 
@@ -70,13 +65,17 @@ public sealed class UpdateRig : IAsyncDisposable
     public HotUpdateManager Updater { get; private set; } = null!;
 
     /// <summary>Packs bundles named by <paramref name="bundles"/>, each holding one text asset, and starts the CDN.</summary>
-    public static async Task<UpdateRig> StartAsync(params string[] bundles)
+    /// <remarks>
+    /// Not an async method: the scene it makes must be the caller's current scene and its log sink must see the
+    /// caller's lines, and what an async method sets for its flow does not reach its caller.
+    /// </remarks>
+    public static Task<UpdateRig> StartAsync(params string[] bundles)
     {
         string temp = Directory.CreateTempSubdirectory("kl-update").FullName;
         WriteSource(Path.Combine(temp, "source"), bundles);
         ContentPacker.Pack(Path.Combine(temp, "source"), Path.Combine(temp, "out"), [Platform]);
-        var cdn = await CdnServer.StartAsync(Path.Combine(temp, "out"), "127.0.0.1", 0, "/cdn0", "/cdn1", "/cdn2", "/cdn3", "/cdn4", "/cdn5");
-        return new UpdateRig(temp, cdn);
+        var cdn = CdnServer.StartAsync(Path.Combine(temp, "out"), "127.0.0.1", 0, "/cdn0", "/cdn1", "/cdn2", "/cdn3", "/cdn4", "/cdn5").GetAwaiter().GetResult();
+        return Task.FromResult(new UpdateRig(temp, cdn));
     }
 
     public static void WriteSource(string source, IEnumerable<string> bundles)
@@ -108,7 +107,7 @@ public sealed class UpdateRig : IAsyncDisposable
     public List<string> BundleRequests() =>
         [.. Requests.Select(r => r[(Platform.Length + 1)..]).Where(r => r is not (Platform or Platform + ".manifest" or "versions.txt"))];
 
-    public IEnumerable<string> Errors => Lines.Where(l => l.Level >= LogLevel.Error).Select(l => l.Text);
+    public IEnumerable<string> Errors => log.Errors;
 
     /// <summary>A fresh scene with new managers, as a new run of the program would have; the old one stops.</summary>
     public void NewProcess()
@@ -118,9 +117,16 @@ public sealed class UpdateRig : IAsyncDisposable
             Assets.StopAllRoutines();
             Updater.StopAllRoutines();
         }
-        AssetManager.ResetBundleStore();
-        AssetBundle.UnloadAllAssetBundles(false);
+        if (Scene is not null)
+        {
+            AssetManager.ResetBundleStore();
+            AssetBundle.UnloadAllAssetBundles(false);
+        }
         Scene = new Scene(new MainThreadQueue());
+        ContentPaths.PlatformName = Platform;
+        ContentPaths.RootPath = RootPath;
+        ContentDelivery.GameMode = true;
+        ContentDelivery.VersionData = () => Version;
         var obj = Scene.CreateObject("Content");
         Assets = obj.AddComponent<AssetManager>();
         Updater = obj.AddComponent<HotUpdateManager>();
@@ -168,12 +174,10 @@ public sealed class UpdateRig : IAsyncDisposable
     {
         Assets.StopAllRoutines();
         Updater.StopAllRoutines();
-        sink.Dispose();
         await Cdn.DisposeAsync();
         AssetManager.ResetBundleStore();
         AssetBundle.UnloadAllAssetBundles(false);
-        ContentPaths.Reset();
-        ContentDelivery.Reset();
         Directory.Delete(Temp, true);
+        log.Dispose();
     }
 }
