@@ -25,9 +25,20 @@ public sealed class RetryBackoff
     /// <summary>The wait in seconds before retry number <paramref name="retry"/> (1 for the first), with jitter drawn from <paramref name="random"/>.</summary>
     public float Delay(int retry, RandomSource random)
     {
-        ArgumentOutOfRangeException.ThrowIfLessThan(retry, 1);
         ArgumentNullException.ThrowIfNull(random);
+        return Scaled(retry, random.Range(0.75f, 1f));
+    }
+
+    /// <summary>
+    /// As <see cref="Delay(int, RandomSource)"/> with the jitter from the process's own random numbers: the
+    /// scene's seeded source gives every client the same waits, which is what jitter is there to avoid.
+    /// </summary>
+    public float Delay(int retry) => Scaled(retry, 0.75f + (0.25f * Random.Shared.NextSingle()));
+
+    private float Scaled(int retry, float factor)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(retry, 1);
         double plain = Math.Min(CapSeconds, FirstSeconds * Math.Pow(2, Math.Min(retry - 1, 30)));
-        return (float)(plain * random.Range(0.75f, 1f));
+        return (float)(plain * factor);
     }
 }

@@ -146,7 +146,7 @@ public partial class AssetManager
         }
         else
         {
-            StartRoutine(RetryLater(t, DownloadRetry.Delay(t.Attempt, Scene.Random)));
+            StartRoutine(RetryLater(t, DownloadRetry.Delay(t.Attempt)));
         }
     }
 

@@ -253,7 +253,7 @@ public class TcpManager : Component
                     yield break;
                 }
 
-                float wait = VersionRetry.Delay(failures, Scene.Random);
+                float wait = VersionRetry.Delay(failures);
                 Log.Warning($"version request failed ({request.Error}), asking again in {wait:0.0} s");
                 yield return new WaitForSeconds(wait);
                 continue;
