@@ -52,7 +52,7 @@ public sealed class BootFlowTests : IDisposable
     }
 
     [Fact]
-    public async Task A_login_server_that_cannot_be_reached_is_retried_with_growing_waits_then_the_boot_stops()
+    public async Task A_login_server_that_cannot_be_reached_is_retried_with_growing_waits_then_the_boot_stops_until_Retry()
     {
         int closed = VersionStub.ClosedPort();
         await using var version = new VersionStub(
@@ -60,8 +60,15 @@ public sealed class BootFlowTests : IDisposable
         string content = ContentWithQuitter();
         File.WriteAllText(Path.Combine(content, "warresource", "quitter.lua.txt"), """
             local state = require("luascripts/netstate")
+            local retried = false
             function update()
-                if string.find(state.phase, "gave up", 1, true) then Native.KnightLane.Engine.Services.PlatformInfo.Quit() end
+                local retry = self.Scene:Find("Retry")
+                if string.find(state.phase, "gave up", 1, true) and retry.ActiveSelf then
+                    if retried then Native.KnightLane.Engine.Services.PlatformInfo.Quit() return end
+                    print("pressing Retry")
+                    retry:GetComponent("Button"):Click() -- the login starts again, with its tries counted anew
+                    retried = true
+                end
             end
             """);
         var (code, output) = await ProgramRunner.Run(
@@ -72,12 +79,13 @@ public sealed class BootFlowTests : IDisposable
 
         Assert.Single(log, l => l.Contains("version check: this client 0.0.0.1, current 0.0.0.1", StringComparison.Ordinal));
         string[] waits = [.. log.Where(l => l.Contains("; reconnecting in ", StringComparison.Ordinal))];
-        Assert.Equal(2, waits.Length);
+        Assert.Equal(4, waits.Length); // two before the Retry button, two after it
+        Assert.Equal(2, Array.FindIndex(waits, w => Array.IndexOf(log, w) > Array.FindIndex(log, l => l.Contains("pressing Retry", StringComparison.Ordinal))));
         double Wait(string line) => double.Parse(System.Text.RegularExpressions.Regex.Match(line, @"reconnecting in ([\d.]+) s").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
         Assert.InRange(Wait(waits[0]), 0.75, 1.0);  // 1 s, then 2 s, each less up to a quarter
         Assert.InRange(Wait(waits[1]), 1.5, 2.0);
-        Assert.Equal(3, log.Count(l => l.Contains("network error: ", StringComparison.Ordinal) && !l.Contains("reconnecting", StringComparison.Ordinal) && !l.Contains("boot stopped", StringComparison.Ordinal)));
-        Assert.Single(log, l => l.Contains("boot stopped: network error: ", StringComparison.Ordinal) && l.EndsWith("(gave up after 2 tries)", StringComparison.Ordinal));
+        Assert.Equal(6, log.Count(l => l.Contains("network error: ", StringComparison.Ordinal) && !l.Contains("reconnecting", StringComparison.Ordinal) && !l.Contains("boot stopped", StringComparison.Ordinal)));
+        Assert.Equal(2, log.Count(l => l.Contains("boot stopped: network error: ", StringComparison.Ordinal) && l.EndsWith("(gave up after 2 tries)", StringComparison.Ordinal)));
     }
 
     [Fact]
