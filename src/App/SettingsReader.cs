@@ -15,28 +15,30 @@ public static class SettingsReader
     public static AppSettings Read(IConfiguration configuration, IReadOnlyDictionary<string, string> optionNames)
     {
         string Name(string key) => optionNames.TryGetValue(key, out string? option) ? option : key;
-        var settings = new AppSettings();
         string? Raw(string key) => configuration[key];
+        var defaults = new AppSettings();
 
-        settings.ContentFolder = Raw(nameof(AppSettings.ContentFolder)) ?? settings.ContentFolder;
-        settings.Scene = Raw(nameof(AppSettings.Scene)) ?? settings.Scene;
-        settings.PlatformName = Raw(nameof(AppSettings.PlatformName)) ?? settings.PlatformName;
-        settings.PersistentDataFolder = Raw(nameof(AppSettings.PersistentDataFolder)) ?? settings.PersistentDataFolder;
-        settings.BootScene = Raw(nameof(AppSettings.BootScene)) ?? settings.BootScene;
-        settings.VersionServiceUrl = Raw(nameof(AppSettings.VersionServiceUrl)) ?? settings.VersionServiceUrl;
-        settings.UpdateContent = Raw(nameof(AppSettings.UpdateContent)) ?? settings.UpdateContent;
-        settings.AdUnitId = Raw(nameof(AppSettings.AdUnitId)) ?? settings.AdUnitId;
-        settings.CdnUrls = [.. configuration.GetSection(nameof(AppSettings.CdnUrls)).GetChildren()
-            .OrderBy(c => int.TryParse(c.Key, CultureInfo.InvariantCulture, out int i) ? i : int.MaxValue)
-            .Select(c => c.Value ?? "")];
+        // The values of a form the binder would refuse are checked first, for a line that names the form expected.
+        bool gameMode = Boolean(Raw(nameof(AppSettings.GameMode)), Name(nameof(AppSettings.GameMode)), defaults.GameMode);
+        int width = Whole(Raw(nameof(AppSettings.Width)), Name(nameof(AppSettings.Width)), defaults.Width, 1, 16384);
+        int height = Whole(Raw(nameof(AppSettings.Height)), Name(nameof(AppSettings.Height)), defaults.Height, 1, 16384);
+        double timeout = Seconds(Raw(nameof(AppSettings.NetworkTimeoutSeconds)), Name(nameof(AppSettings.NetworkTimeoutSeconds)), defaults.NetworkTimeoutSeconds);
+        int tries = Whole(Raw(nameof(AppSettings.ReconnectTries)), Name(nameof(AppSettings.ReconnectTries)), defaults.ReconnectTries, 1, 1000);
+        LogLevel level = Level(Raw(nameof(AppSettings.LogLevel)), Name(nameof(AppSettings.LogLevel)), defaults.LogLevel);
 
-        settings.GameMode = Boolean(Raw(nameof(AppSettings.GameMode)), Name(nameof(AppSettings.GameMode)), settings.GameMode);
-        settings.Width = Whole(Raw(nameof(AppSettings.Width)), Name(nameof(AppSettings.Width)), settings.Width, 1, 16384);
-        settings.Height = Whole(Raw(nameof(AppSettings.Height)), Name(nameof(AppSettings.Height)), settings.Height, 1, 16384);
-        settings.NetworkTimeoutSeconds = Seconds(Raw(nameof(AppSettings.NetworkTimeoutSeconds)), Name(nameof(AppSettings.NetworkTimeoutSeconds)), settings.NetworkTimeoutSeconds);
-        settings.ReconnectTries = Whole(Raw(nameof(AppSettings.ReconnectTries)), Name(nameof(AppSettings.ReconnectTries)), settings.ReconnectTries, 1, 1000);
+        AppSettings settings;
+        try
+        {
+            settings = configuration.Get<AppSettings>() ?? defaults;
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new SettingsException(e.GetBaseException().Message);
+        }
 
-        settings.LogLevel = Level(Raw(nameof(AppSettings.LogLevel)), Name(nameof(AppSettings.LogLevel)), settings.LogLevel);
+        (settings.GameMode, settings.Width, settings.Height) = (gameMode, width, height);
+        (settings.NetworkTimeoutSeconds, settings.ReconnectTries, settings.LogLevel) = (timeout, tries, level);
+        settings.CdnUrls = [.. settings.CdnUrls.Select(u => u ?? "")];
 
         SceneName(settings.Scene, Name(nameof(AppSettings.Scene)), allowEmpty: false);
         SceneName(settings.BootScene, Name(nameof(AppSettings.BootScene)), allowEmpty: true);
