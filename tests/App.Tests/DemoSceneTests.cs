@@ -241,6 +241,48 @@ public sealed class DemoSceneTests : IDisposable
         }
     }
 
+    [DisplayFact]
+    public async Task The_lane_strip_is_drawn_beneath_the_blocks_standing_on_it()
+    {
+        // Points on the near faces of the blocks, low down, where the lane runs on inside them.
+        Scene demo = LoadDemo();
+        Run(10);
+        var points = new List<(int X, int Y)>();
+        foreach (Transform block in demo.Find("Obstacles")!.Transform.Children)
+        {
+            Vector3 p = block.Position, size = block.LossyScale;
+            if (MathF.Abs(p.Z - 6) >= (size.Z / 2) + 2)
+            {
+                continue; // not on the lane (z 4 to 8)
+            }
+            for (float u = -0.4f; u <= 0.4f; u += 0.1f)
+            {
+                for (float v = 0.05f; v < 0.5f; v += 0.05f)
+                {
+                    var front = new Vector3(p.X + (u * size.X), v * size.Y, p.Z - (size.Z / 2) - 0.01f);
+                    var top = new Vector3(p.X + (u * size.X), size.Y + 0.01f, p.Z + ((v - 0.5f) * size.Z));
+                    foreach (Vector3 world in new[] { front, top })
+                    {
+                        Vector3 screen = Camera.Main!.WorldToScreenPoint(world);
+                        points.Add(((int)screen.X, (int)(demo.ScreenSize.Y - screen.Y)));
+                    }
+                }
+            }
+        }
+        Assert.NotEmpty(points);
+
+        string shot = Path.Combine(data, "lane.png");
+        var (code, output) = await ProgramRunner.Run("--screenshot", shot, "--data", data);
+        Assert.True(code == 0, output);
+        var image = PngImage.Read(shot);
+        var through = points.Where(pt =>
+        {
+            var (r, g, b) = image[pt.X, pt.Y];
+            return Math.Abs(r - 0xb5) < 24 && Math.Abs(g - 0x9a) < 24 && Math.Abs(b - 0x6a) < 24;
+        }).ToList();
+        Assert.True(through.Count == 0, $"the lane's colour shows through the blocks at {through.Count} of {points.Count} points, first at {through.FirstOrDefault()}");
+    }
+
     [Fact]
     public void G_switches_the_overlay_of_blocked_cells_and_routes()
     {
