@@ -40,7 +40,11 @@ public sealed class MovementRuleComparisonTests
             me.minRange = rng.Next(0, 8);
             me.maxRange = rng.Next(8, Cells);
             me.Speed = rng.Next(1, 4);
+            me.Transform.LocalEulerAngles = new Vector3(0, (rng.Next(8) * 45) + rng.Next(-20, 21), 0);
             NavAgent agent = me.SceneObject.AddComponent<NavAgent>();
+            Fighter servant = battle.Unit("servant", "Knight", "Servants", 0.5f, 0.5f);
+            servant.EyeMinRange = 0;
+            servant.SceneObject.AddComponent<NavAgent>();
             Fighter attacker = battle.Unit("attacker", "Enemy", "Servants", rng.Next(0, Cells), rng.Next(0, Cells));
             attacker.EyeMinRange = 0;
             var occupied = new HashSet<(int, int)>();
@@ -143,6 +147,14 @@ public sealed class MovementRuleComparisonTests
             {
                 Assert.True(me.nextNavPosition == new Vector3(nx2, 0, nz2) && !agent.IsStopped, $"TryToNavRun went to {me.nextNavPosition}, model ({nx2}, {nz2}); {why}");
             }
+
+            // The quick run puts another unit's agent on the two-cell target of this unit's facing.
+            (int, int)? quickTo = DirectionModel.TryOrder(DirectionModel.Facing(me.Transform.LocalEulerAngles.Y)).Select(TwoCells).FirstOrDefault(c => c is not null);
+            Vector3 servantWas = servant.Transform.Position;
+            bool quick = me.TryToNavQuickRun(servant.SceneObject);
+            Vector3 expectedServant = quickTo is (int qx, int qz) ? new Vector3(qx, me.Transform.Position.Y, qz) : servantWas;
+            Assert.True(quick == quickTo.HasValue && servant.Transform.Position == expectedServant,
+                $"TryToNavQuickRun {quick} put the servant at {servant.Transform.Position}, model {quickTo}; {why}");
 
             // Grid runs of Speed cells, tried in the turning order.
             List<(int, int)>? RunCells(int d)
