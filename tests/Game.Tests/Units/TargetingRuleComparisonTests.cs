@@ -103,8 +103,8 @@ public sealed class TargetingRuleComparisonTests
             f.lives = new[] { 1000, 1000, 1000, 0, -5, 1 }[rng.Next(6)];
             f.guardianReady = rng.Next(2) == 0;
             f.isDistantAttack = rng.Next(2) == 0;
-            f.minRange = rng.Next(0, 8);
-            f.maxRange = rng.Next(12, 22);
+            f.minRange = Half(rng, 0, 8);
+            f.maxRange = Half(rng, 12, 22);
             f.EyeMinRange = rng.Next(0, 8);
             f.EyeMaxRange = f.EyeMinRange + rng.Next(0, 8);
             if (rng.Next(3) > 0)
