@@ -97,6 +97,10 @@ public sealed class ProjectileRuleComparisonTests
             (double vs, double angle, double angleSpeed) = AimModel.Launch(bow.Transform.Position, expectedEnd, 9.8);
             Assert.True(arrow.arrowSpeed == 20 && Near(arrow.verticalSpeed, vs) && Near(arrow.angle, angle) && Near(arrow.angleSpeed, angleSpeed), why);
             Assert.True(Vector3.Distance(expectedEnd - bow.Transform.Position, arrow.moveDirection) < 1e-4f, why);
+            Vector3 along = expectedEnd - bow.Transform.Position;
+            double yaw = Math.Atan2(along.X, along.Z) * 180 / Math.PI;
+            Vector3 euler = arrow.Transform.EulerAngles;
+            Assert.True(Math.Abs(Wrap(euler.X + angle)) < 1e-2 && Math.Abs(Wrap(euler.Y - yaw)) < 1e-2, $"euler {euler}, model pitch {-angle} yaw {yaw}; {why}");
             Assert.Equal("Arrow", arrow.SceneObject.Tag);
             Assert.Same(shooter.SceneObject, arrow.arrowOwner);
         }
@@ -175,6 +179,9 @@ public sealed class ProjectileRuleComparisonTests
     private static (double X, double Y, double Z) Tuple(Vector3 v) => (v.X, v.Y, v.Z);
 
     private static double Sq(double v) => v * v;
+
+    /// <summary>An angle difference brought into (-180, 180].</summary>
+    private static double Wrap(double degrees) => degrees - (360 * Math.Round(degrees / 360));
 
     private static bool Near(double a, double b) => Math.Abs(a - b) < 1e-4 * (1 + Math.Abs(b));
 }
