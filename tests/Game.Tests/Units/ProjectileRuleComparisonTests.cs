@@ -103,6 +103,29 @@ public sealed class ProjectileRuleComparisonTests
             Assert.True(Math.Abs(Wrap(euler.X + angle)) < 1e-2 && Math.Abs(Wrap(euler.Y - yaw)) < 1e-2, $"euler {euler}, model pitch {-angle} yaw {yaw}; {why}");
             Assert.Equal("Arrow", arrow.SceneObject.Tag);
             Assert.Same(shooter.SceneObject, arrow.arrowOwner);
+
+            // Its flight: along the aim line at 20 while gravity bends the rise, the nose pitching down as it goes.
+            Vector3 start = arrow.Transform.Position;
+            float dt = battle.Scene.Time.FixedDeltaTime, fixedBefore = battle.Scene.Time.FixedTime;
+            for (int frame = 0; frame < 6; frame++)
+            {
+                battle.Scene.Tick(1 / 30f);
+            }
+
+            int steps = (int)Math.Round((battle.Scene.Time.FixedTime - fixedBefore) / dt);
+            Vector3 unit = Vector3.Normalize(along);
+            double fx = start.X, fy = start.Y, fz = start.Z;
+            for (int i = 1; i <= steps; i++)
+            {
+                fx += unit.X * 20 * dt;
+                fy += (unit.Y * 20 * dt) + ((vs - (i * dt * 9.8)) * dt);
+                fz += unit.Z * 20 * dt;
+            }
+
+            Vector3 flown = arrow.Transform.Position;
+            Assert.True(steps > 0 && Math.Abs(flown.X - fx) + Math.Abs(flown.Y - fy) + Math.Abs(flown.Z - fz) < 1e-3,
+                string.Create(CultureInfo.InvariantCulture, $"after {steps} steps at {flown}, model ({fx}, {fy}, {fz}); {why}"));
+            Assert.True(Math.Abs(Wrap(arrow.Transform.EulerAngles.X - ((angleSpeed * steps * dt) - angle))) < 1e-2, $"pitch {arrow.Transform.EulerAngles.X}; {why}");
         }
     }
 
