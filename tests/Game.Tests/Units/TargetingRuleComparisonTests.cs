@@ -18,7 +18,8 @@ public sealed class TargetingRuleComparisonTests
     [Fact]
     public void FindCurrentTarget_of_every_unit_matches_the_model()
     {
-        for (int seed = 1; seed <= 400; seed++)
+        var decided = new Dictionary<string, int>();
+        for (int seed = 1; seed <= 1000; seed++)
         {
             using var battle = new Battle(withMap: true);
             var rng = new Random(seed);
@@ -39,7 +40,16 @@ public sealed class TargetingRuleComparisonTests
                 Assert.True(model.Seen[f] == f.SeeTarget, $"seeTarget {f.SeeTarget?.Name ?? "-"}, model {model.Seen[f]?.Name ?? "-"}; {why}");
                 Assert.True(model.Share[f] == f.maxAlliesPerEnemy, $"maxAlliesPerEnemy {f.maxAlliesPerEnemy}, model {model.Share[f]}; {why}");
             }
+
+            foreach ((string rule, int n) in model.Decided)
+            {
+                decided[rule] = decided.GetValueOrDefault(rule) + n;
+            }
         }
+
+        string[] rules = ["out of lane", "guardians only", "giant within reach", "giant to the base", "nearest", "nothing engaged",
+            "spread first pick", "spread moved on", "spread share raised", "spread nothing engaged"];
+        Assert.True(rules.All(r => decided.GetValueOrDefault(r) >= 10), "the cases reach every rule: " + string.Join(", ", decided.Select(d => $"{d.Key} {d.Value}")));
     }
 
     [Fact]

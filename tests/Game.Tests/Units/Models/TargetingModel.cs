@@ -29,6 +29,9 @@ internal sealed class TargetingModel
     /// <summary>The model's ally share of each unit.</summary>
     public Dictionary<Fighter, int> Share { get; } = [];
 
+    /// <summary>How often each rule decided, by name, so a test can see that its cases reach every rule.</summary>
+    public Dictionary<string, int> Decided { get; } = [];
+
     public void Take(Fighter f)
     {
         Current[f] = f.currentTarget;
@@ -46,6 +49,7 @@ internal sealed class TargetingModel
         double x = me.Transform.Position.X;
         if (me.EntityType != "Guardian" && !InLane(me, x))
         {
+            Count("out of lane");
             Current[me] = null;
             return;
         }
@@ -88,6 +92,7 @@ internal sealed class TargetingModel
         int fighters = candidates.Count(c => c.SceneObject.Name is not ("Goal1" or "Goal2") && c.EntityType != "Guardian");
         if (fighters == 0 && Nearest(me, candidates.Where(c => c.EntityType == "Guardian")) is { } guardian)
         {
+            Count("guardians only");
             Current[me] = guardian.Transform;
             return;
         }
@@ -101,6 +106,7 @@ internal sealed class TargetingModel
                 double gz = nearest.Transform.Position.Z - me.Transform.Position.Z;
                 if ((gx * gx) + (gz * gz) <= giantRange * giantRange)
                 {
+                    Count("giant within reach");
                     Current[me] = nearest.Transform;
                     return;
                 }
@@ -108,11 +114,13 @@ internal sealed class TargetingModel
 
             if (registered(me.EntityCamp == 1 ? "Goal2" : "Goal1") is { } enemyBase)
             {
+                Count("giant to the base");
                 Current[me] = enemyBase.Transform;
                 return;
             }
         }
 
+        Count(nearest is null ? "nothing engaged" : "nearest");
         Current[me] = nearest?.Transform;
     }
 
@@ -187,6 +195,7 @@ internal sealed class TargetingModel
 
                 if (pick is not null && EngineObject.IsAlive(pick.SceneObject) && CanAttack(me, pick.Transform))
                 {
+                    Count(pass == 0 ? (i == 0 ? "spread first pick" : "spread moved on") : "spread share raised");
                     Current[me] = pick.Transform;
                     return;
                 }
@@ -198,8 +207,11 @@ internal sealed class TargetingModel
             working = new List<Fighter>(candidates);
         }
 
+        Count(pick is null ? "spread nothing engaged" : "spread last pick");
         Current[me] = pick?.Transform;
     }
+
+    private void Count(string rule) => Decided[rule] = Decided.GetValueOrDefault(rule) + 1;
 
     private static Fighter? Nearest(Fighter me, IEnumerable<Fighter> among)
     {
