@@ -42,9 +42,25 @@ public partial class GameManager
             return;
         }
 
+        float cellSize = mapData._gridSize / 100f;
+        NavigationSystem navigation = Scene.GetOrAddSystem<NavigationSystem>();
+        if (mapSurface is { } same && navigation.Surface == same && same.Width == cells.GetLength(0) && same.Height == cells.GetLength(1) && same.CellSize == cellSize)
+        {
+            // Grids made again at the same size: the surface changes in place, so agents see its version move and plan again.
+            for (int x = 0; x < same.Width; x++)
+            {
+                for (int y = 0; y < same.Height; y++)
+                {
+                    same.SetWalkable(x, y, cells[x, y] != 0);
+                }
+            }
+
+            return;
+        }
+
         // Cell (x, y) of the grid covers world x in [x, x + 1) and z in [y, y + 1) with the default 100-unit cells.
-        mapSurface = NavSurface.FromCells(Vector2.Zero, mapData._gridSize / 100f, cells);
-        Scene.GetOrAddSystem<NavigationSystem>().Surface = mapSurface;
+        mapSurface = NavSurface.FromCells(Vector2.Zero, cellSize, cells);
+        navigation.Surface = mapSurface;
     }
 
     private void SetSurfaceCell(int x, int y, byte value)

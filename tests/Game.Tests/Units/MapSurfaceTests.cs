@@ -52,6 +52,10 @@ public sealed class MapSurfaceTests
         agent.CalculatePath(new Vector3(5.5f, 0, 3.5f), back);
         Assert.NotEqual(NavPathStatus.Complete, back.Status);
 
+        map.InitGrids(20, 10); // made again at the same size: the same surface, all blocked like the fresh grid
+        Assert.Same(surface, scene.GetSystem<NavigationSystem>()!.Surface);
+        Assert.False(surface.IsWalkable(new Vector3(5.5f, 0, 3.5f)));
+
         manager.InitMapData(4); // a new map without a grid takes the old surface away
         Assert.Null(scene.GetSystem<NavigationSystem>()!.Surface);
     }
