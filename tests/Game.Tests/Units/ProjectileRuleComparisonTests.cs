@@ -151,6 +151,10 @@ public sealed class ProjectileRuleComparisonTests
                 double expected = target.Transform.Position.Y + lift + AimModel.BoltOffset(shot);
                 Assert.True(Math.Abs(staff.endPos.Y - expected) < 1e-5 && staff.endPos.X == target.Transform.Position.X && staff.endPos.Z == target.Transform.Position.Z,
                     string.Create(CultureInfo.InvariantCulture, $"seed {seed}, shot {shot + 1} at {target.Name}: end {staff.endPos}, model height {expected}"));
+                MagicArrow bolt = staff.newArrow!.GetComponent<MagicArrow>()!;
+                (double vs, double angle, double angleSpeed) = AimModel.Launch(mage.Transform.Position, staff.endPos, bolt.arrowG);
+                Assert.True(bolt.arrowSpeed == 20 && bolt.endPos == staff.endPos && Near(bolt.verticalSpeed, vs) && Near(bolt.angle, angle) && Near(bolt.angleSpeed, angleSpeed),
+                    $"seed {seed}, shot {shot + 1}: bolt launch {bolt.verticalSpeed}/{bolt.angle}/{bolt.angleSpeed}, model {vs}/{angle}/{angleSpeed}");
             }
         }
     }
