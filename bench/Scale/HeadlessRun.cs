@@ -20,8 +20,8 @@ public sealed class HeadlessRun(string contentFolder, string dataFolder, string 
 
     public RunResult Run(int warmupFrames, int frames)
     {
-        // As the program logs: the file takes the debug chatter too.
-        Log.Configure(console: false, filePath: Path.Combine(dataFolder, "logs", "knightlane.log"), fileMinimum: LogLevel.Debug);
+        // As the program logs by default: information and up to the file, no console.
+        Log.Configure(console: false, filePath: Path.Combine(dataFolder, "logs", "knightlane.log"));
         int errors = 0, warnings = 0;
         using var count = Log.AddSink((level, _) =>
         {

@@ -1,45 +1,45 @@
 using Microsoft.Extensions.Logging;
+using Serilog;
+using ILogger = Microsoft.Extensions.Logging.ILogger;
 
 namespace KnightLane.Engine.Logging;
 
-/// <summary>The engine's log: information, warning and error lines to the configured providers and sinks.</summary>
+/// <summary>
+/// The engine's log: debug, information, warning and error lines to the configured providers and sinks.
+/// Entries over 8 KB are cut and a line repeated at once (an error every frame) is collapsed before it
+/// reaches the providers; the sinks see every line as it came.
+/// </summary>
 public static class Log
 {
     private static ILogger logger = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
     private static ILoggerFactory? factory;
+    private static RepeatCollapser collapser = new();
+
     // Sinks belong to a flow of work (a test, the program's main loop) and the work it starts afterwards.
     private static readonly AsyncLocal<SinkNode?> Sinks = new();
 
     /// <summary>
-    /// Writes through console and, when <paramref name="filePath"/> is given, a file provider; the file takes
-    /// lines from <paramref name="fileMinimum"/> up (by default the same level as the console).
+    /// Writes through the console and, when <paramref name="filePath"/> is given, the rolling <see cref="LogFile"/>.
     /// </summary>
-    public static void Configure(bool console, string? filePath, LogLevel minimum = LogLevel.Information, LogLevel? fileMinimum = null)
+    public static void Configure(bool console, string? filePath, LogLevel minimum = LogLevel.Information, long fileSizeLimitBytes = LogFile.SizeLimitBytes)
     {
-        LogLevel file = fileMinimum ?? minimum;
         factory?.Dispose();
+        collapser = new RepeatCollapser();
         factory = LoggerFactory.Create(builder =>
         {
-            builder.SetMinimumLevel(filePath is null ? minimum : (LogLevel)Math.Min((int)minimum, (int)file));
+            builder.SetMinimumLevel(minimum);
             if (console)
             {
                 builder.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss.fff "; });
-                builder.AddFilter<Microsoft.Extensions.Logging.Console.ConsoleLoggerProvider>(null, minimum);
+                builder.AddConsole(o => o.QueueFullMode = Microsoft.Extensions.Logging.Console.ConsoleLoggerQueueFullMode.DropWrite);
             }
             if (filePath is not null)
             {
-                builder.AddProvider(new FileLoggerProvider(filePath));
-                builder.AddFilter<FileLoggerProvider>(null, file);
+                builder.AddSerilog(LogFile.Create(filePath, minimum, fileSizeLimitBytes), dispose: true);
             }
         });
         logger = factory.CreateLogger("KnightLane");
     }
-
-    /// <summary>Whether debug lines go anywhere (scripts skip formatting their chatter when not).</summary>
-    public static bool DebugEnabled => logger.IsEnabled(LogLevel.Debug) || Sinks.Value is not null;
-
-    /// <summary>Chatter that only a debug log keeps (per-move lines and the like).</summary>
-    public static void Debug(string message) => Write(LogLevel.Debug, message);
 
     /// <summary>
     /// Adds a callback that sees every line written from this flow of work and from the threads, tasks and
@@ -53,6 +53,9 @@ public static class Log
         Sinks.Value = node;
         return node;
     }
+
+    /// <summary>Chatter worth having only when looking into a fault (per-move or per-message lines).</summary>
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
 
     public static void Info(string message) => Write(LogLevel.Information, message);
 
@@ -73,9 +76,11 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        string text = Scripting.LuaBytes.ForDisplay(message);
-        // The text itself is the state: no message template to parse and no argument array per line.
-        logger.Log(level, default, text, null, static (state, _) => state);
+        string text = EntryCut.Apply(Scripting.LuaBytes.ForDisplay(message));
+        if (logger.IsEnabled(level))
+        {
+            collapser.Add(level, text, WriteToProviders);
+        }
         for (var node = Sinks.Value; node is not null; node = node.Next)
         {
             if (!node.Removed)
@@ -88,10 +93,13 @@ public static class Log
     /// <summary>Flushes and closes the providers.</summary>
     public static void Shutdown()
     {
+        collapser.Flush(WriteToProviders);
         factory?.Dispose();
         factory = null;
         logger = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
     }
+
+    private static void WriteToProviders(LogLevel level, string text) => logger.Log(level, "{Message}", text);
 
     private sealed class SinkNode(Action<LogLevel, string> sink, SinkNode? next) : IDisposable
     {

@@ -24,7 +24,7 @@ public static class ScriptEnvironment
         }
     }
 
-    /// <summary>A new environment with the module loader registered, "print" writing to the engine's log instead of the console and "debugf" formatting a debug line.</summary>
+    /// <summary>A new environment with the module loader registered and "print" writing to the engine's log instead of the console.</summary>
     public static LuaEnvironment Create()
     {
         var env = new LuaEnvironment();
@@ -38,10 +38,6 @@ public static class ScriptEnvironment
                 local parts = {}
                 for i = 1, select("#", ...) do parts[i] = tostring((select(i, ...))) end
                 log.Info(table.concat(parts, "\t"))
-            end
-            -- Per-event chatter: formatted and written only when a debug log takes it.
-            function debugf(format, ...)
-                if log.DebugEnabled then log.Debug(string.format(format, ...)) end
             end
             """, "print");
         return env;
