@@ -42,10 +42,10 @@ public sealed class HeadlessRun(string contentFolder, string dataFolder, string 
             game.Services.Backend = backend;
             game.ScreenSize = new System.Numerics.Vector2(1280, 720);
             GameBootstrap.LoadScene(game, scene);
-            GameBootstrap.SettleAfterLoading();
             var runner = new FrameRunner(game, backend);
             runner.Run(1);
             double firstFrame = start.Elapsed.TotalMilliseconds;
+            GameBootstrap.SettleAfterLoading();
             runner.Run(Math.Max(0, warmupFrames - 1));
             Checkpoint?.Invoke(game, "after warm-up");
 

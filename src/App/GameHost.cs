@@ -127,29 +127,29 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
                 GameBootstrap.LoadScene(scene, settings.BootScene);
             }
             GameBootstrap.LoadScene(scene, settings.Scene);
-            GameBootstrap.SettleAfterLoading();
             Log.Info($"scene '{settings.Scene}' loaded from {contentFolder} in {clock.ElapsedMilliseconds} ms");
 
             var runner = new FrameRunner(scene, backend);
             int frames = run.Frames;
-            if (run.ScreenshotPath is { } shot)
+            if (run.ScreenshotPath is not null)
             {
                 frames = Math.Max(frames, ScreenshotFrame) + 1;
-                runner.AfterFrame = n =>
-                {
-                    if (n == 1)
-                    {
-                        var sinceLaunch = DateTime.Now - Process.GetCurrentProcess().StartTime;
-                        Log.Info($"first frame drawn {sinceLaunch.TotalMilliseconds:F0} ms after the process started");
-                    }
-                    if (n == frames - 1 && !backend.SaveScreenshot(shot))
-                    {
-                        output.WriteLine("screenshots need the window: leave out --headless");
-                        return false;
-                    }
-                    return true;
-                };
             }
+            runner.AfterFrame = n =>
+            {
+                if (n == 1)
+                {
+                    var sinceLaunch = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                    Log.Info($"first frame drawn {sinceLaunch.TotalMilliseconds:F0} ms after the process started");
+                    GameBootstrap.SettleAfterLoading();
+                }
+                if (run.ScreenshotPath is { } shot && n == frames - 1 && !backend.SaveScreenshot(shot))
+                {
+                    output.WriteLine("screenshots need the window: leave out --headless");
+                    return false;
+                }
+                return true;
+            };
             int ran = runner.Run(frames);
             if (run.ScreenshotPath is { } written)
             {

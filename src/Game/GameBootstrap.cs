@@ -51,8 +51,9 @@ public static class GameBootstrap
     }
 
     /// <summary>
-    /// Collects the garbage of loading once, before the first frame: what the scene keeps then starts out in the
-    /// oldest generation, so that steady frames, which allocate little, only ever need young collections.
+    /// Collects the garbage of loading once, after the first frame (which starts every script): what the scene
+    /// keeps then sits in the oldest generation, so that steady frames, which allocate little, only ever need
+    /// young collections. The program calls it once the first frame is drawn, so start-up does not wait for it.
     /// </summary>
     public static void SettleAfterLoading() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
 
