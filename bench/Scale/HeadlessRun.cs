@@ -47,9 +47,10 @@ public sealed class HeadlessRun(string contentFolder, string dataFolder, string 
             double firstFrame = start.Elapsed.TotalMilliseconds;
             GameBootstrap.SettleAfterLoading();
             runner.Run(Math.Max(0, warmupFrames - 1));
+            // The runner's own record is made before memory is first taken, so that it is not counted as growth.
+            var stats = new FrameStats(frames);
             Checkpoint?.Invoke(game, "after warm-up");
 
-            var stats = new FrameStats(frames);
             int[] collections0 = Collections();
             long allocated0 = GC.GetTotalAllocatedBytes(precise: true);
             long last = Stopwatch.GetTimestamp();

@@ -4,7 +4,7 @@ using KnightLane.Engine;
 using KnightLane.Scale;
 
 // dotnet run -c Release --project bench/Scale -- [scale] [--units 100,500,1000,2000] [--warmup F] [--frames F] [--scene NAME]
-// dotnet run -c Release --project bench/Scale -- soak [--units N] [--warmup F] [--frames F] [--scene NAME]
+// dotnet run -c Release --project bench/Scale -- soak [--units N] [--warmup F] [--frames F] [--scene NAME] [--samples K]
 // --alloc-types lists the types the run allocates most; --keep leaves the scaled content and the logs in the temporary folder it names.
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 string mode = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : "scale";
@@ -27,7 +27,8 @@ try
         case "scale":
             return Scale(Option("--units", "100,500,1000,2000").Split(',').Select(int.Parse).ToArray(), int.Parse(Option("--warmup", "300")), int.Parse(Option("--frames", "1800")));
         case "soak":
-            return Soak(int.Parse(Option("--units", "0")), int.Parse(Option("--warmup", "600")), int.Parse(Option("--frames", "20000")));
+            // The warm-up lets a battle play out and caches fill before memory is first taken.
+            return Soak(int.Parse(Option("--units", "0")), int.Parse(Option("--warmup", "3000")), int.Parse(Option("--frames", "20000")));
         default:
             Console.Error.WriteLine($"unknown mode '{mode}': scale or soak");
             return 2;
@@ -89,8 +90,10 @@ int Scale(int[] sizes, int warmup, int frames)
 int Soak(int units, int warmup, int frames)
 {
     var samples = new List<(string At, long Managed, long Lua, long Private)>();
+    int forced = 0; // the full collections of the samples themselves, left out of the counts
     void Sample(Scene game, string at)
     {
+        int before = GC.CollectionCount(2);
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
@@ -98,9 +101,25 @@ int Soak(int units, int warmup, int frames)
         long lua = game.Services.Lua?.DoString("return collectgarbage('count')", "soak") is [double kb] ? (long)(kb * 1024) : 0;
         using var process = Process.GetCurrentProcess();
         samples.Add((at, GC.GetTotalMemory(forceFullCollection: true), lua, process.PrivateMemorySize64));
+        if (at.StartsWith("frame", StringComparison.Ordinal))
+        {
+            forced += GC.CollectionCount(2) - before;
+        }
     }
     string data = Path.Combine(work, "data-soak");
-    var run = new HeadlessRun(ContentFor(units), data, scene) { Checkpoint = Sample };
+    // Memory is also sampled at each quarter of the run, to tell a leak from a level it settles on.
+    int quarter = Math.Max(1, frames / int.Parse(Option("--samples", "4")));
+    var run = new HeadlessRun(ContentFor(units), data, scene)
+    {
+        Checkpoint = Sample,
+        AfterMeasuredFrame = (game, n) =>
+        {
+            if (n % quarter == 0 && n < frames)
+            {
+                Sample(game, $"frame {n}");
+            }
+        },
+    };
     var result = run.Run(warmup, frames);
     Console.WriteLine($"soak of scene '{scene}' ({result.Units} units): {warmup} warm-up frames, then {result.Frames} frames");
     foreach (var (at, managed, lua, privateBytes) in samples)
@@ -111,7 +130,7 @@ int Soak(int units, int warmup, int frames)
     var (_, m1, l1, p1) = samples[^1];
     double growth = 100.0 * ((m1 + l1) - (m0 + l0)) / (m0 + l0);
     Console.WriteLine($"  growth of managed + Lua memory: {growth:F2} %   process: {100.0 * (p1 - p0) / p0:F2} %");
-    Console.WriteLine($"  frames: mean {result.Times.Mean:F3} ms, p99 {result.Times.Percentile(99):F3} ms, max {result.Times.Max:F2} ms; collections gen0 {result.Collections[0]}, gen1 {result.Collections[1]}, gen2 {result.Collections[2]}");
+    Console.WriteLine($"  frames: mean {result.Times.Mean:F3} ms, p99 {result.Times.Percentile(99):F3} ms, max {result.Times.Max:F2} ms; collections gen0 {result.Collections[0] - forced}, gen1 {result.Collections[1] - forced}, gen2 {result.Collections[2] - forced} (besides the samples' own)");
     Console.WriteLine($"  errors logged: {result.Errors}, warnings logged: {result.Warnings}");
     return result.Errors == 0 && growth < 5 ? 0 : 1;
 }
