@@ -137,11 +137,13 @@ public sealed class TcpClient
         return false;
     }
 
+    /// <summary>Queues the bytes for the send loop; false when the client closed meanwhile and nothing will be sent.</summary>
     private bool Enqueue(byte[] bytes)
     {
         if (!sendQueue.Writer.TryWrite(bytes))
         {
             NetLog.Info("send not started: the client is closed");
+            return false;
         }
 
         return true;
