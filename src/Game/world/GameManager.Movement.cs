@@ -130,7 +130,8 @@ public partial class GameManager
         else
         {
             byte[,] walk = _mapData?._fixedObstruction ?? throw new InvalidOperationException("the map has no walkability grid");
-            var finder = new PathFinderFast(walk)
+            int maxNum = Math.Max(_mapData._gridSizeXNum, _mapData._gridSizeYNum);
+            var finder = WorldState.Current.FinderFor(walk, grid => new PathFinderFast(grid)
             {
                 Formula = HeuristicFormula.Manhattan,
                 Diagonals = true,
@@ -138,9 +139,9 @@ public partial class GameManager
                 HeuristicEstimate = 2,
                 SearchLimit = int.MaxValue,
                 Punish = null,
-                MaxNum = Math.Max(_mapData._gridSizeXNum, _mapData._gridSizeYNum),
                 EnablePunish = false,
-            };
+            });
+            finder.MaxNum = maxNum;
             List<PathFinderNode>? route = finder.FindPath(start, end);
             if (route is null)
             {
