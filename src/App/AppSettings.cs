@@ -36,6 +36,9 @@ public sealed class AppSettings
     /// <summary>The advertising unit of the interstitial adverts; empty keeps the development default.</summary>
     public string AdUnitId { get; set; } = "";
 
+    /// <summary>The longest HTTP reply body read (version record, downloads), in bytes.</summary>
+    public long HttpBodyLimitBytes { get; set; } = KnightLane.Engine.Services.SceneServices.DefaultHttpBodyLimitBytes;
+
     public int Width { get; set; } = 1280;
 
     public int Height { get; set; } = 720;
