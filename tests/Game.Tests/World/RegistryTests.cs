@@ -123,6 +123,23 @@ public sealed class RegistryTests : IDisposable
     }
 
     [Fact]
+    public void A_script_updated_ahead_of_the_registry_saw_the_unit_where_it_stood_a_frame_before()
+    {
+        PositionReader? reader = null;
+        var ahead = new WorldScene(before: s => reader = s.CreateObject("script").AddComponent<PositionReader>());
+        WorldClock.Current = clock;
+        Fighter unit = ahead.Unit("u", 4, 4);
+        reader!.Target = unit.Transform;
+        ahead.Manager.WalkTo(unit.SceneObject, (int)Directions.DR_RIGHT);
+
+        clock.Advance(1000);
+        ahead.Scene.Tick(0.02f);
+        Assert.Equal(new Vector3(5.5f, 0, 4.5f), unit.Transform.Position);
+        Assert.Equal(unit.Transform.Position, reader.Seen); // the storyboards ran before every update
+        ahead.Dispose();
+    }
+
+    [Fact]
     public void Frame_advances_storyboards_through_the_registry()
     {
         Fighter unit = world.Unit("u", 4, 4);

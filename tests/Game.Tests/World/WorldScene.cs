@@ -7,9 +7,11 @@ namespace KnightLane.Game.Tests.World;
 /// <summary>A small battle scene: a registry on a map whose walkability grid the test draws, and units placed on cells.</summary>
 internal sealed class WorldScene : IDisposable
 {
-    public WorldScene(int gridSide = 16, int mapCode = 7)
+    /// <param name="before">Puts objects in the scene ahead of the registry, as a scene file may.</param>
+    public WorldScene(int gridSide = 16, int mapCode = 7, Action<Scene>? before = null)
     {
         Scene = new Scene();
+        before?.Invoke(Scene);
         Manager = Scene.CreateObject("GameManager").AddComponent<GameManager>();
         Manager.InitMapData(mapCode);
         Map._fixedObstruction = new byte[gridSide, gridSide];
