@@ -63,6 +63,7 @@ internal sealed class WorldScene : IDisposable
 
     public void Dispose()
     {
+        Scene.Current = Scene;
         foreach (string name in GameManager.entityList.Keys.ToList())
         {
             Manager.RemoveEntity(name);
