@@ -12,6 +12,8 @@ public sealed class HttpGet : IWait
 {
     private static readonly HttpClient Client = new() { Timeout = Timeout.InfiniteTimeSpan };
     private readonly Task task;
+    private long bytesReceived;
+    private long contentLength = -1;
 
     public HttpGet(string url, float timeLimitSeconds = 0, long? bodyLimitBytes = null)
     {
@@ -33,6 +35,15 @@ public sealed class HttpGet : IWait
 
     public int StatusCode { get; private set; }
 
+    /// <summary>Body bytes received so far; readable from the frame loop while the transfer runs.</summary>
+    public long BytesReceived => Interlocked.Read(ref bytesReceived);
+
+    /// <summary>The body length the server announced, or -1 when it did not.</summary>
+    public long ContentLength => Interlocked.Read(ref contentLength);
+
+    /// <summary>The share of the body received, 0 to 1; 0 while the length is unknown or after a failure, 1 once done.</summary>
+    public float Progress => task.IsCompleted ? (Error is null ? 1f : 0f) : ContentLength > 0 ? Math.Clamp((float)BytesReceived / ContentLength, 0f, 1f) : 0f;
+
     /// <summary>Null on success; otherwise why it failed ("timeout", a network error, or "HTTP 404 Not Found").</summary>
     public string? Error { get; private set; }
 
@@ -50,16 +61,29 @@ public sealed class HttpGet : IWait
                 Error = $"HTTP {StatusCode} {reply.ReasonPhrase}";
                 return;
             }
-            if (reply.Content.Headers.ContentLength > BodyLimitBytes)
+            long announced = reply.Content.Headers.ContentLength ?? -1;
+            Interlocked.Exchange(ref contentLength, announced);
+            if (announced > BodyLimitBytes)
             {
                 Error = TooLong();
                 return;
             }
-            Bytes = await ReadBounded(reply.Content, cts.Token).ConfigureAwait(false);
-            if (Bytes is null)
+            // The announced length only sizes the first buffer, and not beyond 16 MB: a server may claim anything.
+            using var body = new MemoryStream((int)Math.Clamp(announced, 0, 16 << 20));
+            using var stream = await reply.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
+            byte[] chunk = new byte[81920];
+            int n;
+            while ((n = await stream.ReadAsync(chunk, cts.Token).ConfigureAwait(false)) > 0)
             {
-                Error = TooLong();
+                if (body.Length + n > BodyLimitBytes)
+                {
+                    Error = TooLong();
+                    return;
+                }
+                body.Write(chunk, 0, n);
+                Interlocked.Add(ref bytesReceived, n);
             }
+            Bytes = body.ToArray();
         }
         catch (OperationCanceledException)
         {
@@ -72,22 +96,4 @@ public sealed class HttpGet : IWait
     }
 
     private string TooLong() => $"the body is longer than the limit of {BodyLimitBytes} bytes";
-
-    /// <summary>The whole body, or null as soon as it runs past the limit.</summary>
-    private async Task<byte[]?> ReadBounded(HttpContent content, CancellationToken cancel)
-    {
-        using var body = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
-        using var kept = new MemoryStream();
-        byte[] chunk = new byte[81920];
-        int n;
-        while ((n = await body.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
-        {
-            if (kept.Length + n > BodyLimitBytes)
-            {
-                return null;
-            }
-            kept.Write(chunk, 0, n);
-        }
-        return kept.ToArray();
-    }
 }
