@@ -68,4 +68,11 @@ root.SetAction(async (parse, cancel) =>
         return 2;
     }
 });
-return await root.Parse(args).InvokeAsync();
+ParseResult parsed = root.Parse(args);
+if (parsed.Errors.Count > 0)
+{
+    // As with a wrong setting: one line, exit status 2, rather than the whole help text.
+    Console.Error.WriteLine($"KnightLane: {parsed.Errors[0].Message.TrimEnd('.')} (--help lists the options)");
+    return 2;
+}
+return await parsed.InvokeAsync();

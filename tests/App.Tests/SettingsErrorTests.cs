@@ -20,6 +20,8 @@ public sealed class SettingsErrorTests : IDisposable
         { "", "--scene nope --data {data}", "there is no scene 'nope'", "expected one of: boot, demo" },
         { "KNIGHTLANE_VersionServiceUrl=localhost:5001", "--data {data}", "VersionServiceUrl: 'localhost:5001'", "expected http://host:port" },
         { "KNIGHTLANE_NetworkTimeoutSeconds=0", "--data {data}", "NetworkTimeoutSeconds: '0'", "from 0.1 to 11" },
+        { "", "--frames abc --data {data}", "'abc' for option '--frames'", "--help lists the options" },
+        { "", "--no-such-option --data {data}", "'--no-such-option'", "--help lists the options" },
     };
 
     [Theory]
