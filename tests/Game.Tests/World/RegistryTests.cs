@@ -90,7 +90,6 @@ public sealed class RegistryTests : IDisposable
     [Fact]
     public void A_throwing_delayed_callback_ran_every_frame_and_starved_the_ones_queued_before_it()
     {
-        using var log = new KnightLane.Tests.Shared.LogCapture();
         var ran = new List<string>();
         GameManager.delayActionList.Add(new DelayAction { actionTime = 0, func = () => ran.Add("first") });
         GameManager.delayActionList.Add(new DelayAction { actionTime = 0, func = () => { ran.Add("throws"); throw new InvalidOperationException("boom"); } });
@@ -103,7 +102,7 @@ public sealed class RegistryTests : IDisposable
 
         Assert.Equal(["first", "throws", "last"], ran); // each once, in the order queued
         Assert.Empty(GameManager.delayActionList);
-        Assert.Contains("boom", Assert.Single(log.Errors), StringComparison.Ordinal);
+        Assert.Contains("boom", Assert.Single(world.Log.Errors), StringComparison.Ordinal);
     }
 
     [Fact]

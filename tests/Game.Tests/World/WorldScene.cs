@@ -29,6 +29,9 @@ internal sealed class WorldScene : IDisposable
 
     public Scene Scene { get; }
 
+    /// <summary>The scene's log lines; an error line no test looked at fails the test when the scene is disposed.</summary>
+    public KnightLane.Tests.Shared.LogCapture Log { get; } = new();
+
     public GameManager Manager { get; }
 
     public MapData Map => Manager.MapData!;
@@ -72,5 +75,6 @@ internal sealed class WorldScene : IDisposable
         GameManager.delayActionList.Clear();
         GameManager.Instance = null;
         Scene.Current = null;
+        Log.Dispose();
     }
 }
