@@ -1,4 +1,8 @@
 using System.Text;
+using Base;
+using KnightLane.Engine;
+using KnightLane.Engine.Scripting;
+using KnightLane.Game.Tests.Script;
 
 namespace KnightLane.Game.Tests.Presentation;
 
@@ -121,5 +125,41 @@ public sealed class Base64FormReferenceTests
 
         Assert.True(mismatches.Count == 0, string.Join("\n", mismatches.Take(20)));
         Assert.InRange(accepted, 100, 4900); // the generator reaches both outcomes
+    }
+
+    /// <summary>A script's texts are UTF-8 bytes: encoding them gives the model's form, decoding gives the same bytes back.</summary>
+    [Fact]
+    public void Scripts_get_their_own_bytes_back_over_generated_texts()
+    {
+        string[] pieces = ["a", "~", "?", ">", " ", "é", "ñ", "ü", "°", "中", "文", "€", "😀"];
+        var random = new Random(66);
+        var texts = Enumerable.Range(0, 300)
+            .Select(_ => string.Concat(Enumerable.Range(0, random.Next(0, 12)).Select(_ => pieces[random.Next(pieces.Length)])))
+            .Append("é~?").Append("café").ToArray();
+        using var s = new ScriptScene();
+        var holder = new SceneObject("tools");
+        holder.AddComponent<ToolManager>();
+        s.Scene.Attach(holder);
+        var script = s.Add<LuaBehaviour>("coder", """
+            function code(text)
+                local T = Native.ToolManager.Instance
+                local encoded = T:Base64Encode(text)
+                local decoded = T:Base64Decode(encoded)
+                return encoded, decoded == text, #decoded
+            end
+            """);
+        var code = (LuaFunction)script.scriptEnv!["code"]!;
+        var mismatches = new List<string>();
+        foreach (string text in texts)
+        {
+            object?[] result = code.Call(new object?[] { LuaBytes.FromLua(Encoding.UTF8.GetBytes(text)) }); // as a script holds it
+            if ((string?)result[0] != ModelEncode(text) || result[1] is not true)
+            {
+                mismatches.Add($"\"{text}\" ({Encoding.UTF8.GetByteCount(text)} bytes): model {ModelEncode(text)}, encoded {result[0]}, same bytes back {result[1]} ({result[2]} bytes)");
+            }
+        }
+
+        Assert.True(mismatches.Count == 0, string.Join("\n", mismatches.Take(20)));
+        Assert.Empty(s.Errors);
     }
 }
