@@ -1,6 +1,5 @@
 using KnightLane.DevServer;
 using KnightLane.DevServer.Packing;
-using KnightLane.Engine.Logging;
 
 namespace KnightLane.App;
 
@@ -21,9 +20,11 @@ public static class LocalServers
             ContentPacker.Pack(updateSource, packed);
             devSettings.CdnFolder = packed;
         }
-        var servers = await DevServers.StartAsync(devSettings).ConfigureAwait(false);
-        Log.Info($"development servers on 127.0.0.1: version {servers.VersionServiceUrl}, login {servers.Login.Port}, gate {servers.Gate.Port}"
-            + (servers.Cdn is null ? "" : $", CDN {servers.Cdn.BaseUrl}"));
-        return servers;
+        return await DevServers.StartAsync(devSettings).ConfigureAwait(false);
     }
+
+    /// <summary>The log line that says where they are (written once the log is set up).</summary>
+    public static string Describe(DevServers servers) =>
+        $"development servers on 127.0.0.1: version {servers.VersionServiceUrl}, login {servers.Login.Port}, gate {servers.Gate.Port}"
+        + (servers.Cdn is null ? "" : $", CDN {servers.Cdn.BaseUrl}");
 }
