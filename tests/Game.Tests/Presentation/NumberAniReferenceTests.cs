@@ -32,7 +32,7 @@ public sealed class NumberAniReferenceTests
                 return;
             }
 
-            int step = to - from;
+            long step = (long)to - from; // the ints do not wrap
             bool sameWay = (step >= 1 && Different > 0) || (step < 0 && Different < 0);
             if (Jumping && from == To && sameWay)
             {
@@ -44,7 +44,7 @@ public sealed class NumberAniReferenceTests
             }
 
             To = to;
-            Different = to - from;
+            Different = (long)to - from;
             Speed = (int)Math.Ceiling(Different / (1.5f * (1 / 0.05f)));
             if (Speed == 0)
             {
@@ -58,7 +58,7 @@ public sealed class NumberAniReferenceTests
 
         public void Tick()
         {
-            Cur = Speed > 0 ? Math.Min(Cur + Speed, To) : Math.Max(Cur + Speed, To);
+            Cur = (int)(Speed > 0 ? Math.Min((long)Cur + Speed, To) : Math.Max((long)Cur + Speed, To));
             Show(Cur, rolling: true);
             Jumping = Cur != To;
         }
@@ -149,6 +149,40 @@ public sealed class NumberAniReferenceTests
         }
 
         Assert.True(mismatches.Count == 0, string.Join("\n", mismatches.Take(10)));
+    }
+
+    /// <summary>Changes at the ends of the int range count to their end value in the usual 30 ticks or so, without wrapping.</summary>
+    [Theory]
+    [InlineData(2147483000, int.MaxValue)]
+    [InlineData(int.MinValue, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MinValue)]
+    [InlineData(-2147483000, int.MinValue)]
+    public void Changes_at_the_ends_of_the_int_range_match_the_model(int from, int to)
+    {
+        var (scene, ani, pairs) = Counter(8);
+        var model = new Model(8);
+        int completed = 0;
+        ani.OnComplete = () => completed++;
+        ani.Change(from, to);
+        model.Change(from, to);
+        var mismatches = new List<string>();
+        Compare(model, ani, pairs, $"Change({from}, {to})", mismatches);
+        for (int tick = 1; model.Jumping && tick < 100; tick++)
+        {
+            int before = ani.CurrentNumber;
+            for (int frame = 0; frame < 100 && ani.CurrentNumber == before && ani.IsJumping; frame++)
+            {
+                scene.Tick(0.01f);
+            }
+
+            model.Tick();
+            Compare(model, ani, pairs, $"Change({from}, {to}), tick {tick}", mismatches);
+        }
+
+        Assert.True(mismatches.Count == 0, string.Join("\n", mismatches.Take(10)));
+        Assert.False(model.Jumping);
+        Assert.Equal(to, ani.CurrentNumber);
+        Assert.Equal(1, completed);
     }
 
     private static void Compare(Model model, NumberAni ani, (Text Shown, Text Spare)[] pairs, string label, List<string> mismatches, bool atRest = false)
