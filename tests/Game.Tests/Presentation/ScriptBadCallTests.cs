@@ -26,6 +26,15 @@ public sealed class ScriptBadCallTests
         holder.AddComponent<ToolManager>();
         holder.AddComponent<AudioManager>();
         s.Scene.Attach(holder);
+        // An object with every component the operations look for, for calls with extreme numbers.
+        var full = s.Scene.CreateObject("full", isInterface: true);
+        full.AddComponent<KnightLane.Engine.Rendering.Camera>();
+        full.AddComponent<KnightLane.Engine.UI.Canvas>();
+        full.AddComponent<KnightLane.Engine.Rendering.TextMesh>();
+        full.AddComponent<KnightLane.Engine.Rendering.Skybox>();
+        full.AddComponent<KnightLane.Engine.UI.Slider>();
+        full.AddComponent<CustomImage>();
+        full.AddComponent<KnightLane.Engine.UI.Text>();
         var gone = s.Scene.CreateObject("gone");
         s.Scene.Destroy(gone);
         s.Frames(1);
@@ -35,7 +44,7 @@ public sealed class ScriptBadCallTests
         lua.AppendLine($"local M = Native.{manager}.Instance");
         lua.AppendLine("local bare = Native.KnightLane.Engine.SceneObject(\"bare\")");
         lua.AppendLine("results = {}");
-        lua.AppendLine("function probeAll(gone)");
+        lua.AppendLine("function probeAll(gone, full)");
         lua.AppendLine("local function probe(name, f) local ok, err = pcall(f); results[#results + 1] = { name = name, ok = ok, err = tostring(err) } end");
         foreach (MethodInfo method in type.GetMethods(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly).Where(m => !m.IsSpecialName))
         {
@@ -56,7 +65,7 @@ public sealed class ScriptBadCallTests
         lua.AppendLine("end");
         var script = s.Add<LuaBehaviour>("prober", lua.ToString());
         var env = script.scriptEnv!;
-        ((LuaFunction)env["probeAll"]!).Call(gone);
+        ((LuaFunction)env["probeAll"]!).Call(gone, full);
         Assert.Empty(s.Errors);
         var table = (LuaTable)env["results"]!;
         Assert.Equal(calls.Count, table.Length);
@@ -82,6 +91,9 @@ public sealed class ScriptBadCallTests
         ("nils", _ => "nil"),
         ("wrong types", t => t == typeof(string) ? "{}" : IsNumber(t) ? "\"abc\"" : "5"),
         ("destroyed object", t => Proper(t, "gone")),
+        ("extreme numbers", t => IsNumber(t) ? "0/0" : Proper(t, "full")),
+        ("infinite numbers", t => IsNumber(t) ? "-math.huge" : Proper(t, "full")),
+        ("negative numbers", t => IsNumber(t) ? "-1" : Proper(t, "full")),
     ];
 
     private static bool IsNumber(Type t) => t == typeof(float) || t == typeof(int) || t == typeof(double) || t == typeof(long);
