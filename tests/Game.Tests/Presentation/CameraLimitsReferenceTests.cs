@@ -10,6 +10,8 @@ namespace KnightLane.Game.Tests.Presentation;
 /// </summary>
 public sealed class CameraLimitsReferenceTests
 {
+    private static readonly Vector3 Vertical = new(0, 1, 0);
+
     private static Vector3 ForwardOf(float pitch, float yaw)
     {
         double p = pitch * Math.PI / 180, y = yaw * Math.PI / 180;
@@ -182,9 +184,9 @@ public sealed class CameraLimitsReferenceTests
                 pivot = Vector3.Zero;
             }
 
-            Vector3 pos = pivot + Turn(start - pivot, Vector3.UnitY, mouseX * speed);
-            forward = Turn(forward, Vector3.UnitY, mouseX * speed);
-            right = Turn(right, Vector3.UnitY, mouseX * speed);
+            Vector3 pos = pivot + Turn(start - pivot, Vertical, mouseX * speed);
+            forward = Turn(forward, Vertical, mouseX * speed);
+            right = Turn(right, Vertical, mouseX * speed);
             if (mouseY * speed < c.incRadian)
             {
                 Vector3 flat = Vector3.Normalize(forward with { Y = 0 });
