@@ -187,7 +187,7 @@ public sealed class CameraLimitsReferenceTests
             Vector3 pos = pivot + Turn(start - pivot, Vertical, mouseX * speed);
             forward = Turn(forward, Vertical, mouseX * speed);
             right = Turn(right, Vertical, mouseX * speed);
-            if (mouseY * speed < c.incRadian)
+            if (Math.Abs(mouseY * speed) < c.incRadian) // a step of incRadian or more either way is refused
             {
                 Vector3 flat = Vector3.Normalize(forward with { Y = 0 });
                 double a = Math.Acos(Math.Clamp(Vector3.Dot(forward, flat), -1, 1)) * 180 / Math.PI;
