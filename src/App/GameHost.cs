@@ -94,6 +94,7 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
                 XNetWork.NetSettings.CdnUrls = [.. Enumerable.Range(0, 6).Select(i => cdn[Math.Min(i, cdn.Length - 1)])];
             }
             ContentDelivery.GameMode = settings.GameMode;
+            scene.Services.HttpBodyLimitBytes = settings.HttpBodyLimitBytes;
             if (settings.AdUnitId.Length > 0)
             {
                 AdManager.AdUnitId = settings.AdUnitId;
