@@ -50,9 +50,11 @@ public static class ScaledDemo
         File.WriteAllText(path, root.ToJsonString(new JsonSerializerOptions { WriteIndented = false }));
     }
 
+    // A unit: a fighter whose script marches it to the post of its "goal" injection.
     private static bool IsUnit(JsonObject o) =>
         o["components"] is JsonArray components && components.OfType<JsonObject>().Any(c => (string?)c["type"] == "Fighter")
-        && components.OfType<JsonObject>().Any(c => (string?)c["luaScript"] == "warresource/luascripts/unit.lua");
+        && components.OfType<JsonObject>().Any(c => (string?)c["type"] == "Base.LuaBehaviour"
+            && c["injections"] is JsonArray injections && injections.OfType<JsonObject>().Any(i => (string?)i["name"] == "goal"));
 
     // The cells under the lane's blocks and bases, filled the way the lane script fills its grid.
     private static bool[,] BlockedCells(JsonArray objects)
