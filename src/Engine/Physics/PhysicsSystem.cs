@@ -190,7 +190,8 @@ public sealed class PhysicsSystem : ISceneSystem
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
-            if (!c.IsDestroyed && c.Enabled && c.SceneObject.ActiveInHierarchy && c.AttachedRigidbody is null && c.SceneObject.Layer == groundLayer && !c.isTrigger)
+            // The layer first: most colliders are not ground, and the body lookup walks up the hierarchy.
+            if (c.SceneObject.Layer == groundLayer && !c.isTrigger && !c.IsDestroyed && c.Enabled && c.SceneObject.ActiveInHierarchy && c.AttachedRigidbody is null)
             {
                 ground.Add(c);
             }
