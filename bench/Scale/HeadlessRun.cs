@@ -15,6 +15,12 @@ public sealed class HeadlessRun(string contentFolder, string dataFolder, string 
     /// <summary>Called at the end of the warm-up and at the end of the run (the soak samples memory there).</summary>
     public Action<Scene, string>? Checkpoint { get; init; }
 
+    /// <summary>
+    /// The least wall time the warm-up lasts, whatever its frame count: the runtime compiles hot code again,
+    /// optimised, a little after it first runs, and frames measured before that are not the steady ones.
+    /// </summary>
+    public TimeSpan MinimumWarmup { get; init; } = TimeSpan.FromSeconds(2);
+
     /// <summary>Called after each measured frame with its number from 1.</summary>
     public Action<Scene, int>? AfterMeasuredFrame { get; init; }
 
@@ -47,6 +53,10 @@ public sealed class HeadlessRun(string contentFolder, string dataFolder, string 
             double firstFrame = start.Elapsed.TotalMilliseconds;
             GameBootstrap.SettleAfterLoading();
             runner.Run(Math.Max(0, warmupFrames - 1));
+            for (var warm = Stopwatch.StartNew(); warm.Elapsed < MinimumWarmup;)
+            {
+                runner.Run(30);
+            }
             // The runner's own record is made before memory is first taken, so that it is not counted as growth.
             var stats = new FrameStats(frames);
             Checkpoint?.Invoke(game, "after warm-up");

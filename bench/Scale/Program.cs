@@ -3,7 +3,7 @@ using System.Globalization;
 using KnightLane.Engine;
 using KnightLane.Scale;
 
-// dotnet run -c Release --project bench/Scale -- [scale] [--units 100,500,1000,2000] [--warmup F] [--frames F] [--scene NAME]
+// dotnet run -c Release --project bench/Scale -- [scale] [--units 100,500,1000,2000] [--warmup F] [--warmup-seconds S] [--frames F] [--scene NAME]
 // dotnet run -c Release --project bench/Scale -- soak [--units N] [--warmup F] [--frames F] [--scene NAME] [--samples K]
 // --alloc-types lists the types the run allocates most; --keep leaves the scaled content and the logs in the temporary folder it names.
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
@@ -56,7 +56,7 @@ string ContentFor(int units)
 
 int Scale(int[] sizes, int warmup, int frames)
 {
-    Console.WriteLine($"scene '{scene}' headless, {warmup} warm-up frames, {frames} measured frames (times in ms)");
+    Console.WriteLine($"scene '{scene}' headless, {warmup} warm-up frames (and at least {Option("--warmup-seconds", "2")} s), {frames} measured frames (times in ms)");
     Console.WriteLine("units  mean    p50     p90     p99     max     bytes/frame  gen0  gen1  gen2  warnings  errors");
     double? mean1000 = null, mean2000 = null;
     foreach (int units in sizes)
@@ -66,6 +66,7 @@ int Scale(int[] sizes, int warmup, int frames)
         bool sample = args.Contains("--alloc-types");
         var run = new HeadlessRun(ContentFor(units), data, scene)
         {
+            MinimumWarmup = TimeSpan.FromSeconds(double.Parse(Option("--warmup-seconds", "2"))),
             // Only the measured frames are sampled, not the loading and warm-up.
             Checkpoint = (_, at) => sampler ??= sample && at == "after warm-up" ? new AllocationSampler() : null,
         };
