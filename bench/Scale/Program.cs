@@ -98,7 +98,10 @@ int Soak(int units, int warmup, int frames)
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
-        game.Services.Lua?.DoString("collectgarbage('collect')", "soak");
+        // The references of finalised handles go first; then twice, as a full collection only finalises what
+        // has finalisers and the next one frees it.
+        game.Services.Lua?.Tick();
+        game.Services.Lua?.DoString("collectgarbage('collect') collectgarbage('collect')", "soak");
         long lua = game.Services.Lua?.DoString("return collectgarbage('count')", "soak") is [double kb] ? (long)(kb * 1024) : 0;
         using var process = Process.GetCurrentProcess();
         samples.Add((at, GC.GetTotalMemory(forceFullCollection: true), lua, process.PrivateMemorySize64));
@@ -112,6 +115,7 @@ int Soak(int units, int warmup, int frames)
     int quarter = Math.Max(1, frames / int.Parse(Option("--samples", "4")));
     var run = new HeadlessRun(ContentFor(units), data, scene)
     {
+        MinimumWarmup = TimeSpan.FromSeconds(double.Parse(Option("--warmup-seconds", "0"))),
         Checkpoint = Sample,
         AfterMeasuredFrame = (game, n) =>
         {
