@@ -36,6 +36,9 @@ public sealed class AppSettings
     /// <summary>The advertising unit of the interstitial adverts; empty keeps the development default.</summary>
     public string AdUnitId { get; set; } = "";
 
+    /// <summary>Whether the game pauses by itself when the window loses the keyboard focus.</summary>
+    public bool PauseOnFocusLoss { get; set; }
+
     public int Width { get; set; } = 1280;
 
     public int Height { get; set; } = 720;

@@ -14,7 +14,7 @@ namespace KnightLane.App;
 /// <summary>Sets the game up from its settings (folders, log, content, scene) and runs it in a window or headless.</summary>
 public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter output)
 {
-    /// <summary>Frames drawn before a screenshot is taken, so that scripts have moved the scene.</summary>
+    /// <summary>Frames drawn before a screenshot is taken when no frame is named, so that scripts have moved the scene.</summary>
     public const int ScreenshotFrame = 10;
 
     /// <summary>Starts the development servers when no version service is configured, then runs the game.</summary>
@@ -70,6 +70,7 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
             string? bootPath = settings.BootScene.Length > 0 ? ContentStore.Current.FindScene(settings.BootScene) : null;
 
             var scene = new Scene();
+            scene.Random.Seed(run.Seed);
             scene.AddSystem(new InterfaceSystem());
             scene.AddSystem(new KnightLane.Engine.Physics.WorldPointerSystem());
             using IBackend backend = run.Headless
@@ -79,9 +80,10 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
             {
                 scene.ScreenSize = new System.Numerics.Vector2(settings.Width, settings.Height);
             }
-            if (!run.Headless)
+            if (backend is RaylibBackend window)
             {
                 ClipboardManager.PlatformClipboard = RaylibBackend.CopyToClipboard;
+                scene.AddSystem(new WindowControls(window.Overlay, () => window.IsFocused, settings.PauseOnFocusLoss));
             }
             if (bootPath is not null)
             {
@@ -91,10 +93,20 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
             Log.Info($"scene '{settings.Scene}' loaded from {contentFolder} in {clock.ElapsedMilliseconds} ms");
 
             var runner = new FrameRunner(scene, backend);
+            var battle = scene.FindComponent<BattleStats>();
             int frames = run.Frames;
+            if (run.Headless && frames == 0 && battle is null)
+            {
+                frames = RunOptions.DefaultHeadlessFrames;
+            }
+            if (run.Headless && battle is not null)
+            {
+                // A headless battle runs as fast as it goes until a base falls or the game-time limit comes.
+                runner.AfterFrame = _ => !battle.Finished && scene.Time.Time < run.TimeLimit;
+            }
             if (run.ScreenshotPath is { } shot)
             {
-                frames = Math.Max(frames, ScreenshotFrame) + 1;
+                frames = (frames > 0 ? frames : ScreenshotFrame) + 1;
                 runner.AfterFrame = n =>
                 {
                     if (n == 1)
@@ -121,6 +133,15 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
             {
                 int scripts = scene.Objects.Sum(o => o.Components.Count(c => c is Base.LuaBehaviour or Base.InjectedScriptComponent));
                 output.WriteLine($"KnightLane headless: {ran} frames, {scene.Time.Time:F2} s of game time, {scene.Objects.Count} objects, {scripts} scripts, {errors} errors logged");
+                if (battle is not null)
+                {
+                    output.WriteLine(BattleSummary.Line(battle, run.Seed, scene.Time.Time, errors));
+                    if (run.JsonPath is { } json)
+                    {
+                        BattleSummary.WriteJson(json, battle, run.Seed, scene.Time.Time, errors);
+                        output.WriteLine($"battle summary written to {Path.GetFullPath(json)}");
+                    }
+                }
             }
             return 0;
         }

@@ -3,8 +3,11 @@ using KnightLane.App;
 using Microsoft.Extensions.Configuration;
 
 var headless = new Option<bool>("--headless") { Description = "Run without a window at a fixed time step and print a summary" };
-var frames = new Option<int>("--frames") { Description = "Stop after N frames (0 runs until the window closes; headless runs default to 300)" };
-var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the window after a few frames to FILE, then exit" };
+var frames = new Option<int>("--frames") { Description = "Stop after N frames (0 runs until the window closes; a headless battle runs to its end, other headless runs 300 frames)" };
+var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the window to FILE at frame N of --frames (default 10), then exit" };
+var seed = new Option<int>("--seed") { Description = "Seed of the game's random source: the same seed plays the same battle" };
+var timeLimit = new Option<double>("--time-limit") { Description = "Game seconds after which a headless battle stops undecided (default 900)", DefaultValueFactory = _ => RunOptions.DefaultTimeLimit };
+var json = new Option<string?>("--json") { Description = "With --headless: write the battle summary and its per-wave timeline as JSON to FILE" };
 var content = new Option<string?>("--content") { Description = "Play the content of another folder laid out like src/Content" };
 var sceneName = new Option<string?>("--scene") { Description = "The scene to play from the content's scenes/ folder (default: demo)" };
 var platform = new Option<string?>("--platform") { Description = "The platform identity to report, for example Android" };
@@ -12,7 +15,7 @@ var dataFolder = new Option<string?>("--data") { Description = "The persistent d
 
 var root = new RootCommand("KnightLane: a lane battle game. With no options it opens the window and plays.")
 {
-    headless, frames, screenshot, content, sceneName, platform, dataFolder,
+    headless, frames, screenshot, seed, timeLimit, json, content, sceneName, platform, dataFolder,
 };
 var graphPath = new Argument<string>("path") { Description = "An exported canvas (.xml), or a folder of them" };
 var graphOut = new Option<string?>("--out") { Description = "Where the JSON files go (default: the data folder's uiresources/config/nodes/)" };
@@ -48,11 +51,7 @@ root.SetAction(async (parse, cancel) =>
         .Build();
     var settings = configuration.Get<AppSettings>() ?? new AppSettings();
     bool isHeadless = parse.GetValue(headless);
-    int frameCount = parse.GetValue(frames);
-    if (isHeadless && frameCount == 0)
-    {
-        frameCount = 300;
-    }
-    return await new GameHost(settings, new RunOptions(isHeadless, frameCount, parse.GetValue(screenshot)), Console.Out).RunAsync();
+    var run = new RunOptions(isHeadless, parse.GetValue(frames), parse.GetValue(screenshot), parse.GetValue(seed), parse.GetValue(timeLimit), parse.GetValue(json));
+    return await new GameHost(settings, run, Console.Out).RunAsync();
 });
 return await root.Parse(args).InvokeAsync();

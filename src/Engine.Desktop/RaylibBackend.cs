@@ -23,12 +23,16 @@ public sealed class RaylibBackend : IBackend
         (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F3, Key.F3), (KeyboardKey.G, Key.G), (KeyboardKey.P, Key.P),
         (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
         (KeyboardKey.W, Key.W), (KeyboardKey.A, Key.A), (KeyboardKey.S, Key.S), (KeyboardKey.D, Key.D),
+        (KeyboardKey.Y, Key.Y), (KeyboardKey.N, Key.N),
     ];
 
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1, 1, 1);
     private string? pendingScreenshot;
     private bool screenshotWritten;
     private bool firstFrame = true;
+    private long frameBegun;
+    private double logicMs;
+    private double drawMs;
 
     /// <summary>Opens the window; throws when there is no display (raylib would end the process instead).</summary>
     public RaylibBackend(int width, int height, string title, int targetFrameRate)
@@ -46,6 +50,12 @@ public sealed class RaylibBackend : IBackend
     }
 
     public bool IsOpen => !Raylib.WindowShouldClose();
+
+    /// <summary>The frame-time overlay, the notice and the question drawn over the scene.</summary>
+    public WindowOverlay Overlay { get; } = new();
+
+    /// <summary>Whether the window has the keyboard focus.</summary>
+    public bool IsFocused => Raylib.IsWindowFocused();
 
     /// <summary>Whether a window can be opened here: on Linux a DISPLAY or WAYLAND_DISPLAY must be set.</summary>
     public static bool HasDisplay() =>
@@ -71,11 +81,17 @@ public sealed class RaylibBackend : IBackend
         }
         float dt = firstFrame ? 1f / 30f : Raylib.GetFrameTime();
         firstFrame = false;
+        frameBegun = System.Diagnostics.Stopwatch.GetTimestamp();
         return dt;
     }
 
     public void Draw(Scene scene)
     {
+        long drawBegun = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (frameBegun != 0)
+        {
+            logicMs = System.Diagnostics.Stopwatch.GetElapsedTime(frameBegun, drawBegun).TotalMilliseconds; // the scene's frame ran in between
+        }
         Raylib.BeginDrawing();
         var camera = Camera.Main;
         Raylib.ClearBackground(ToRay(camera?.backgroundColor ?? new EngineColor(0.1f, 0.1f, 0.12f)));
@@ -84,6 +100,7 @@ public sealed class RaylibBackend : IBackend
             DrawWorld(scene, camera);
         }
         DrawInterface(scene);
+        OverlayPainter.Draw(Overlay, logicMs, drawMs);
         if (pendingScreenshot is not null)
         {
             Rlgl.DrawRenderBatchActive(); // the interface is still batched: flush it before reading the screen
@@ -96,6 +113,7 @@ public sealed class RaylibBackend : IBackend
             }
             pendingScreenshot = null;
         }
+        drawMs = System.Diagnostics.Stopwatch.GetElapsedTime(drawBegun).TotalMilliseconds;
         Raylib.EndDrawing();
     }
 
