@@ -65,6 +65,13 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
                 AdManager.AdUnitId = settings.AdUnitId;
             }
             ContentStore.Current = new ContentStore(contentFolder);
+            if (settings.GameMode)
+            {
+                // The last update's bundles come before the built-in files: changed content takes effect on this start.
+                string downloads = ContentPaths.RootPath;
+                ContentStore.Current.Overlay = BundleOverlay.Read(downloads);
+                Log.Info($"content: {ContentStore.Current.Overlay.Count} names from the downloaded bundles in {downloads} are read before the built-in store");
+            }
             string scenePath = ContentStore.Current.FindScene(settings.Scene)
                 ?? throw new FileNotFoundException($"no scene '{settings.Scene}' in {Path.Combine(contentFolder, "scenes")}");
             string? bootPath = settings.BootScene.Length > 0 ? ContentStore.Current.FindScene(settings.BootScene) : null;

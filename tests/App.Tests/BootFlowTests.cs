@@ -7,37 +7,12 @@ public sealed class BootFlowTests : IDisposable
 
     public void Dispose() => Directory.Delete(data, true);
 
-    /// <summary>The built-in content plus a scene whose script quits once the session has logged in and echoed.</summary>
-    private string ContentWithQuitter()
-    {
-        string content = Path.Combine(data, "content");
-        foreach (var file in Directory.EnumerateFiles(Path.Combine(AppContext.BaseDirectory, "Content"), "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(content, Path.GetRelativePath(Path.Combine(AppContext.BaseDirectory, "Content"), file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-        File.WriteAllText(Path.Combine(content, "warresource", "quitter.lua.txt"), """
-            local state = require("luascripts/netstate")
-            function update()
-                if state.player ~= nil and state.echo ~= nil then
-                    print("session ready: " .. state.player .. " / " .. state.echo)
-                    Native.KnightLane.Engine.Services.PlatformInfo.Quit()
-                end
-            end
-            """);
-        File.WriteAllText(Path.Combine(content, "scenes", "quitter.scene"), """
-            {"objects": [{"name": "Quitter", "components": [{"type": "Base.LuaBehaviour", "luaScript": "warresource/quitter.lua"}]}]}
-            """);
-        return content;
-    }
-
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public async Task Program_checks_the_version_updates_when_switched_on_and_logs_in(bool gameMode)
     {
-        string content = ContentWithQuitter();
+        string content = TestContent.CopyWithQuitter(data);
         var (code, output) = await ProgramRunner.Run(
             new Dictionary<string, string> { ["KNIGHTLANE_GameMode"] = gameMode ? "true" : "false" },
             "--headless", "--frames", "200000", "--content", content, "--scene", "quitter", "--data", data);
