@@ -17,6 +17,9 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
     /// <summary>Frames drawn before a screenshot is taken when no frame is named, so that scripts have moved the scene.</summary>
     public const int ScreenshotFrame = 10;
 
+    /// <summary>Longest wait of a headless run for the game server's answer to the battle result.</summary>
+    private static readonly TimeSpan ResultWait = TimeSpan.FromSeconds(5);
+
     /// <summary>Starts the development servers when no version service is configured, then runs the game.</summary>
     public async Task<int> RunAsync()
     {
@@ -108,8 +111,18 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
             }
             if (run.Headless && battle is not null)
             {
-                // A headless battle runs as fast as it goes until a base falls or the game-time limit comes.
-                runner.AfterFrame = _ => !battle.Finished && scene.Time.Time < run.TimeLimit;
+                // A headless battle runs as fast as it goes until a base falls or the game-time limit comes; then a
+                // little longer (real time, bounded) while its result is on its way to the game server.
+                Stopwatch? finishedFor = null;
+                runner.AfterFrame = _ =>
+                {
+                    if (!battle.Finished)
+                    {
+                        return scene.Time.Time < run.TimeLimit;
+                    }
+                    finishedFor ??= Stopwatch.StartNew();
+                    return battle.ResultPending && finishedFor.Elapsed < ResultWait;
+                };
             }
             if (run.ScreenshotPath is { } shot)
             {

@@ -17,7 +17,7 @@ public sealed record BattleRecord(string Player, string Winner, double Duration)
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object
                 || !root.TryGetProperty("winner", out var winner) || winner.ValueKind != JsonValueKind.String
-                || !root.TryGetProperty("duration", out var duration) || !duration.TryGetDouble(out double seconds))
+                || !root.TryGetProperty("duration", out var duration) || duration.ValueKind != JsonValueKind.Number || !duration.TryGetDouble(out double seconds))
             {
                 return null;
             }

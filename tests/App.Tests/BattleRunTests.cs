@@ -69,6 +69,22 @@ public sealed partial class BattleRunTests : IDisposable
         Assert.True(Sent(Path.Combine(data, "updated.json"), 2) > Sent(Path.Combine(data, "built-in.json"), 2));
     }
 
+    [Fact]
+    public async Task The_game_server_records_the_result_and_the_battle_also_ends_with_no_server_at_all()
+    {
+        await Battle(4, data);
+        Assert.Contains("development server: game: battle result recorded (player 10001,", Log, StringComparison.Ordinal);
+        Assert.Contains("battle: result saved", Log, StringComparison.Ordinal);
+
+        File.Delete(Path.Combine(data, "logs", "knightlane.log"));
+        var (code, output) = await ProgramRunner.Run(
+            new Dictionary<string, string> { ["KNIGHTLANE_VersionServiceUrl"] = "http://127.0.0.1:9" },
+            "--headless", "--scene", "battle", "--seed", "4", "--data", data);
+        Assert.True(code == 0, output);
+        Assert.Matches(@"winner (Knight|Enemy),.* 0 errors logged", output);
+        Assert.Contains("battle: offline, the result stays on this machine", Log, StringComparison.Ordinal);
+    }
+
     public static TheoryData<string, string> BrokenContent => new()
     {
         { "balance", "warresource/luascripts/battle/balance.lua: unit Giant has no valid attack" },

@@ -19,6 +19,9 @@ public sealed class BattleStats : Component
     /// <summary>Game seconds when the battle ended (0 while it goes on).</summary>
     public double EndTime { get; private set; }
 
+    /// <summary>Set by the scripts while the battle's result is on its way to the game server and not yet answered.</summary>
+    public bool ResultPending { get; set; }
+
     public int ArrowsFired { get; private set; }
 
     public int BoltsFired { get; private set; }
@@ -76,6 +79,7 @@ public sealed class BattleStats : Component
         ArrowsFired = BoltsFired = Hits = 0;
         Winner = "";
         EndTime = 0;
+        ResultPending = false;
     }
 
     private static int Camp(int camp) => camp is 1 or 2 ? camp : throw new ArgumentOutOfRangeException(nameof(camp), camp, "a camp is 1 (Knight) or 2 (Enemy)");
