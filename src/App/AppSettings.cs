@@ -10,7 +10,7 @@ public sealed class AppSettings
     public string ContentFolder { get; set; } = "";
 
     /// <summary>The scene played at start, from the content's scenes/ folder.</summary>
-    public string Scene { get; set; } = "demo";
+    public string Scene { get; set; } = "battle";
 
     /// <summary>The platform identity the game reports; empty means the real platform.</summary>
     public string PlatformName { get; set; } = "";

@@ -9,7 +9,7 @@ var seed = new Option<int>("--seed") { Description = "Seed of the game's random 
 var timeLimit = new Option<double>("--time-limit") { Description = "Game seconds after which a headless battle stops undecided (default 900)", DefaultValueFactory = _ => RunOptions.DefaultTimeLimit };
 var json = new Option<string?>("--json") { Description = "With --headless: write the battle summary and its per-wave timeline as JSON to FILE" };
 var content = new Option<string?>("--content") { Description = "Play the content of another folder laid out like src/Content" };
-var sceneName = new Option<string?>("--scene") { Description = "The scene to play from the content's scenes/ folder (default: demo)" };
+var sceneName = new Option<string?>("--scene") { Description = "The scene to play from the content's scenes/ folder (default: battle)" };
 var platform = new Option<string?>("--platform") { Description = "The platform identity to report, for example Android" };
 var dataFolder = new Option<string?>("--data") { Description = "The persistent data folder (settings, downloads, logs)" };
 

@@ -10,8 +10,10 @@ namespace KnightLane.App;
 /// times, Esc asks before quitting (Y or Enter quits, N or Esc goes back); the game pauses by itself when the
 /// window loses focus if the setting says so.
 /// </summary>
-public sealed class WindowControls(WindowOverlay overlay, Func<bool> isFocused, bool pauseOnFocusLoss) : ISceneSystem
+public sealed class WindowControls(WindowOverlay overlay, Func<bool> isFocused, bool pauseOnFocusLoss, Action? quit = null) : ISceneSystem
 {
+    private readonly Action quit = quit ?? PlatformInfo.Quit;
+
     public const string QuitQuestion = "Quit KnightLane?   Y / Enter: quit    N / Esc: keep playing";
 
     private bool asking;
@@ -25,7 +27,7 @@ public sealed class WindowControls(WindowOverlay overlay, Func<bool> isFocused, 
         {
             if (input.GetKeyDown(Key.Y) || input.GetKeyDown(Key.Enter))
             {
-                PlatformInfo.Quit();
+                quit();
             }
             else if (input.GetKeyDown(Key.N) || input.GetKeyDown(Key.Escape))
             {

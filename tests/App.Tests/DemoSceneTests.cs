@@ -48,7 +48,7 @@ public sealed class DemoSceneTests : IDisposable
     [Fact]
     public async Task Headless_demo_units_walk_to_their_posts_and_home_around_the_blocks_without_errors()
     {
-        var (code, output) = await ProgramRunner.Run("--headless", "--frames", "900", "--data", data);
+        var (code, output) = await ProgramRunner.Run("--headless", "--frames", "900", "--scene", "demo", "--data", data);
         Assert.Equal(0, code);
         Assert.Contains("0 errors logged", output, StringComparison.Ordinal);
         string log = LogText;
@@ -88,7 +88,7 @@ public sealed class DemoSceneTests : IDisposable
                 {"type": "GameManager"}, {"type": "FrameWorldClock"}, {"type": "BlockedCellWatch"}]}
             ]}
             """);
-        var (code, output) = await ProgramRunner.Run("--headless", "--frames", "60", "--content", content, "--data", data);
+        var (code, output) = await ProgramRunner.Run("--headless", "--frames", "60", "--content", content, "--scene", "demo", "--data", data);
         Assert.Equal(0, code);
         Assert.Contains("0 errors logged", output, StringComparison.Ordinal);
         Assert.Contains($"entity1_Probe {BlockedCellWatch.WarningText} 3_1", LogText, StringComparison.Ordinal);
