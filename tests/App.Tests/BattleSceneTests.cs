@@ -16,6 +16,7 @@ namespace KnightLane.App.Tests;
 public sealed class BattleSceneTests : IDisposable
 {
     private const float Step = 1f / 30f;
+    private readonly string data = Directory.CreateTempSubdirectory("kl-battle-scene").FullName;
     private readonly List<string> errors = [];
     private Scene? scene;
     private IDisposable? errorSink;
@@ -25,13 +26,10 @@ public sealed class BattleSceneTests : IDisposable
         errorSink?.Dispose();
         if (scene is not null)
         {
-            Base.ScriptEnvironment.Shared.AdoptCurrentThread();
-            foreach (SceneObject root in scene.Objects.Where(o => o.Transform.Parent is null).ToList())
-            {
-                scene.Destroy(root);
-            }
-            scene.Tick(Step);
+            scene.Services.Lua?.AdoptCurrentThread(); // the runner may end a test on another thread
+            GameBootstrap.Release(scene);
         }
+        Directory.Delete(data, true);
     }
 
     private BattleStats Stats => scene!.FindComponent<BattleStats>()!;
@@ -168,9 +166,6 @@ public sealed class BattleSceneTests : IDisposable
 
     private void LoadBattle()
     {
-        string content = Path.Combine(AppContext.BaseDirectory, "Content");
-        TypeRegistry.AddAssembly(typeof(Base.LuaBehaviour).Assembly);
-        ContentStore.Current = new ContentStore(content);
         errorSink = Log.AddSink((level, message) =>
         {
             if (level >= LogLevel.Error)
@@ -178,11 +173,9 @@ public sealed class BattleSceneTests : IDisposable
                 errors.Add(message);
             }
         });
-        Base.ScriptEnvironment.Shared.AdoptCurrentThread(); // the runner may move test classes between threads
-        scene = new Scene(new MainThreadQueue());
+        scene = GameBootstrap.CreateScene(Path.Combine(AppContext.BaseDirectory, "Content"), data);
         scene.Random.Seed(11);
-        scene.AddSystem(new InterfaceSystem());
-        SceneLoader.LoadInto(scene, File.ReadAllBytes(Path.Combine(content, "scenes", "battle.scene")), ContentStore.Current, "battle.scene");
+        GameBootstrap.LoadScene(scene, "battle");
     }
 
     private void Run(int frames)

@@ -46,8 +46,12 @@ public sealed class ContentStore : IContentSource
         }
     }
 
-    /// <summary>The store the program runs on.</summary>
-    public static ContentStore? Current { get; set; }
+    /// <summary>The current scene's store (<see cref="Services.SceneServices.Content"/>).</summary>
+    public static ContentStore? Current
+    {
+        get => Scene.Current?.Services.Content;
+        set => Services.SceneServices.OfCurrentScene().Content = value;
+    }
 
     public string Root { get; }
 

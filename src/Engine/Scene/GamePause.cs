@@ -1,8 +1,9 @@
 namespace KnightLane.Engine;
 
 /// <summary>
-/// The player's pause: time scale 0, so game time, fixed steps, routines waiting on game time and every clock
-/// derived from game time stand still; resuming gives back the time scale the game had.
+/// The player's pause: time scale 0, so game time, fixed steps and routines waiting on game time stand still, and
+/// the scene's program clock (which the world clock and its storyboards read) is held too; resuming gives back
+/// the time scale the game had and lets the program clock run on from where it stopped.
 /// </summary>
 public sealed class GamePause : ISceneSystem
 {
@@ -25,6 +26,7 @@ public sealed class GamePause : ISceneSystem
         }
         heldScale = scene.Time.TimeScale;
         scene.Time.TimeScale = 0f;
+        scene.Services.Clock.Paused = true;
         pausedScene = scene;
     }
 
@@ -36,6 +38,7 @@ public sealed class GamePause : ISceneSystem
             return;
         }
         pausedScene.Time.TimeScale = heldScale;
+        pausedScene.Services.Clock.Paused = false;
         pausedScene = null;
         Reason = null;
     }

@@ -35,8 +35,12 @@ public sealed class SettingsStore
         }
     }
 
-    /// <summary>The store the program uses.</summary>
-    public static SettingsStore? Current { get; set; }
+    /// <summary>The current scene's store (<see cref="SceneServices.Settings"/>).</summary>
+    public static SettingsStore? Current
+    {
+        get => Scene.Current?.Services.Settings;
+        set => SceneServices.OfCurrentScene().Settings = value;
+    }
 
     public bool HasKey(string key)
     {
