@@ -33,6 +33,8 @@ public sealed class RaylibBackend : IBackend
     private long frameBegun;
     private double logicMs;
     private double drawMs;
+    private RaylibAudioDevice? audio;
+    private Scene? audioScene;
 
     /// <summary>Opens the window; throws when there is no display (raylib would end the process instead).</summary>
     public RaylibBackend(int width, int height, string title, int targetFrameRate)
@@ -46,10 +48,11 @@ public sealed class RaylibBackend : IBackend
         Raylib.InitWindow(width, height, title);
         Raylib.SetTargetFPS(targetFrameRate);
         Raylib.SetExitKey(KeyboardKey.Null);
+        audio = RaylibAudioDevice.Open();
     }
 
     /// <summary>The width and height in pixels of a text in the window's font.</summary>
-    public static Vector2 MeasureText(string text, int fontSize) => new(Raylib.MeasureText(text, fontSize), fontSize);
+    public static Vector2 MeasureText(string text, int fontSize) => InterfaceDrawer.Measure(text, fontSize);
 
     public bool IsOpen => !Raylib.WindowShouldClose();
 
@@ -70,6 +73,11 @@ public sealed class RaylibBackend : IBackend
         int w = Raylib.GetScreenWidth();
         int h = Raylib.GetScreenHeight();
         scene.ScreenSize = new Vector2(w, h);
+        if (audio is not null && audioScene != scene)
+        {
+            scene.GetOrAddSystem<KnightLane.Engine.Audio.AudioSystem>().Device = audio; // the scene's sound goes to the window's device
+            audioScene = scene;
+        }
         var input = scene.Input;
         var mouse = Raylib.GetMousePosition();
         input.MousePosition = new Vector2(mouse.X, h - mouse.Y);
@@ -99,9 +107,11 @@ public sealed class RaylibBackend : IBackend
         Raylib.ClearBackground(ToRay(camera?.backgroundColor ?? new EngineColor(0.1f, 0.1f, 0.12f)));
         if (camera is not null)
         {
+            WorldExtrasDrawer.DrawSky(camera);
             DrawWorld(scene, camera);
+            WorldExtrasDrawer.DrawTextMeshes(scene, camera);
         }
-        DrawInterface(scene);
+        InterfaceDrawer.Draw(scene);
         OverlayPainter.Draw(Overlay, logicMs, drawMs);
         if (pendingScreenshot is not null)
         {
@@ -134,6 +144,8 @@ public sealed class RaylibBackend : IBackend
 
     public void Dispose()
     {
+        audio?.Dispose();
+        audio = null;
         if (Raylib.IsWindowReady())
         {
             Raylib.CloseWindow();
@@ -225,7 +237,7 @@ public sealed class RaylibBackend : IBackend
         Raylib.DrawBillboardRec(camera, texture, new Rectangle(x, y, w, h), M(sr.Transform.Position), new Vector2(w / 100f * scale.X, h / 100f * scale.Y), tint);
     }
 
-    private static Texture2D Upload(Texture texture)
+    internal static Texture2D Upload(Texture texture)
     {
         if (texture.BackendHandle is Texture2D uploaded)
         {
@@ -236,60 +248,6 @@ public sealed class RaylibBackend : IBackend
         Raylib.UnloadImage(image);
         texture.BackendHandle = gpu;
         return gpu;
-    }
-
-    private static void DrawInterface(Scene scene)
-    {
-        foreach (var canvas in CanvasList.TopCanvases(scene))
-        {
-            foreach (var g in canvas.SceneObject.GetComponentsInChildren<Graphic>())
-            {
-                if (g.Enabled && g.SceneObject.RectTransform is { } rect)
-                {
-                    DrawGraphic(g, rect, scene.ScreenSize);
-                }
-            }
-        }
-    }
-
-    private static void DrawGraphic(Graphic g, RectTransform rect, Vector2 screen)
-    {
-        var (min, size) = rect.GetScreenRect(screen);
-        int x = (int)min.X;
-        int top = (int)(screen.Y - (min.Y + size.Y));
-        switch (g)
-        {
-            case KnightLane.Engine.UI.Image image:
-                var c = image.color;
-                if (image.sprite is { } sprite)
-                {
-                    var (sx, sy, sw, sh) = sprite.Rect;
-                    float fill = image.fillAmount;
-                    Raylib.DrawTexturePro(Upload(sprite.Texture), new Rectangle(sx, sy, sw * fill, sh), new Rectangle(x, top, size.X * fill, size.Y), Vector2.Zero, 0, ToRay(c));
-                }
-                else if (c.A > 0)
-                {
-                    Raylib.DrawRectangle(x, top, (int)(size.X * image.fillAmount), (int)size.Y, ToRay(c));
-                }
-                break;
-            case Text text:
-                string shown = Scripting.LuaBytes.ForDisplay(text.text);
-                int fontSize = Math.Max(1, text.fontSize);
-                int lineHeight = fontSize + 2;
-                string[] lines = shown.Split('\n');
-                int blockHeight = lines.Length * lineHeight;
-                int row = (int)text.alignment / 3;
-                int col = (int)text.alignment % 3;
-                int y = row switch { 0 => top, 1 => top + ((int)size.Y - blockHeight) / 2, _ => top + (int)size.Y - blockHeight };
-                foreach (var line in lines)
-                {
-                    int width = Raylib.MeasureText(line, fontSize);
-                    int lx = col switch { 0 => x, 1 => x + ((int)size.X - width) / 2, _ => x + (int)size.X - width };
-                    Raylib.DrawText(line, lx, y, fontSize, ToRay(text.color));
-                    y += lineHeight;
-                }
-                break;
-        }
     }
 
     private static Vector3 M(Vector3 v) => new(-v.X, v.Y, v.Z);

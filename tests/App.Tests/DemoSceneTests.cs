@@ -23,19 +23,18 @@ public sealed class DemoSceneTests : IDisposable
     ];
 
     private readonly string data = Directory.CreateTempSubdirectory("kl-demo").FullName;
-    private readonly List<string> errors = [];
     private Scene? scene;
-    private IDisposable? errorSink;
+    private KnightLane.Tests.Shared.LogCapture? log;
 
     public void Dispose()
     {
-        errorSink?.Dispose();
         if (scene is not null)
         {
             scene.Services.Lua?.AdoptCurrentThread(); // the runner may end a test on another thread
             GameBootstrap.Release(scene);
         }
         Directory.Delete(data, true);
+        log?.Dispose();
     }
 
     private string LogText => File.ReadAllText(Path.Combine(data, "logs", "knightlane.log"));
@@ -66,10 +65,9 @@ public sealed class DemoSceneTests : IDisposable
             function start()
                 local gm = Native.GameManager.Instance
                 gm:InitMapData(7)
-                local grid = Native.System.Array.CreateInstance(Native.System.Byte, 8, 8)
-                for x = 1, 6 do for y = 1, 6 do Native.System.Buffer.SetByte(grid, x * 8 + y, 1) end end
-                Native.System.Buffer.SetByte(grid, 3 * 8 + 1, 0)
-                gm.MapData._fixedObstruction = grid
+                gm.MapData:InitGrids(8, 8)
+                for x = 1, 6 do for y = 1, 6 do gm.MapData:SetCell(x, y, 1) end end
+                gm.MapData:SetCell(3, 1, 0)
                 gm:AddEntity(unit)
                 local clock = Native.BrelGameEngine.GameEngine.Logic.WorldClock.CorrectLocalTime()
                 gm:StartStoryboard(unit:GetComponent("Fighter"), "1_1|5_1", 0, 0, 0, 0, 0, clock, 0)
@@ -118,7 +116,52 @@ public sealed class DemoSceneTests : IDisposable
         Run(15);
         Assert.DoesNotContain("selected:", Status, StringComparison.Ordinal);
         Assert.NotEqual(standing, knight.Transform.Position); // and marches on once given up
-        Assert.Empty(errors);
+        Assert.Empty(log!.Errors);
+    }
+
+    [Fact]
+    public void A_click_on_an_interface_panel_over_a_unit_also_selected_the_unit()
+    {
+        Scene demo = LoadDemo();
+        Run(15);
+        SceneObject knight = demo.Find("entity1_Knight2")!;
+        Vector3 screen = Camera.Main!.WorldToScreenPoint(knight.Transform.Find("character")!.Position);
+        SceneObject panel = demo.CreateObject("Panel", demo.Find("Canvas")!.Transform, isInterface: true);
+        panel.RectTransform!.Anchor = panel.RectTransform.Pivot = Vector2.Zero;
+        panel.RectTransform.AnchoredPosition = new Vector2(screen.X - 40, screen.Y - 40);
+        panel.RectTransform.SizeDelta = new Vector2(80, 80);
+        panel.AddComponent<Image>();
+
+        Click(knight.Transform.Find("character")!.Position);
+        Assert.False(knight.GetComponent<Fighter>()!.IsSelected); // the panel takes the click
+        Assert.Null(GameManager.Instance!.GetSelEntity());
+
+        panel.SetActive(false);
+        Click(knight.Transform.Find("character")!.Position);
+        Assert.True(knight.GetComponent<Fighter>()!.IsSelected);
+        Assert.Empty(log!.Errors);
+    }
+
+    [Fact]
+    public void Two_headless_runs_of_the_demo_leave_every_unit_at_the_same_place()
+    {
+        Vector3[] start = [];
+        Vector3[] Positions()
+        {
+            Scene demo = LoadDemo();
+            start = [.. Marches.Select(m => demo.Find(m.Unit)!.Transform.Position)];
+            Run(240);
+            Vector3[] seen = [.. Marches.Select(m => demo.Find(m.Unit)!.Transform.Position)];
+            Assert.Empty(log!.Errors);
+            log.Dispose();
+            GameBootstrap.Release(demo);
+            return seen;
+        }
+
+        Vector3[] first = Positions();
+        Vector3[] second = Positions();
+        Assert.Equal(first, second);
+        Assert.All(first.Zip(start), p => Assert.NotEqual(p.Second, p.First)); // and every unit did move
     }
 
     [Fact]
@@ -149,7 +192,7 @@ public sealed class DemoSceneTests : IDisposable
             Assert.NotEqual(0, walk[(int)p.X, (int)p.Z]);
         }
         Assert.Equal(6, GameManager.entityList.Count);
-        Assert.Empty(errors);
+        Assert.Empty(log!.Errors);
     }
 
     [Fact]
@@ -170,7 +213,7 @@ public sealed class DemoSceneTests : IDisposable
 
         PressG();
         Assert.Empty(DebugLines.Current);
-        Assert.Empty(errors);
+        Assert.Empty(log!.Errors);
     }
 
     private string Status => scene!.Find("Canvas/Status")!.GetComponent<Text>()!.text;
@@ -178,13 +221,7 @@ public sealed class DemoSceneTests : IDisposable
     /// <summary>The demo as the program sets it up (the same bootstrap), without a window and without the servers.</summary>
     private Scene LoadDemo()
     {
-        errorSink = Log.AddSink((level, message) =>
-        {
-            if (level >= LogLevel.Error)
-            {
-                errors.Add(message);
-            }
-        });
+        log = new KnightLane.Tests.Shared.LogCapture();
         scene = GameBootstrap.CreateScene(Path.Combine(AppContext.BaseDirectory, "Content"), data);
         GameBootstrap.LoadScene(scene, "demo");
         return scene;

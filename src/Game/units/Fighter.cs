@@ -286,8 +286,7 @@ public class Fighter : BaseGameObject, IPathMover
         maxAlliesPerEnemy = 1;
     }
 
-    private static bool Walkable(byte[,] walk, int x, int y) =>
-        (uint)x < (uint)walk.GetLength(0) && (uint)y < (uint)walk.GetLength(1) && walk[x, y] != 0;
+    private static bool Walkable(byte[,] walk, int x, int y) => BrelGameEngine.GameEngine.Data.MapCells.IsWalkable(walk, x, y);
 
     private static void SetMarkerActive(SceneObject? marker, bool active)
     {
