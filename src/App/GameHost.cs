@@ -100,6 +100,7 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
 
             var runner = new FrameRunner(scene, backend);
             var battle = scene.FindComponent<BattleStats>();
+            var frameTimes = new FrameTimes();
             int frames = run.Frames;
             if (run.Headless && frames == 0 && battle is null)
             {
@@ -110,10 +111,11 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
                 // A headless battle runs as fast as it goes until a base falls or the game-time limit comes; then a
                 // little longer (real time, bounded) while its result is on its way to the game server.
                 Stopwatch? finishedFor = null;
-                runner.AfterFrame = _ =>
+                runner.AfterFrame = n =>
                 {
                     if (!battle.Finished)
                     {
+                        frameTimes.FrameEnded(n, battle.Alive(1) + battle.Alive(2));
                         return scene.Time.Time < run.TimeLimit;
                     }
                     finishedFor ??= Stopwatch.StartNew();
@@ -152,6 +154,7 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
                 if (battle is not null)
                 {
                     output.WriteLine(BattleSummary.Line(battle, run.Seed, scene.Time.Time, errors));
+                    output.WriteLine(frameTimes.Line());
                     if (run.JsonPath is { } json)
                     {
                         BattleSummary.WriteJson(json, battle, run.Seed, scene.Time.Time, errors);
