@@ -160,8 +160,8 @@ public sealed class RaylibBackend : IBackend
             Position = M(t.Position),
             Target = M(t.Position + t.Forward),
             Up = M(t.Up),
-            FovY = camera.fieldOfView,
-            Projection = CameraProjection.Perspective,
+            FovY = camera.orthographic ? camera.orthographicSize * 2 : camera.fieldOfView,
+            Projection = camera.orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
         };
         Raylib.BeginMode3D(cam3);
         Rlgl.DisableBackfaceCulling();
@@ -173,53 +173,21 @@ public sealed class RaylibBackend : IBackend
             }
             foreach (var c in obj.Components)
             {
-                if (c is MeshRenderer { Enabled: true } mr)
-                {
-                    DrawMesh(mr);
-                }
-                else if (c is SpriteRenderer { Enabled: true } sr)
+                if (c is SpriteRenderer { Enabled: true } sr)
                 {
                     DrawSprite(cam3, sr);
                 }
             }
         }
-        foreach (var (from, to, color, _) in scene.Services.DebugLines.Current)
+        WorldDrawer.Draw(scene); // renderers, bursts, crumbling models
+        var lines = scene.Services.DebugLines.Current;
+        for (int i = 0; i < lines.Count; i++)
         {
+            var (from, to, color, _) = lines[i];
             Raylib.DrawLine3D(M(from), M(to), ToRay(color));
         }
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
-    }
-
-    private static unsafe void DrawMesh(MeshRenderer mr)
-    {
-        var color = ToRay(mr.sharedMaterial?.Color ?? EngineColor.White);
-        Matrix4x4 world = mr.Transform.LocalToWorld * Mirror;
-        Rlgl.PushMatrix();
-        Rlgl.MultMatrixf((float*)&world); // System.Numerics' row-vector layout is OpenGL's column-major layout
-        switch (mr.mesh)
-        {
-            case PrimitiveMesh.Cube:
-                Raylib.DrawCube(Vector3.Zero, 1, 1, 1, color);
-                Raylib.DrawCubeWires(Vector3.Zero, 1, 1, 1, Shade(color, 0.6f));
-                break;
-            case PrimitiveMesh.Sphere:
-                Raylib.DrawSphereEx(Vector3.Zero, 0.5f, 12, 16, color);
-                break;
-            case PrimitiveMesh.Cylinder:
-                Raylib.DrawCylinder(new Vector3(0, -0.5f, 0), 0.5f, 0.5f, 1, 16, color);
-                break;
-            case PrimitiveMesh.Capsule:
-                Raylib.DrawCapsule(new Vector3(0, -0.25f, 0), new Vector3(0, 0.25f, 0), 0.25f, 12, 6, color);
-                break;
-            case PrimitiveMesh.Plane:
-                Raylib.DrawPlane(Vector3.Zero, new Vector2(1, 1), color);
-                break;
-            case PrimitiveMesh.Ring:
-                Raylib.DrawCylinderWires(Vector3.Zero, 0.5f, 0.5f, 0.02f, 24, color);
-                break;
-        }
-        Rlgl.PopMatrix();
     }
 
     /// <summary>A sprite faces the camera at its object's position, one world unit per 100 texture pixels; without a texture a tinted square stands in.</summary>

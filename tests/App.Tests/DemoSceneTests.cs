@@ -1,3 +1,4 @@
+using BrelGameEngine.Drawing;
 using System.Numerics;
 using KnightLane.Engine;
 using KnightLane.Engine.Content;
@@ -214,6 +215,79 @@ public sealed class DemoSceneTests : IDisposable
         PressG();
         Assert.Empty(DebugLines.Current);
         Assert.Empty(log!.Errors);
+    }
+
+    [Fact]
+    public void Mouse_drags_pan_and_orbit_the_camera_and_the_wheel_zooms_it()
+    {
+        LoadDemo();
+        Run(2);
+        Transform cam = Camera.Main!.Transform;
+        Assert.NotNull(cam.SceneObject.GetComponent<CameraController>());
+        Vector3 start = cam.Position;
+
+        Drag(0, new Vector2(640, 400), new Vector2(600, 400)); // 40 px left: the camera goes 4 units right
+        Assert.Equal(start.X + 4f, cam.Position.X, 0.01f);
+        Assert.Equal(start.Y, cam.Position.Y, 0.01f);
+
+        float yaw = cam.EulerAngles.Y;
+        Drag(1, new Vector2(640, 400), new Vector2(740, 400)); // 100 px at 0.08 degrees each
+        Assert.Equal(8f, CameraController.CheckAngle(cam.EulerAngles.Y - yaw), 0.05f);
+
+        float height = cam.Position.Y;
+        scene!.Input.ScrollDelta = 1; // one notch nearer
+        Run(1);
+        Assert.True(cam.Position.Y < height - 0.5f, $"height {cam.Position.Y} after zooming in from {height}");
+        Assert.Empty(log!.Errors);
+    }
+
+    [Fact]
+    public void On_screen_joystick_follows_the_mouse_and_freezes_the_camera_while_held()
+    {
+        LoadDemo();
+        Run(2);
+        Transform cam = Camera.Main!.Transform;
+        Vector3 start = cam.Position;
+        var stick = UIJoystick.Instance!;
+        string Label() => scene!.Find("JoystickCanvas/JoystickLabel")!.GetComponent<Text>()!.text;
+        Vector2 centre = stick.SceneObject.RectTransform!.ScreenPosition;
+
+        scene!.Input.MousePosition = centre;
+        scene.Input.SetMouseButton(0, true);
+        Run(1);
+        foreach (Vector2 step in new[] { new Vector2(0, 20), new Vector2(0, 40), new Vector2(-40, 0) })
+        {
+            scene.Input.MousePosition = centre + step;
+            Run(1);
+            Assert.True(CameraController.Instance!.IsFreeze);
+        }
+
+        Assert.Equal(Directions.DR_LEFT, stick.dir);
+        Run(1); // the label's script runs before the pointer events of a frame
+        Assert.Equal("joystick: left", Label());
+        var audio = AudioManager.Instance!;
+        Assert.Equal("audio/theme", audio.musicName); // the battle music plays, on the silent device here
+        Assert.True(audio.musicSource!.isPlaying);
+        Assert.NotEmpty(audio.GetSoundSource("audio/tick").OneShots); // each new direction ticks
+        Assert.Equal(centre + new Vector2(-40, 0), scene.Find("JoystickCanvas/Joystick/Knob")!.RectTransform!.ScreenPosition);
+        scene.Input.SetMouseButton(0, false);
+        Run(2);
+        Assert.Equal("joystick: idle", Label());
+        Assert.False(CameraController.Instance!.IsFreeze);
+        Assert.Equal(start, cam.Position); // the drag on the joystick never panned
+        Assert.Empty(log!.Errors);
+    }
+
+    /// <summary>Holds a button at <paramref name="from"/> for a frame, moves to <paramref name="to"/> for a frame, releases.</summary>
+    private void Drag(int button, Vector2 from, Vector2 to)
+    {
+        scene!.Input.MousePosition = from;
+        scene.Input.SetMouseButton(button, true);
+        Run(1);
+        scene.Input.MousePosition = to;
+        Run(1);
+        scene.Input.SetMouseButton(button, false);
+        Run(1);
     }
 
     private string Status => scene!.Find("Canvas/Status")!.GetComponent<Text>()!.text;

@@ -37,6 +37,7 @@ public sealed class NavAgent : Component
     private int corner;
     private int surfaceVersion;
     private NavigationSystem? system;
+    private bool arrived;
 
     public float Speed { get => speed; set => speed = value; }
 
@@ -55,6 +56,9 @@ public sealed class NavAgent : Component
 
     /// <summary>The current velocity in world units per second.</summary>
     public Vector3 Velocity => velocity;
+
+    /// <summary>Whether the agent has come to the end of its path (or to the back of a crowd standing there).</summary>
+    public bool HasArrived => HasPath && arrived;
 
     /// <summary>Whether the agent has a path to follow.</summary>
     public bool HasPath { get; private set; }
@@ -88,17 +92,46 @@ public sealed class NavAgent : Component
     }
 
     /// <summary>The surface the agent walks on, or null for the open ground plane.</summary>
-    public NavSurface? Surface => SceneObject.Scene?.GetSystem<NavigationSystem>()?.Surface;
+    public NavSurface? Surface => (system ?? SceneObject.Scene?.GetSystem<NavigationSystem>())?.Surface;
 
     /// <summary>Plans a path to <paramref name="target"/> and starts following it; false when no path can be made.</summary>
     public bool SetDestination(Vector3 target)
     {
+        if (TryMoveEnd(target))
+        {
+            return true;
+        }
         destination = target;
         bool ok = Plan(Transform.Position, target, path);
         HasPath = ok;
+        arrived = false;
         corner = 1;
         surfaceVersion = Surface?.Version ?? 0;
         return ok;
+    }
+
+    /// <summary>
+    /// A chase moves its destination a little every step: while the surface is unchanged and the last leg
+    /// still sees the new end, the route is kept and only its end moves, so no search runs.
+    /// </summary>
+    private bool TryMoveEnd(Vector3 target)
+    {
+        var surface = Surface;
+        if (!HasPath || surface is null || path.Status != NavPathStatus.Complete || path.CornerCount < 2
+            || surface.Version != surfaceVersion || FlatDistance(target, destination) > 2 * surface.CellSize || !surface.IsWalkable(target))
+        {
+            return false;
+        }
+        int last = path.CornerCount - 1;
+        var from = corner >= last ? Transform.Position : path.Corners[last - 1];
+        if (!surface.LineOfSight(from, target))
+        {
+            return false;
+        }
+        path.SetCorner(last, target);
+        destination = target;
+        arrived = false;
+        return true;
     }
 
     /// <summary>Plans a path from the agent's position into <paramref name="result"/> without following it; false when invalid.</summary>
@@ -179,7 +212,16 @@ public sealed class NavAgent : Component
                 corner++;
             }
             float remaining = RemainingDistance;
-            if (remaining > stoppingDistance + 1e-3f)
+            LastRemaining = remaining;
+            if (remaining <= stoppingDistance + 1e-3f || (BehindArrived && !arrived))
+            {
+                arrived = true;
+            }
+            else if (arrived && remaining > stoppingDistance + (4 * radius))
+            {
+                arrived = false; // pushed well away: walk back
+            }
+            if (!arrived)
             {
                 var to = path.Corners[corner] - position;
                 to.Y = 0;
@@ -234,13 +276,20 @@ public sealed class NavAgent : Component
         }
     }
 
-    /// <summary>Moves on the ground, sliding along blocked cells instead of entering them.</summary>
+    /// <summary>Distance left at the last step, for the crowd rule.</summary>
+    internal float LastRemaining { get; private set; }
+
+    /// <summary>Set by the separation pass: this agent touches an arrived one nearer to the end than itself.</summary>
+    internal bool BehindArrived { get; set; }
+
+    /// <summary>Moves on the ground, sliding along blocked cells instead of entering them (an agent off the surface moves freely back onto it).</summary>
     internal void MoveTo(Vector3 next, NavSurface? surface)
     {
         var position = Transform.Position;
         next.Y = position.Y;
-        if (surface is null || surface.IsWalkable(next))
+        if (surface is null || surface.IsWalkable(next) || !surface.IsWalkable(position))
         {
+            // Free on the surface, and free to walk out when it stands off it.
             Transform.Position = next;
         }
         else if (surface.IsWalkable(new Vector3(next.X, position.Y, position.Z)))
@@ -274,6 +323,11 @@ public sealed class NavAgent : Component
         var surface = Surface;
         if (surface is not null)
         {
+            // An agent standing just off the surface (spawned on its border, pushed into a wall) starts from the nearest walkable point.
+            if (!surface.IsWalkable(from) && surface.SamplePosition(from, out var near, 2 * surface.CellSize))
+            {
+                from = near.Position;
+            }
             return surface.CalculatePath(from, to, into);
         }
         into.ClearCorners();

@@ -37,6 +37,8 @@ public sealed class NavPath
 
     internal void Add(Vector3 corner) => corners.Add(corner);
 
+    internal void SetCorner(int index, Vector3 corner) => corners[index] = corner;
+
     internal void CopyFrom(NavPath other)
     {
         corners.Clear();

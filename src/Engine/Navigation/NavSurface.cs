@@ -11,6 +11,15 @@ namespace KnightLane.Engine.Navigation;
 public sealed class NavSurface
 {
     private const float Sqrt2 = 1.41421356f;
+
+    /// <summary>How many cells away from a destination off the surface the nearest walkable point is looked for.</summary>
+    private const int SnapCells = 3;
+
+    /// <summary>
+    /// Weight of the estimate (a weighted search): the search widens over open ground far less, at the price of
+    /// routes at most 20 % longer before straightening — on a lane with blocks about 0.3 % after it.
+    /// </summary>
+    private const float EstimateWeight = 1.2f;
     private static readonly int[] StepX = [1, -1, 0, 0, 1, 1, -1, -1];
     private static readonly int[] StepZ = [0, 0, 1, -1, 1, -1, 1, -1];
     private readonly bool[] walkable;
@@ -228,16 +237,33 @@ public sealed class NavSurface
             return false;
         }
         bool goalOnGrid = TryGetCell(to, out int gx, out int gz) && walkable[(gz * Width) + gx];
+        bool exact = goalOnGrid;
+        Vector3 target = to;
+        if (!goalOnGrid && SamplePosition(to, out var near, SnapCells * CellSize))
+        {
+            // A destination just off the surface (in a wall, over the border): aim at the walkable point nearest
+            // to it; the path can at best be partial, but needs no search of everything reachable.
+            target = near.Position;
+            goalOnGrid = TryGetCell(target, out gx, out gz);
+        }
+        if (goalOnGrid && LineOfSight(from, target))
+        {
+            // In plain sight (the common case on an open lane, and for a chase re-planned every step): no search.
+            path.Add(from);
+            path.Add(target);
+            path.Status = exact ? NavPathStatus.Complete : NavPathStatus.Partial;
+            return true;
+        }
         int start = (sz * Width) + sx;
         int goal = goalOnGrid ? (gz * Width) + gx : -1;
-        int reached = Search(start, goal, to);
+        int reached = Search(start, goal, target);
         cellPath.Clear();
         for (int c = reached; c != -1; c = parent[c])
         {
             cellPath.Add(c);
         }
         cellPath.Reverse();
-        Vector3 end = reached == goal ? to : CellCenter(reached % Width, reached / Width, to.Y);
+        Vector3 end = target;
         if (reached != goal)
         {
             // The reachable point nearest to the destination inside the last cell.
@@ -246,7 +272,7 @@ public sealed class NavSurface
             end.Z = Math.Clamp(to.Z, Origin.Y + (ez * CellSize) + 1e-3f, Origin.Y + ((ez + 1) * CellSize) - 1e-3f);
         }
         Straighten(from, end, path);
-        path.Status = reached == goal ? NavPathStatus.Complete : NavPathStatus.Partial;
+        path.Status = reached == goal && exact ? NavPathStatus.Complete : NavPathStatus.Partial;
         return true;
     }
 
@@ -274,7 +300,7 @@ public sealed class NavSurface
         visited[start] = stamp;
         cost[start] = 0;
         parent[start] = -1;
-        open.Push(start, Heuristic(start, tx, tz));
+        open.Push(start, Heuristic(start % Width, start / Width, tx, tz) * EstimateWeight);
         int nearest = start;
         float nearestDistance = float.PositiveInfinity;
         while (open.Count > 0)
@@ -289,13 +315,13 @@ public sealed class NavSurface
             {
                 return goal;
             }
-            float h = Heuristic(current, tx, tz);
+            int cx = current % Width, cz = current / Width;
+            float h = Heuristic(cx, cz, tx, tz);
             if (h < nearestDistance)
             {
                 nearestDistance = h;
                 nearest = current;
             }
-            int cx = current % Width, cz = current / Width;
             for (int i = 0; i < 8; i++)
             {
                 int nx = cx + StepX[i], nz = cz + StepZ[i];
@@ -314,7 +340,7 @@ public sealed class NavSurface
                     visited[next] = stamp;
                     cost[next] = g;
                     parent[next] = current;
-                    open.Push(next, g + Heuristic(next, tx, tz));
+                    open.Push(next, g + (Heuristic(nx, nz, tx, tz) * EstimateWeight));
                 }
             }
         }
@@ -322,39 +348,59 @@ public sealed class NavSurface
     }
 
     /// <summary>Octile distance in cells from a cell's middle to the target.</summary>
-    private float Heuristic(int cell, float tx, float tz)
+    private static float Heuristic(int x, int z, float tx, float tz)
     {
-        float dx = MathF.Abs((cell % Width) + 0.5f - tx), dz = MathF.Abs((cell / Width) + 0.5f - tz);
+        float dx = MathF.Abs(x + 0.5f - tx), dz = MathF.Abs(z + 0.5f - tz);
         return dx > dz ? dx + ((Sqrt2 - 1) * dz) : dz + ((Sqrt2 - 1) * dx);
     }
 
-    /// <summary>String pulling: from each corner, the farthest cell of the route still in sight becomes the next corner.</summary>
+    /// <summary>
+    /// String pulling: from each corner, the farthest cell of the route still in sight becomes the next corner.
+    /// The farthest cell is found by doubling the reach and then halving the gap, so a long straight stretch
+    /// costs a few sight tests instead of one per cell.
+    /// </summary>
     private void Straighten(Vector3 from, Vector3 end, NavPath path)
     {
         path.Add(from);
         Vector3 anchor = from;
         int i = 1;
-        while (i < cellPath.Count)
+        while (i < cellPath.Count && !LineOfSight(anchor, end))
         {
-            if (LineOfSight(anchor, end))
+            int good = i, bad = -1, reach = 1;
+            while (good + reach < cellPath.Count)
             {
-                break;
-            }
-            int farthest = i;
-            for (int j = i; j < cellPath.Count; j++)
-            {
-                if (!LineOfSight(anchor, CellCenter(cellPath[j] % Width, cellPath[j] / Width, from.Y)))
+                if (!LineOfSight(anchor, Center(good + reach, from.Y)))
                 {
+                    bad = good + reach;
                     break;
                 }
-                farthest = j;
+                good += reach;
+                reach *= 2;
             }
-            anchor = CellCenter(cellPath[farthest] % Width, cellPath[farthest] / Width, from.Y);
+            if (bad < 0 && good < cellPath.Count - 1)
+            {
+                bad = cellPath.Count; // the last cell is beyond the doubling: search up to the end
+            }
+            while (bad - good > 1)
+            {
+                int mid = (good + bad) / 2;
+                if (LineOfSight(anchor, Center(mid, from.Y)))
+                {
+                    good = mid;
+                }
+                else
+                {
+                    bad = mid;
+                }
+            }
+            anchor = Center(good, from.Y);
             path.Add(anchor);
-            i = farthest + 1;
+            i = good + 1;
         }
         path.Add(end);
     }
+
+    private Vector3 Center(int routeIndex, float y) => CellCenter(cellPath[routeIndex] % Width, cellPath[routeIndex] / Width, y);
 
     /// <summary>A min-heap of cell indices by priority, sized for every cell once (stale entries are skipped on pop).</summary>
     private sealed class BinaryHeap(int capacity)

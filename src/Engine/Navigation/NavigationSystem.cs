@@ -133,6 +133,10 @@ public sealed class NavigationSystem : ISceneSystem
         }
         for (int i = 0; i < n; i++)
         {
+            agents[i].BehindArrived = false;
+        }
+        for (int i = 0; i < n; i++)
+        {
             var a = agents[i];
             var pa = positions[i];
             int cx = (int)MathF.Floor(pa.X / cell), cz = (int)MathF.Floor(pa.Z / cell);
@@ -156,6 +160,13 @@ public sealed class NavigationSystem : ISceneSystem
                         if (d2 >= reach * reach)
                         {
                             continue;
+                        }
+                        var other = agents[j];
+                        if (a.HasPath && other.HasPath && other.LastRemaining < a.LastRemaining
+                            && (other.HasArrived || other.LastRemaining <= other.stoppingDistance + other.radius)
+                            && Vector3.DistanceSquared(a.Destination, other.Destination) < reach * reach)
+                        {
+                            a.BehindArrived = true; // queue behind an agent standing at (or all but at) the same end
                         }
                         float d = MathF.Sqrt(d2);
                         if (d < 1e-5f)

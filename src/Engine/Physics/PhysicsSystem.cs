@@ -174,7 +174,8 @@ public sealed class PhysicsSystem : ISceneSystem
         for (int i = 0; i < bodies.Count; i++)
         {
             var b = bodies[i];
-            if (b.IsDestroyed || !b.Enabled || b.isKinematic || b.IsResting && b.PendingAcceleration == Vector3.Zero)
+            if (b.IsDestroyed || !b.Enabled || b.isKinematic
+                || (b.IsResting && b.PendingAcceleration == Vector3.Zero && b.velocity == Vector3.Zero && b.angularVelocity == Vector3.Zero))
             {
                 b.PendingAcceleration = Vector3.Zero;
                 b.PendingAngularAcceleration = Vector3.Zero;
@@ -375,7 +376,8 @@ public sealed class PhysicsSystem : ISceneSystem
         entered.Clear();
     }
 
-    private bool InPlay(Collider c) => c.System == this && !c.IsDestroyed && c.Enabled && c.SceneObject.ActiveInHierarchy;
+    /// <summary>Still taking part: joined, enabled, active, and its object not on its way out (destroyed at the end of this frame).</summary>
+    private bool InPlay(Collider c) => c.System == this && !c.IsDestroyed && c.Enabled && c.SceneObject.ActiveInHierarchy && !c.SceneObject.DestroyRequested;
 
     private static void Tell(SceneObject obj, Collider other)
     {

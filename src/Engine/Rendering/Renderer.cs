@@ -15,6 +15,9 @@ public abstract class Renderer : Component
     [SceneDataAlias("sharedMaterial")]
     public Material[] sharedMaterials = [];
 
+    /// <summary>Order among renderers drawn in the same pass; higher draws later (on top).</summary>
+    public int sortingOrder;
+
     [NonSerialized]
     private bool ownsMaterials;
 
@@ -22,6 +25,8 @@ public abstract class Renderer : Component
     private RenderSystem? system;
 
     public PrimitiveMesh Mesh { get => mesh; set => mesh = value; }
+
+    public int SortingOrder { get => sortingOrder; set => sortingOrder = value; }
 
     /// <summary>The first shared material; setting it replaces the first (or only) entry.</summary>
 #pragma warning disable IDE1006 // scripts and content use this name

@@ -7,7 +7,7 @@ public sealed class ContentDeliveryState
 
     public Func<VersionInfo?> VersionData { get; set; } = static () => TcpManager.Instance?.VersionData;
 
-    public Func<long> GameClockMilliseconds { get; set; } = Tools.DataHelper.UnixMSecondsNow;
+    public Func<long> GameClockMilliseconds { get; set; } = ToolManager.UnixMSecondsNow;
 
     /// <summary>The platform name set for the content, or null for the platform's own.</summary>
     public string? PlatformOverride { get; set; }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using KnightLane.Engine.Physics;
+using KnightLane.Engine.Rendering;
 using Frame = KnightLane.Engine.Scene;
 
 namespace KnightLane.Engine.Tests.Physics;
@@ -141,6 +142,19 @@ public sealed class ContactTests
     }
 
     [Fact]
+    public void A_projectile_destroyed_in_its_first_contact_makes_no_second_one_in_the_same_step()
+    {
+        var scene = NewScene();
+        var (_, heard) = Projectile(scene, Vector3.Zero);
+        var (_, firstHeard) = Target(scene, new SphereCollider(), new Vector3(0.2f, 0, 0));
+        var (_, secondHeard) = Target(scene, new SphereCollider(), new Vector3(-0.2f, 0, 0));
+        heard.OnFirst = (self, _) => scene.Destroy(self.SceneObject); // a bolt vanishes on its hit
+        scene.Tick(0.02f);
+        Assert.Single(heard.Heard);
+        Assert.Equal(1, firstHeard.Heard.Count + secondHeard.Heard.Count);
+    }
+
+    [Fact]
     public void Casts_run_over_the_physics_set_with_layer_masks()
     {
         var scene = NewScene();
@@ -150,7 +164,7 @@ public sealed class ContactTests
         var pillar = scene.CreateObject("pillar");
         pillar.Transform.Position = new Vector3(0, 3, 0);
         pillar.AddComponent<CapsuleCollider>();
-        var down = new Rendering.Ray(new Vector3(0, 10, 0), new Vector3(0, -1, 0));
+        var down = new Ray(new Vector3(0, 10, 0), new Vector3(0, -1, 0));
 
         Assert.True(KnightLane.Engine.Physics.Physics.Raycast(scene, down, out var hit));
         Assert.Same(pillar, hit.SceneObject);
@@ -170,10 +184,10 @@ public sealed class ContactTests
         var scene = NewScene();
         var o = scene.CreateObject("capsule");
         var capsule = o.AddComponent<CapsuleCollider>(); // radius 0.5, from y -0.5 to 0.5 between the end centres
-        Assert.True(capsule.Raycast(new Rendering.Ray(new Vector3(-5, 0, 0), Vector3.UnitX), out float side));
+        Assert.True(capsule.Raycast(new Ray(new Vector3(-5, 0, 0), Vector3.UnitX), out float side));
         Assert.Equal(4.5f, side, 3);
-        Assert.True(capsule.Raycast(new Rendering.Ray(new Vector3(0, -5, 0), new Vector3(0, 1, 0)), out float end));
+        Assert.True(capsule.Raycast(new Ray(new Vector3(0, -5, 0), new Vector3(0, 1, 0)), out float end));
         Assert.Equal(4f, end, 3);
-        Assert.False(capsule.Raycast(new Rendering.Ray(new Vector3(-5, 0.9f, 0.9f), Vector3.UnitX), out _));
+        Assert.False(capsule.Raycast(new Ray(new Vector3(-5, 0.9f, 0.9f), Vector3.UnitX), out _));
     }
 }

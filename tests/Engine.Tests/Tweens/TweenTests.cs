@@ -200,7 +200,7 @@ public sealed class TweenTests
         Run(scene, 1);
         seq.Complete();
         Assert.Equal(["out 0", "in 1"], log);
-        Assert.Equal(new Rendering.Color(1, 1, 1, 1), img.Color);
+        Assert.Equal(new KnightLane.Engine.Rendering.Color(1, 1, 1, 1), img.Color);
     }
 
     [Fact]
@@ -226,18 +226,18 @@ public sealed class TweenTests
         var scene = NewScene();
         var obj = scene.CreateObject("ui", isInterface: true);
         var text = obj.AddComponent<Text>();
-        text.color = new Rendering.Color(0.2f, 0.4f, 0.6f, 1f);
+        text.color = new KnightLane.Engine.Rendering.Color(0.2f, 0.4f, 0.6f, 1f);
         var slider = obj.AddComponent<Slider>();
-        var material = new Rendering.Material { MainTextureOffset = new Vector2(0, 0.5f) };
+        var material = new KnightLane.Engine.Rendering.Material { MainTextureOffset = new Vector2(0, 0.5f) };
         text.FadeTo(0f, 1f);
         slider.ValueTo(5f, 1f); // held to the slider's range of 0 to 1
         material.OffsetXTo(0.75f, 1f, obj);
         material.FadeTo(0.5f, 1f, obj);
         Run(scene, 4);
-        Assert.Equal(new Rendering.Color(0.2f, 0.4f, 0.6f, 0f), text.color);
+        Assert.Equal(new KnightLane.Engine.Rendering.Color(0.2f, 0.4f, 0.6f, 0f), text.color);
         Assert.Equal(1f, slider.Value);
         Assert.Equal(new Vector2(0.75f, 0.5f), material.MainTextureOffset);
-        Assert.Equal(new Rendering.Color(1, 1, 1, 0.5f), material.Color);
+        Assert.Equal(new KnightLane.Engine.Rendering.Color(1, 1, 1, 0.5f), material.Color);
     }
 
     [Fact]
