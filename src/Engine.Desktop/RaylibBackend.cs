@@ -165,15 +165,18 @@ public sealed class RaylibBackend : IBackend
         };
         Raylib.BeginMode3D(cam3);
         Rlgl.DisableBackfaceCulling();
-        foreach (var obj in scene.Objects)
+        var objects = scene.Objects;
+        for (int i = 0; i < objects.Count; i++) // by index: a foreach over the interfaces would allocate every frame
         {
+            var obj = objects[i];
             if (!obj.ActiveInHierarchy || obj.IsDestroyed)
             {
                 continue;
             }
-            foreach (var c in obj.Components)
+            var components = obj.Components;
+            for (int k = 0; k < components.Count; k++)
             {
-                if (c is SpriteRenderer { Enabled: true } sr)
+                if (components[k] is SpriteRenderer { Enabled: true } sr)
                 {
                     DrawSprite(cam3, sr);
                 }

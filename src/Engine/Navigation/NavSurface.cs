@@ -69,6 +69,13 @@ public sealed class NavSurface
         return surface;
     }
 
+    /// <summary>Builds a surface from a grid of cell bytes indexed [x, z]: 0 is blocked, any other value walkable.</summary>
+    public static NavSurface FromCells(Vector2 origin, float cellSize, byte[,] cells)
+    {
+        ArgumentNullException.ThrowIfNull(cells);
+        return FromGrid(origin, cellSize, cells.GetLength(0), cells.GetLength(1), (x, z) => cells[x, z] != 0);
+    }
+
     /// <summary>World x and z of the corner of cell (0, 0).</summary>
     public Vector2 Origin { get; }
 

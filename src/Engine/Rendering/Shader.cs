@@ -1,9 +1,10 @@
 namespace KnightLane.Engine.Rendering;
 
 /// <summary>
-/// A drawing program known by name. The set is fixed: "Standard" (lit colour and texture), "Unlit/Color",
-/// "Unlit/Texture", "Sprites/Default", "UI/Default", "PlanarShadow/Player" (a unit's tinted set, drawn
-/// with a red cast and a flat shadow) and "SimplestInstancedShaderN" (props drawn flat, in one batch).
+/// A drawing program known by name. The set is fixed: "Standard" (lit colour and texture), "Unlit",
+/// "Unlit/Color", "Unlit/Texture", "Sprites/Default", "UI", "UI/Default", "Skybox", "PlanarShadow/Player"
+/// (a unit's tinted set, drawn with a red cast and a flat shadow) and "SimplestInstancedShaderN" (props
+/// drawn flat, in one batch).
 /// </summary>
 public sealed class Shader
 {
@@ -12,7 +13,7 @@ public sealed class Shader
     public const string InstancedName = "SimplestInstancedShaderN";
 
     private static readonly Dictionary<string, Shader> Known = Build(
-        StandardName, "Unlit/Color", "Unlit/Texture", "Sprites/Default", "UI/Default", PlanarShadowName, InstancedName);
+        StandardName, "Unlit", "Unlit/Color", "Unlit/Texture", "Sprites/Default", "UI", "UI/Default", "Skybox", PlanarShadowName, InstancedName);
 
     private Shader(string name) => Name = name;
 

@@ -133,6 +133,25 @@ public sealed class NavigationTests
     }
 
     [Fact]
+    public void A_surface_from_cell_bytes_blocks_the_zero_cells()
+    {
+        var cells = new byte[4, 3];
+        for (int x = 0; x < 4; x++)
+        {
+            for (int z = 0; z < 3; z++)
+            {
+                cells[x, z] = (byte)(x == 2 && z < 2 ? 0 : 1 + x);
+            }
+        }
+        var surface = NavSurface.FromCells(new Vector2(-2, 0), 0.5f, cells);
+        Assert.Equal((4, 3), (surface.Width, surface.Height));
+        Assert.False(surface.IsWalkable(2, 0));
+        Assert.False(surface.IsWalkable(new Vector3(-0.75f, 0, 0.25f))); // cell (2, 0)
+        Assert.True(surface.IsWalkable(new Vector3(-0.75f, 0, 1.25f))); // cell (2, 2)
+        Assert.False(surface.IsWalkable(new Vector3(0.1f, 0, 0.25f))); // beyond x = 0: off the grid
+    }
+
+    [Fact]
     public void A_start_off_the_surface_gives_an_invalid_path()
     {
         var path = new NavPath();
