@@ -8,7 +8,11 @@ public sealed class FrameTimes
 {
     private readonly List<double> milliseconds = [];
     private readonly List<int> aliveAfter = [];
+    private readonly List<(int Frame, int Alive, long Bytes)> memory = [];
     private long last = Stopwatch.GetTimestamp();
+
+    /// <summary>Frames between two samples of the managed memory.</summary>
+    public const int MemoryEvery = 5000;
 
     public int PeakAlive { get; private set; }
 
@@ -21,6 +25,10 @@ public sealed class FrameTimes
         milliseconds.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
         aliveAfter.Add(alive);
         last = now;
+        if (frame % MemoryEvery == 0)
+        {
+            memory.Add((frame, alive, GC.GetTotalMemory(false)));
+        }
         if (alive > PeakAlive)
         {
             (PeakAlive, PeakFrame) = (alive, frame);
@@ -46,6 +54,15 @@ public sealed class FrameTimes
     }
 
     /// <summary>"frame time of game logic: p50 0.21 ms, p99 0.80 ms, max 3.10 ms over 5000 frames; peak 58 units alive at frame 4100, p99 at the peak 0.9 ms; ...".</summary>
-    public string Line() => string.Create(CultureInfo.InvariantCulture,
-        $"frame time of game logic: p50 {Percentile(50):F2} ms, p99 {Percentile(99):F2} ms, max {Percentile(100):F2} ms over {milliseconds.Count} frames; peak {PeakAlive} units alive at frame {PeakFrame}, p99 at the peak {PeakPercentile(99):F2} ms; {GC.GetTotalMemory(false) / 1024 / 1024} MB managed memory at the end");
+    public string Line()
+    {
+        string head = string.Create(CultureInfo.InvariantCulture,
+            $"frame time of game logic: p50 {Percentile(50):F2} ms, p99 {Percentile(99):F2} ms, max {Percentile(100):F2} ms over {milliseconds.Count} frames; peak {PeakAlive} units alive at frame {PeakFrame}, p99 at the peak {PeakPercentile(99):F2} ms; {GC.GetTotalMemory(false) / 1024 / 1024} MB managed memory at the end");
+        if (memory.Count == 0)
+        {
+            return head;
+        }
+        return head + "; every " + MemoryEvery + " frames (units alive, MB): "
+            + string.Join(", ", memory.Select(m => string.Create(CultureInfo.InvariantCulture, $"{m.Alive} {m.Bytes / 1048576.0:F1}")));
+    }
 }

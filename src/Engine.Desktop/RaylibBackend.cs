@@ -33,6 +33,7 @@ public sealed class RaylibBackend : IBackend
     private long frameBegun;
     private double logicMs;
     private double drawMs;
+    private readonly List<double> frameMs = [];
     private RaylibAudioDevice? audio;
     private Scene? audioScene;
 
@@ -126,6 +127,7 @@ public sealed class RaylibBackend : IBackend
             pendingScreenshot = null;
         }
         drawMs = System.Diagnostics.Stopwatch.GetElapsedTime(drawBegun).TotalMilliseconds;
+        frameMs.Add(logicMs + drawMs);
         Raylib.EndDrawing();
     }
 
@@ -144,6 +146,17 @@ public sealed class RaylibBackend : IBackend
 
     public void Dispose()
     {
+        if (frameMs.Count > 0)
+        {
+            static double P(List<double> values, double p)
+            {
+                var sorted = values.Order().ToList();
+                return sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Count) - 1, 0, sorted.Count - 1)];
+            }
+            var last = frameMs.Skip(Math.Max(0, frameMs.Count - 300)).ToList();
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"window: {frameMs.Count} frames, game logic and drawing p50 {P(frameMs, 0.5):F2} ms, p99 {P(frameMs, 0.99):F2} ms; the last {last.Count} frames p50 {P(last, 0.5):F2} ms, p99 {P(last, 0.99):F2} ms (the wait for the frame rate not counted)"));
+        }
         audio?.Dispose();
         audio = null;
         if (Raylib.IsWindowReady())
