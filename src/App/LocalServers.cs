@@ -1,6 +1,5 @@
 using KnightLane.DevServer;
 using KnightLane.DevServer.Packing;
-using KnightLane.Engine.Logging;
 
 namespace KnightLane.App;
 
@@ -13,7 +12,7 @@ public static class LocalServers
     /// <summary>Starts them on loopback ports; with the content mode switch on, packs the update content first and serves it as the CDN.</summary>
     public static async Task<DevServers> StartAsync(AppSettings settings, string contentFolder, string dataFolder)
     {
-        var devSettings = new DevServerSettings { CdnUrls = settings.CdnUrls.Where(u => u.Length > 0).ToArray(), Log = line => Log.Info("development server: " + line) };
+        var devSettings = new DevServerSettings { CdnUrls = settings.CdnUrls.Where(u => u.Length > 0).ToArray(), Log = line => KnightLane.Engine.Logging.Log.Info("development server: " + line) };
         string updateSource = Path.Combine(contentFolder, settings.UpdateContent);
         if (settings.GameMode && devSettings.CdnUrls.Length == 0 && Directory.Exists(updateSource))
         {
@@ -21,9 +20,11 @@ public static class LocalServers
             ContentPacker.Pack(updateSource, packed);
             devSettings.CdnFolder = packed;
         }
-        var servers = await DevServers.StartAsync(devSettings).ConfigureAwait(false);
-        Log.Info($"development servers on 127.0.0.1: version {servers.VersionServiceUrl}, login {servers.Login.Port}, gate {servers.Gate.Port}"
-            + (servers.Cdn is null ? "" : $", CDN {servers.Cdn.BaseUrl}"));
-        return servers;
+        return await DevServers.StartAsync(devSettings).ConfigureAwait(false);
     }
+
+    /// <summary>The log line that says where they are (written once the log is set up).</summary>
+    public static string Describe(DevServers servers) =>
+        $"development servers on 127.0.0.1: version {servers.VersionServiceUrl}, login {servers.Login.Port}, gate {servers.Gate.Port}"
+        + (servers.Cdn is null ? "" : $", CDN {servers.Cdn.BaseUrl}");
 }

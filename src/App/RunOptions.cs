@@ -12,4 +12,7 @@ public sealed record RunOptions(bool Headless, int Frames, string? ScreenshotPat
 
     /// <summary>Frames of a headless run of a scene that is not a battle, when none are asked for.</summary>
     public const int DefaultHeadlessFrames = 300;
+
+    /// <summary>The command line as given, for the start line of the log.</summary>
+    public IReadOnlyList<string> Arguments { get; init; } = [];
 }

@@ -45,7 +45,9 @@ public sealed class RaylibBackend : IBackend
             throw new InvalidOperationException("no display: set DISPLAY (or run under a virtual screen such as xvfb-run), or use --headless");
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
+        // No multisampling: on a virtual screen the multisampled framebuffer came without a working depth
+        // buffer, so blocks were painted in drawing order and the lane strip showed through them.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
         Raylib.SetTargetFPS(targetFrameRate);
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -57,11 +59,14 @@ public sealed class RaylibBackend : IBackend
 
     public bool IsOpen => !Raylib.WindowShouldClose();
 
-    /// <summary>The frame-time overlay, the notice and the question drawn over the scene.</summary>
-    public WindowOverlay Overlay { get; } = new();
+    /// <summary>The frame-time figures, the notice ("Paused") and the question drawn over the scene.</summary>
+    public WindowOverlay GameOverlay { get; } = new();
 
     /// <summary>Whether the window has the keyboard focus.</summary>
     public bool IsFocused => Raylib.IsWindowFocused();
+
+    /// <summary>Drawn over the interface each frame (the error panel), and so part of screenshots.</summary>
+    public Action? Overlay { get; set; }
 
     /// <summary>Whether a window can be opened here: on Linux a DISPLAY or WAYLAND_DISPLAY must be set.</summary>
     public static bool HasDisplay() =>
@@ -113,7 +118,8 @@ public sealed class RaylibBackend : IBackend
             WorldExtrasDrawer.DrawTextMeshes(scene, camera);
         }
         InterfaceDrawer.Draw(scene);
-        OverlayPainter.Draw(Overlay, logicMs, drawMs);
+        OverlayPainter.Draw(GameOverlay, logicMs, drawMs);
+        Overlay?.Invoke();
         if (pendingScreenshot is not null)
         {
             Rlgl.DrawRenderBatchActive(); // the interface is still batched: flush it before reading the screen

@@ -27,15 +27,15 @@ internal static class WorldDrawer
         {
             return;
         }
+        // The ground layer goes first, as a backdrop that writes no depth: what stands on it is then never lost
+        // to the depth buffer's precision (a virtual screen's is coarse), however thin the strips laid on it.
         var renderers = set.Renderers;
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            if (r.Enabled && !r.IsDestroyed && r.SceneObject.ActiveInHierarchy)
-            {
-                DrawRenderer(r);
-            }
-        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        DrawRenderers(renderers, ground: true);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        DrawRenderers(renderers, ground: false);
         var effects = set.Effects;
         for (int i = 0; i < effects.Count; i++)
         {
@@ -50,6 +50,18 @@ internal static class WorldDrawer
             if (destructibles[i].IsBroken && destructibles[i].CrumbleProgress < 1)
             {
                 DrawCrumbling(destructibles[i]);
+            }
+        }
+    }
+
+    private static void DrawRenderers(IReadOnlyList<Renderer> renderers, bool ground)
+    {
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.Enabled && !r.IsDestroyed && r.SceneObject.ActiveInHierarchy && (r.SceneObject.Layer == Layers.Ground) == ground)
+            {
+                DrawRenderer(r);
             }
         }
     }

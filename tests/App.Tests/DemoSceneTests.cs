@@ -12,6 +12,7 @@ using Microsoft.Extensions.Logging;
 
 namespace KnightLane.App.Tests;
 
+[Collection(WindowCollection.Name)]
 public sealed class DemoSceneTests : IDisposable
 {
     private const float Step = 1f / 30f;
@@ -43,7 +44,8 @@ public sealed class DemoSceneTests : IDisposable
     [Fact]
     public async Task Headless_demo_units_walk_to_their_posts_and_home_around_the_blocks_without_errors()
     {
-        var (code, output) = await ProgramRunner.Run("--headless", "--frames", "900", "--scene", "demo", "--data", data);
+        // Each arrival is logged at debug level.
+        var (code, output) = await ProgramRunner.Run(new Dictionary<string, string> { ["KNIGHTLANE_LogLevel"] = "Debug" }, "--headless", "--frames", "900", "--scene", "demo", "--data", data);
         Assert.Equal(0, code);
         Assert.Contains("0 errors logged", output, StringComparison.Ordinal);
         string log = LogText;
@@ -165,6 +167,32 @@ public sealed class DemoSceneTests : IDisposable
         Assert.All(first.Zip(start), p => Assert.NotEqual(p.Second, p.First)); // and every unit did move
     }
 
+    [Theory]
+    [InlineData(1, "character", 0f)]   // standing at its start: the body
+    [InlineData(1, "Banner", 0f)]      // the head
+    [InlineData(1, "shadow", -0.38f)]  // the near rim of the shadow
+    [InlineData(20, "character", 0f)]  // walking
+    [InlineData(20, "Banner", 0f)]
+    [InlineData(20, "shadow", -0.38f)]
+    public void A_first_click_on_any_drawn_part_selects_the_unit_and_a_second_lets_it_go(int frames, string part, float dz)
+    {
+        Scene demo = LoadDemo();
+        Run(frames);
+        SceneObject knight = demo.Find("entity1_Knight2")!;
+        var unit = knight.GetComponent<Fighter>()!;
+
+        Click(knight.Transform.Find(part)!.Position + new Vector3(0, 0, dz));
+        Run(1);
+        Assert.True(unit.IsSelected, $"a click on the {part} did not select the unit");
+
+        Click(knight.Transform.Find("character")!.Position);
+        Run(2);
+        Assert.False(unit.IsSelected);
+        Assert.Null(GameManager.Instance!.GetSelEntity());
+        Assert.False(knight.Transform.Find("selected")!.SceneObject.ActiveSelf);
+        Assert.Empty(log!.Errors);
+    }
+
     [Fact]
     public void Grid_blocks_the_ground_under_every_block_and_base_and_nothing_where_units_stand()
     {
@@ -194,6 +222,66 @@ public sealed class DemoSceneTests : IDisposable
         }
         Assert.Equal(6, GameManager.entityList.Count);
         Assert.Empty(log!.Errors);
+    }
+
+    [Fact]
+    public void Both_bases_are_wholly_inside_the_view_clear_of_the_hud()
+    {
+        Scene demo = LoadDemo();
+        Run(1);
+        foreach (string name in new[] { "Goal1", "Goal2" })
+        {
+            Transform t = demo.Find(name)!.Transform;
+            for (int corner = 0; corner < 8; corner++)
+            {
+                var local = new Vector3((corner & 1) - 0.5f, ((corner >> 1) & 1) - 0.5f, ((corner >> 2) & 1) - 0.5f);
+                Vector3 screen = Camera.Main!.WorldToScreenPoint(Vector3.Transform(local, t.LocalToWorld));
+                Assert.InRange(screen.X, 8, demo.ScreenSize.X - 8);
+                Assert.InRange(screen.Y, 100, demo.ScreenSize.Y - 100); // above the HUD, below the status line
+            }
+        }
+    }
+
+    [DisplayFact]
+    public async Task The_lane_strip_is_drawn_beneath_the_blocks_standing_on_it()
+    {
+        // Points on the near faces of the blocks, low down, where the lane runs on inside them.
+        Scene demo = LoadDemo();
+        Run(10);
+        var points = new List<(int X, int Y)>();
+        foreach (Transform block in demo.Find("Obstacles")!.Transform.Children)
+        {
+            Vector3 p = block.Position, size = block.LossyScale;
+            if (MathF.Abs(p.Z - 6) >= (size.Z / 2) + 2)
+            {
+                continue; // not on the lane (z 4 to 8)
+            }
+            for (float u = -0.4f; u <= 0.4f; u += 0.1f)
+            {
+                for (float v = 0.05f; v < 0.5f; v += 0.05f)
+                {
+                    var front = new Vector3(p.X + (u * size.X), v * size.Y, p.Z - (size.Z / 2) - 0.01f);
+                    var top = new Vector3(p.X + (u * size.X), size.Y + 0.01f, p.Z + ((v - 0.5f) * size.Z));
+                    foreach (Vector3 world in new[] { front, top })
+                    {
+                        Vector3 screen = Camera.Main!.WorldToScreenPoint(world);
+                        points.Add(((int)screen.X, (int)(demo.ScreenSize.Y - screen.Y)));
+                    }
+                }
+            }
+        }
+        Assert.NotEmpty(points);
+
+        string shot = Path.Combine(data, "lane.png");
+        var (code, output) = await ProgramRunner.Run("--screenshot", shot, "--scene", "demo", "--data", data);
+        Assert.True(code == 0, output);
+        var image = PngImage.Read(shot);
+        var through = points.Where(pt =>
+        {
+            var (r, g, b) = image[pt.X, pt.Y];
+            return Math.Abs(r - 0xb5) < 24 && Math.Abs(g - 0x9a) < 24 && Math.Abs(b - 0x6a) < 24;
+        }).ToList();
+        Assert.True(through.Count == 0, $"the lane's colour shows through the blocks at {through.Count} of {points.Count} points, first at {through.FirstOrDefault()}");
     }
 
     [Fact]

@@ -266,15 +266,15 @@ public sealed class Scene
         {
             fixedAccumulator -= Time.FixedDeltaTime;
             Time.FixedTime += Time.FixedDeltaTime;
-            RunPass(fixedUpdates, static c => c.CallFixedUpdate());
+            RunPass(fixedUpdates, static c => c.CallFixedUpdate(), "fixedUpdate");
             RunSystems(SystemPhase.FixedStep);
         }
 
         RunSystems(SystemPhase.PreUpdate);
-        RunPass(updates, static c => c.CallUpdate());
+        RunPass(updates, static c => c.CallUpdate(), "update");
         RunSystems(SystemPhase.Update);
         Routines.ResumeAll();
-        RunPass(lateUpdates, static c => c.CallLateUpdate());
+        RunPass(lateUpdates, static c => c.CallLateUpdate(), "lateUpdate");
         RunSystems(SystemPhase.LateUpdate);
         RunDueDestroys();
         Input.EndFrame();
@@ -388,7 +388,8 @@ public sealed class Scene
         startingNow.Clear();
     }
 
-    private void RunPass(ComponentList list, Action<Component> call)
+    /// <param name="what">The callback's name in the error line, as scripts name it ("update").</param>
+    private void RunPass(ComponentList list, Action<Component> call, string what)
     {
         foreach (var c in list.Snapshot())
         {
@@ -400,7 +401,7 @@ public sealed class Scene
                 }
                 catch (Exception e)
                 {
-                    Log.Exception(e, $"{c.SceneObject.Name} ({c.GetType().Name})");
+                    Log.Exception(e, $"{c.SceneObject.Name} ({c.GetType().Name}.{what})");
                 }
             }
         }

@@ -182,7 +182,11 @@ public class HotUpdateManager : Component
         foreach (var file in (string[])[ContentPaths.PlatformName, ContentPaths.PlatformName + ".manifest"])
         {
             assets.DownLoadFile(file);
-            yield return new WaitUntil(assets.IsDownLoadFinish);
+            yield return new WaitUntil(() => DownloadSettled(assets));
+            if (GaveUp(assets))
+            {
+                yield break;
+            }
             Guarded(() => assets.SaveDownLoadFile(file));
         }
         UpdateAssetBundle(processUI, expectAbNameList);
@@ -196,7 +200,11 @@ public class HotUpdateManager : Component
         if (backupVersionContent is null)
         {
             assets.DownLoadFile(VersionsFile);
-            yield return new WaitUntil(assets.IsDownLoadFinish);
+            yield return new WaitUntil(() => DownloadSettled(assets));
+            if (GaveUp(assets))
+            {
+                yield break;
+            }
             backupVersionContent = assets.GetLineString();
         }
         var remote = Guarded(() => VersionList.Parse(backupVersionContent, "remote " + VersionsFile, OwnFiles));
@@ -248,7 +256,16 @@ public class HotUpdateManager : Component
             if (!(curVersions.TryGetValue(filePath, out var have) && have == entry.Version))
             {
                 assets.DownLoadFile(filePath, entry.Version);
-                yield return new WaitUntil(assets.IsDownLoadFinish);
+                float done = downLoadCount;
+                yield return new WaitUntil(() =>
+                {
+                    UpdateProcess(processUI, done + assets.DownloadProgress, totalDownLoadCount); // the bar moves with the bytes
+                    return DownloadSettled(assets);
+                });
+                if (GaveUp(assets))
+                {
+                    yield break;
+                }
                 Guarded(() => assets.SaveDownLoadFile(filePath));
                 curVersions[filePath] = entry.Version;
                 Guarded(() => WriteVersions("versions", curVersions, durable: false));
@@ -284,6 +301,20 @@ public class HotUpdateManager : Component
     /// </summary>
     private static void WriteVersions(string fileName, OrderedDictionary<string, string> lineString, bool durable) =>
         AtomicFile.WriteAllBytes(ContentPaths.RootPath + fileName + ".txt", VersionList.Format(lineString), durable);
+
+    private static bool DownloadSettled(AssetManager assets) => assets.IsDownLoadFinish() || assets.DownloadError is not null;
+
+    /// <summary>True when the slot gave up on its file: the update stops with the slot's reason.</summary>
+    private bool GaveUp(AssetManager assets)
+    {
+        if (assets.DownloadError is not { } error)
+        {
+            return false;
+        }
+
+        UpdateError = error;
+        return true;
+    }
 
     private void dealFinish()
     {

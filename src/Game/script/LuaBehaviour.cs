@@ -44,7 +44,18 @@ public class LuaBehaviour : Component
 
     public void PlayAction(string actionType) => luaPlayAction?.Call(actionType);
 
-    public void MoveComplete(int result) => luaMoveComplete?.Call(result);
+    /// <summary>Passes a finished move to the script; its error is logged naming the unit, so the other units' moves go on.</summary>
+    public void MoveComplete(int result)
+    {
+        try
+        {
+            luaMoveComplete?.Call(result);
+        }
+        catch (LuaScriptException e)
+        {
+            KnightLane.Engine.Logging.Log.Exception(e, $"unit '{Name}' onMoveComplete");
+        }
+    }
 
     public void OnArrowHurt(SceneObject attacker, SceneObject arrowObj, float hurt) => luaOnArrowHurt?.Call(attacker, arrowObj, hurt);
 
