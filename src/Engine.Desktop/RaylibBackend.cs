@@ -93,7 +93,8 @@ public sealed class RaylibBackend : IBackend
         input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
         foreach (var (ray, ours) in KeyMap)
         {
-            input.SetKey(ours, Raylib.IsKeyDown(ray));
+            // A tap shorter than a frame is down and up again by the time the frame polls: it still counts as pressed.
+            input.SetKey(ours, Raylib.IsKeyDown(ray) || Raylib.IsKeyPressed(ray));
         }
         float dt = firstFrame ? 1f / 30f : Raylib.GetFrameTime();
         firstFrame = false;
