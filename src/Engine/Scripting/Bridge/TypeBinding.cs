@@ -17,12 +17,12 @@ internal sealed class TypeBinding
         var flags = BindingFlags.Public | (statics ? BindingFlags.Static : BindingFlags.Instance);
         var argBase = statics ? 1 : 2;
 
-        foreach (var group in type.GetMethods(flags).Where(IsBindable).GroupBy(m => m.Name))
+        foreach (var group in type.GetMethods(flags).Where(m => IsBindable(m) && !IsHidden(m)).GroupBy(m => m.Name))
         {
             Methods.Add((group.Key, new MethodGroup(group.Key, MostDerived(group), type, argBase)));
         }
 
-        foreach (var property in type.GetProperties(flags).Where(p => p.GetIndexParameters().Length == 0 && IsBindable(p.PropertyType))
+        foreach (var property in type.GetProperties(flags).Where(p => p.GetIndexParameters().Length == 0 && IsBindable(p.PropertyType) && !IsHidden(p))
                      .GroupBy(p => p.Name).Select(g => g.OrderByDescending(p => Depth(p.DeclaringType)).First()))
         {
             if (property.GetMethod is { IsPublic: true })
@@ -36,7 +36,7 @@ internal sealed class TypeBinding
             }
         }
 
-        foreach (var field in type.GetFields(flags).Where(f => IsBindable(f.FieldType)))
+        foreach (var field in type.GetFields(flags).Where(f => IsBindable(f.FieldType) && !IsHidden(f)))
         {
             Getters.Add((field.Name, Getter(field, type)));
             if (!field.IsInitOnly && !field.IsLiteral)
@@ -99,6 +99,31 @@ internal sealed class TypeBinding
         }
 
         return depth;
+    }
+
+    /// <summary>Hidden on this member or on the member it overrides or implements.</summary>
+    private static bool IsHidden(MemberInfo member) =>
+        Attribute.IsDefined(member, typeof(ScriptHiddenAttribute), inherit: true)
+        || (member is PropertyInfo property && (property.GetMethod ?? property.SetMethod) is { } accessor && IsHidden(accessor))
+        || (member is MethodInfo method && method.DeclaringType is { } declaring && !declaring.IsInterface
+            && declaring.GetInterfaces().Any(i => ImplementsHidden(declaring, i, method)));
+
+    private static bool ImplementsHidden(Type declaring, Type contract, MethodInfo method)
+    {
+        InterfaceMapping map;
+        try
+        {
+            map = declaring.GetInterfaceMap(contract);
+        }
+        catch (ArgumentException)
+        {
+            return false; // some runtime types (arrays, for one) have no map to read
+        }
+
+        var index = Array.IndexOf(map.TargetMethods, method);
+        return index >= 0 && (map.InterfaceMethods[index].IsDefined(typeof(ScriptHiddenAttribute), false)
+            || contract.GetProperties().Any(p => (p.GetMethod == map.InterfaceMethods[index] || p.SetMethod == map.InterfaceMethods[index])
+                && p.IsDefined(typeof(ScriptHiddenAttribute), false)));
     }
 
     private static bool IsBindable(MethodBase method) =>
