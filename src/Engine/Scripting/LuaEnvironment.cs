@@ -69,7 +69,9 @@ public sealed unsafe class LuaEnvironment : IDisposable
             lua_pushinteger(l, Id);
             lua_pushcclosure(l, &Callbacks.ReportFinaliser, 1);
             lua_pushinteger(l, BridgeScript.HookInstructionCount);
-            ObjectBridge.CallBridgeFunction(l, 6, 1);
+            lua_pushinteger(l, Id);
+            lua_pushcclosure(l, &Callbacks.CheckTime, 1);
+            ObjectBridge.CallBridgeFunction(l, 7, 1);
             _searchersRef = luaL_ref(l, RegistryIndex);
 
             lua_rawgeti(l, RegistryIndex, RegistryGlobals);

@@ -101,9 +101,12 @@ internal sealed class RunawayGuard : IDisposable
         return null;
     }
 
-    /// <summary>For a finaliser started at <paramref name="start"/> (a timestamp): the error text once it has run longer than the limit.</summary>
+    /// <summary>
+    /// For a finaliser started at <paramref name="start"/> (a timestamp): the error text once it has
+    /// run half the limit, so the entry it ran inside still has time to finish.
+    /// </summary>
     public string? FinaliserExpired(long start) =>
-        Stopwatch.GetElapsedTime(start) > _limit ? Message : null;
+        Stopwatch.GetElapsedTime(start) > _limit / 2 ? Message : null;
 
     public void Dispose()
     {

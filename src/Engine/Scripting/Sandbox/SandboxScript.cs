@@ -8,7 +8,7 @@ namespace KnightLane.Engine.Scripting.Sandbox;
 internal static class SandboxScript
 {
     public static readonly string Source = """
-local ERR, maxString, core, finaliserClock, reportFinaliser, hookCount = ...
+local ERR, maxString, core, finaliserClock, reportFinaliser, hookCount, timeCheck = ...
 local G = _G
 local error, type, select, tostring, tonumber, rawget, rawset, pcall = error, type, select, tostring, tonumber, rawget, rawset, pcall
 local rawsetmetatable, rawload, tointeger = setmetatable, load, math.tointeger
@@ -48,6 +48,16 @@ G.load = function(chunk, name, mode, env)
   if mode ~= nil and mode ~= "t" then error("load: only text chunks are available to scripts", 2) end
   if type(env) ~= "table" then error("load: an environment table is required", 2) end
   return rawload(chunk, name, "t", env)
+end
+
+-- An error raised by the runaway guard's hook reaches the message handler with hooks off, so a
+-- handler of an entry out of time is skipped: the error goes on as it is.
+local rawxpcall = xpcall
+G.xpcall = function(f, handler, ...)
+  return rawxpcall(f, function(e)
+    if timeCheck() then return e end
+    return handler(e)
+  end, ...)
 end
 
 -- A finaliser runs in a coroutine of its own, under a time limit: the VM runs __gc with hooks off.
