@@ -30,6 +30,12 @@ public sealed class AppSettings
     /// <summary>The content mode switch: on, the game fetches changed asset bundles before the login.</summary>
     public bool GameMode { get; set; }
 
+    /// <summary>
+    /// The public key content lists must be signed with (Base64 SubjectPublicKeyInfo, as "pack --new-key"
+    /// prints it, or PEM); empty takes unsigned content. The development servers supply their own.
+    /// </summary>
+    public string ContentPublicKey { get; set; } = "";
+
     /// <summary>With the development servers: the content folder they pack and serve as the CDN (relative to the content folder).</summary>
     public string UpdateContent { get; set; } = "warresource2";
 

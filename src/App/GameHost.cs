@@ -60,6 +60,7 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
                 XNetWork.NetSettings.CdnUrls = [.. Enumerable.Range(0, 6).Select(i => cdn[Math.Min(i, cdn.Length - 1)])];
             }
             ContentDelivery.GameMode = settings.GameMode;
+            ContentDelivery.ContentPublicKey = settings.ContentPublicKey.Length > 0 ? settings.ContentPublicKey : servers?.Settings.ContentPublicKey ?? "";
             if (settings.AdUnitId.Length > 0)
             {
                 AdManager.AdUnitId = settings.AdUnitId;

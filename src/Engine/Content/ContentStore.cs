@@ -46,6 +46,7 @@ public sealed class ContentStore : IContentSource
     }
 
     /// <summary>The store the program runs on.</summary>
+    [KnightLane.Engine.Scripting.ScriptHidden]
     public static ContentStore? Current { get; set; }
 
     public string Root { get; }

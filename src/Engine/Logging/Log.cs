@@ -11,6 +11,7 @@ public static class Log
     private static readonly Lock SinkLock = new();
 
     /// <summary>Writes through console and, when <paramref name="filePath"/> is given, a file provider.</summary>
+    [Scripting.ScriptHidden]
     public static void Configure(bool console, string? filePath, LogLevel minimum = LogLevel.Information)
     {
         factory?.Dispose();
@@ -30,6 +31,7 @@ public static class Log
     }
 
     /// <summary>Adds a callback that sees every line (tests use it to catch unexpected errors).</summary>
+    [Scripting.ScriptHidden]
     public static IDisposable AddSink(Action<LogLevel, string> sink)
     {
         lock (SinkLock)
@@ -76,6 +78,7 @@ public static class Log
     }
 
     /// <summary>Flushes and closes the providers.</summary>
+    [Scripting.ScriptHidden]
     public static void Shutdown()
     {
         factory?.Dispose();

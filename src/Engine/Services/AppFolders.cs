@@ -6,6 +6,7 @@ public sealed class AppFolders(string persistentDataPath, string contentPath)
     public const string AppName = "KnightLane";
 
     /// <summary>The folders the program runs with.</summary>
+    [KnightLane.Engine.Scripting.ScriptHidden]
     public static AppFolders Current { get; set; } = new(DefaultPersistentDataPath(), Path.Combine(AppContext.BaseDirectory, "Content"));
 
     public string PersistentDataPath { get; } = persistentDataPath;

@@ -36,6 +36,7 @@ public sealed class SettingsStore
     }
 
     /// <summary>The store the program uses.</summary>
+    [KnightLane.Engine.Scripting.ScriptHidden]
     public static SettingsStore? Current { get; set; }
 
     public bool HasKey(string key)

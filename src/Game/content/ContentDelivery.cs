@@ -1,3 +1,4 @@
+using KnightLane.Engine.Scripting;
 using XNetWork;
 
 /// <summary>
@@ -16,10 +17,18 @@ public static class ContentDelivery
     /// <summary>Milliseconds of game time since start; stands still while the time scale is 0.</summary>
     public static Func<long> GameClockMilliseconds { get; set; } = Tools.DataHelper.UnixMSecondsNow;
 
+    /// <summary>
+    /// The public key (Base64 of its SubjectPublicKeyInfo, or PEM) that signed content lists must verify
+    /// with; empty takes lists unauthenticated. Scripts cannot see or change it.
+    /// </summary>
+    [ScriptHidden]
+    public static string ContentPublicKey { get; set; } = "";
+
     /// <summary>Puts the defaults back (the switch off, the network facade's version record, the scene's game time).</summary>
     public static void Reset()
     {
         GameMode = false;
+        ContentPublicKey = "";
         VersionData = NetworkVersionData;
         GameClockMilliseconds = Tools.DataHelper.UnixMSecondsNow;
     }

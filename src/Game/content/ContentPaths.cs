@@ -19,6 +19,7 @@ public static class ContentPaths
     }
 
     /// <summary>The platform bundle folder, ending in "/".</summary>
+    [KnightLane.Engine.Scripting.ScriptHidden]
     public static string RootPath
     {
         get => rootOverride ?? Tools.DataHelper.BundleFolderOf(PlatformName);

@@ -18,6 +18,9 @@ public class HotUpdateManager : Component
 
     public const string VersionsFile = "versions.txt";
 
+    /// <summary>Below the bundle folder: the highest release of signed content applied so far, so an older signed list is refused.</summary>
+    public const string ReleaseFile = "versions.release";
+
     public static HotUpdateManager? Instance;
 
     private readonly Dictionary<string, string> loadedGame = new(StringComparer.Ordinal);
@@ -25,6 +28,7 @@ public class HotUpdateManager : Component
     private bool hotUpdateFinish;
     private bool pingFailed;
     private List<string>? backupVersionContent;
+    private bool unauthenticatedLogged;
 
     /// <summary>True once a bundle pass has run through.</summary>
     public bool HotUpdateFinish => hotUpdateFinish;
@@ -176,6 +180,13 @@ public class HotUpdateManager : Component
         {
             assets.DownLoadFile(file);
             yield return new WaitUntil(assets.IsDownLoadFinish);
+            var check = new SignatureCheck(file, assets.DownloadedBytes());
+            yield return CheckSignature(check);
+            if (check.Refused)
+            {
+                yield break;
+            }
+            assets.RestoreDownload(check.Content);
             Guarded(() => assets.SaveDownLoadFile(file));
         }
         UpdateAssetBundle(processUI, expectAbNameList);
@@ -190,7 +201,18 @@ public class HotUpdateManager : Component
         {
             assets.DownLoadFile(VersionsFile);
             yield return new WaitUntil(assets.IsDownLoadFinish);
+            var check = new SignatureCheck(VersionsFile, assets.DownloadedBytes());
+            yield return CheckSignature(check);
+            if (check.Refused)
+            {
+                yield break;
+            }
+            assets.RestoreDownload(check.Content);
             backupVersionContent = assets.GetLineString();
+            if (check.Release is { } release && release > StoredRelease())
+            {
+                Guarded(() => AtomicFile.WriteAllText(ContentPaths.RootPath + ReleaseFile, release.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            }
         }
         var remote = Guarded(() => VersionList.Parse(backupVersionContent, "remote " + VersionsFile));
         foreach (var entry in remote.Entries)
@@ -252,6 +274,67 @@ public class HotUpdateManager : Component
         }
         Guarded(() => WriteVersions("versions", curVersions, durable: true));
         dealFinish();
+    }
+
+    /// <summary>
+    /// With a content key configured: fetches "FILE.sig" and verifies the downloaded file with it before
+    /// anything in it is trusted or written. A refusal ends the update with <see cref="UpdateError"/> set
+    /// and the content on the device as it was. Without a key, says once that content is not authenticated.
+    /// </summary>
+    private IEnumerator CheckSignature(SignatureCheck check)
+    {
+        string keyText = ContentDelivery.ContentPublicKey;
+        if (string.IsNullOrWhiteSpace(keyText))
+        {
+            if (!unauthenticatedLogged)
+            {
+                unauthenticatedLogged = true;
+                Log.Warning("content updates are not authenticated: no content signing key is configured");
+            }
+            yield break;
+        }
+
+        var assets = Assets;
+        assets.TestDownLoad(assets.S3URL, check.FileName + ContentSignature.Extension, SignatureFetchSeconds);
+        yield return new WaitUntil(assets.IsDownLoadFinish);
+        string signature = assets.GetDownLoadContent();
+        try
+        {
+            using var key = ContentSignature.ImportPublicKey(keyText);
+            check.Release = ContentSignature.Verify(key, check.FileName, check.Content,
+                signature == AssetManager.DownloadErrorMarker ? null : signature, StoredRelease());
+        }
+        catch (Exception e) when (e is InvalidDataException or System.Security.Cryptography.CryptographicException or FormatException or IOException)
+        {
+            check.Refused = true;
+            UpdateError = "content update refused: " + e.Message;
+            Log.Error(UpdateError);
+            assets.ClearDownLoadFile();
+        }
+    }
+
+    /// <summary>The release recorded by the last accepted signed list; 0 when none was.</summary>
+    private static long StoredRelease()
+    {
+        string path = ContentPaths.RootPath + ReleaseFile;
+        return File.Exists(path) && long.TryParse(File.ReadAllText(path).Trim(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long release)
+            ? release
+            : 0;
+    }
+
+    /// <summary>How long the fetch of a signature may take; a missing one is refused, not retried.</summary>
+    private const int SignatureFetchSeconds = 10;
+
+    /// <summary>One downloaded file waiting for its signature check.</summary>
+    private sealed class SignatureCheck(string fileName, byte[] content)
+    {
+        public string FileName { get; } = fileName;
+
+        public byte[] Content { get; } = content;
+
+        public long? Release { get; set; }
+
+        public bool Refused { get; set; }
     }
 
     private void AddNewGame(string filePath)
