@@ -173,21 +173,43 @@ public class HotUpdateManager : Component
         yield return RootManifestThenPass(processUI, expectAbNameList);
     }
 
+    /// <summary>
+    /// Fetches the root manifest and its companion, then runs a bundle pass. With a content key, the
+    /// version list and both root files are fetched and verified first, and nothing is written unless
+    /// all three are authentic.
+    /// </summary>
     private IEnumerator RootManifestThenPass(SceneObject? processUI, List<string> expectAbNameList)
     {
         var assets = Assets;
-        foreach (var file in (string[])[ContentPaths.PlatformName, ContentPaths.PlatformName + ".manifest"])
+        SignatureCheck? versions = null;
+        if (Signed && backupVersionContent is null)
         {
-            assets.DownLoadFile(file);
-            yield return new WaitUntil(assets.IsDownLoadFinish);
-            var check = new SignatureCheck(file, assets.DownloadedBytes());
-            yield return CheckSignature(check);
-            if (check.Refused)
+            versions = new SignatureCheck(VersionsFile);
+            yield return FetchChecked(versions);
+            if (versions.Refused)
             {
                 yield break;
             }
-            assets.RestoreDownload(check.Content);
-            Guarded(() => assets.SaveDownLoadFile(file));
+        }
+        var roots = new List<SignatureCheck>();
+        foreach (var file in (string[])[ContentPaths.PlatformName, ContentPaths.PlatformName + ".manifest"])
+        {
+            var root = new SignatureCheck(file);
+            yield return FetchChecked(root);
+            if (root.Refused)
+            {
+                yield break;
+            }
+            roots.Add(root);
+        }
+        foreach (var root in roots)
+        {
+            assets.RestoreDownload(root.Content);
+            Guarded(() => assets.SaveDownLoadFile(root.FileName));
+        }
+        if (versions is not null)
+        {
+            Accept(versions);
         }
         UpdateAssetBundle(processUI, expectAbNameList);
     }
@@ -199,22 +221,15 @@ public class HotUpdateManager : Component
         float totalDownLoadCount = 0;
         if (backupVersionContent is null)
         {
-            assets.DownLoadFile(VersionsFile);
-            yield return new WaitUntil(assets.IsDownLoadFinish);
-            var check = new SignatureCheck(VersionsFile, assets.DownloadedBytes());
-            yield return CheckSignature(check);
-            if (check.Refused)
+            var versions = new SignatureCheck(VersionsFile);
+            yield return FetchChecked(versions);
+            if (versions.Refused)
             {
                 yield break;
             }
-            assets.RestoreDownload(check.Content);
-            backupVersionContent = assets.GetLineString();
-            if (check.Release is { } release && release > StoredRelease())
-            {
-                Guarded(() => AtomicFile.WriteAllText(ContentPaths.RootPath + ReleaseFile, release.ToString(System.Globalization.CultureInfo.InvariantCulture)));
-            }
+            Accept(versions);
         }
-        var remote = Guarded(() => VersionList.Parse(backupVersionContent, "remote " + VersionsFile));
+        var remote = Guarded(() => VersionList.Parse(backupVersionContent!, "remote " + VersionsFile));
         foreach (var entry in remote.Entries)
         {
             if (expectAbNameList.Count == 0 || isContainKey(expectAbNameList, entry.Line))
@@ -281,10 +296,14 @@ public class HotUpdateManager : Component
     /// anything in it is trusted or written. A refusal ends the update with <see cref="UpdateError"/> set
     /// and the content on the device as it was. Without a key, says once that content is not authenticated.
     /// </summary>
-    private IEnumerator CheckSignature(SignatureCheck check)
+    private IEnumerator FetchChecked(SignatureCheck check)
     {
+        var assets = Assets;
+        assets.DownLoadFile(check.FileName);
+        yield return new WaitUntil(assets.IsDownLoadFinish);
+        check.Content = assets.DownloadedBytes();
         string keyText = ContentDelivery.ContentPublicKey;
-        if (string.IsNullOrWhiteSpace(keyText))
+        if (!Signed)
         {
             if (!unauthenticatedLogged)
             {
@@ -294,7 +313,6 @@ public class HotUpdateManager : Component
             yield break;
         }
 
-        var assets = Assets;
         assets.TestDownLoad(assets.S3URL, check.FileName + ContentSignature.Extension, SignatureFetchSeconds);
         yield return new WaitUntil(assets.IsDownLoadFinish);
         string signature = assets.GetDownLoadContent();
@@ -309,7 +327,20 @@ public class HotUpdateManager : Component
             check.Refused = true;
             UpdateError = "content update refused: " + e.Message;
             Log.Error(UpdateError);
-            assets.ClearDownLoadFile();
+        }
+        assets.RestoreDownload(check.Content);
+    }
+
+    private static bool Signed => !string.IsNullOrWhiteSpace(ContentDelivery.ContentPublicKey);
+
+    /// <summary>Takes a checked version list as the remote list of this process and records its release.</summary>
+    private void Accept(SignatureCheck versions)
+    {
+        Assets.RestoreDownload(versions.Content);
+        backupVersionContent = Assets.GetLineString();
+        if (versions.Release is { } release && release > StoredRelease())
+        {
+            Guarded(() => AtomicFile.WriteAllText(ContentPaths.RootPath + ReleaseFile, release.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         }
     }
 
@@ -326,11 +357,11 @@ public class HotUpdateManager : Component
     private const int SignatureFetchSeconds = 10;
 
     /// <summary>One downloaded file waiting for its signature check.</summary>
-    private sealed class SignatureCheck(string fileName, byte[] content)
+    private sealed class SignatureCheck(string fileName)
     {
         public string FileName { get; } = fileName;
 
-        public byte[] Content { get; } = content;
+        public byte[] Content { get; set; } = [];
 
         public long? Release { get; set; }
 
