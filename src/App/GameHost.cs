@@ -49,10 +49,7 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
         });
         try
         {
-            AppFolders.Current = new AppFolders(dataFolder, contentFolder);
-            PlatformInfo.PlatformOverride = settings.PlatformName.Length > 0 ? settings.PlatformName : null;
-            SettingsStore.Current = new SettingsStore(Path.Combine(dataFolder, "settings.json"));
-            TypeRegistry.AddAssembly(typeof(Base.LuaBehaviour).Assembly);
+            var scene = GameBootstrap.CreateScene(contentFolder, dataFolder, settings.PlatformName);
             XNetWork.NetSettings.VersionServiceUrl = servers?.VersionServiceUrl ?? settings.VersionServiceUrl;
             string[] cdn = settings.CdnUrls.Length > 0 ? settings.CdnUrls : servers?.Settings.CdnUrls ?? [];
             if (cdn.Length > 0)
@@ -65,30 +62,29 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
             {
                 AdManager.AdUnitId = settings.AdUnitId;
             }
-            ContentStore.Current = new ContentStore(contentFolder);
-            string scenePath = ContentStore.Current.FindScene(settings.Scene)
-                ?? throw new FileNotFoundException($"no scene '{settings.Scene}' in {Path.Combine(contentFolder, "scenes")}");
-            string? bootPath = settings.BootScene.Length > 0 ? ContentStore.Current.FindScene(settings.BootScene) : null;
-
-            var scene = new Scene();
-            scene.AddSystem(new InterfaceSystem());
-            scene.AddSystem(new KnightLane.Engine.Physics.WorldPointerSystem());
+            ContentStore content = scene.Services.Content!;
+            if (content.FindScene(settings.Scene) is null)
+            {
+                throw new FileNotFoundException($"no scene '{settings.Scene}' in {Path.Combine(contentFolder, "scenes")}");
+            }
             using IBackend backend = run.Headless
                 ? new HeadlessBackend(1f / scene.Time.TargetFrameRate)
                 : new RaylibBackend(settings.Width, settings.Height, "KnightLane", scene.Time.TargetFrameRate);
+            scene.Services.Backend = backend;
             if (run.Headless)
             {
                 scene.ScreenSize = new System.Numerics.Vector2(settings.Width, settings.Height);
             }
-            if (!run.Headless)
+            else
             {
-                ClipboardManager.PlatformClipboard = RaylibBackend.CopyToClipboard;
+                scene.Services.MeasureText = RaylibBackend.MeasureText;
+                scene.Services.Clipboard = RaylibBackend.CopyToClipboard;
             }
-            if (bootPath is not null)
+            if (settings.BootScene.Length > 0 && content.FindScene(settings.BootScene) is not null)
             {
-                SceneLoader.LoadInto(scene, File.ReadAllBytes(bootPath), ContentStore.Current, Path.GetFileName(bootPath));
+                GameBootstrap.LoadScene(scene, settings.BootScene);
             }
-            SceneLoader.LoadInto(scene, File.ReadAllBytes(scenePath), ContentStore.Current, Path.GetFileName(scenePath));
+            GameBootstrap.LoadScene(scene, settings.Scene);
             Log.Info($"scene '{settings.Scene}' loaded from {contentFolder} in {clock.ElapsedMilliseconds} ms");
 
             var runner = new FrameRunner(scene, backend);
@@ -133,6 +129,10 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
         }
         finally
         {
+            if (Scene.Current is { } played)
+            {
+                GameBootstrap.Release(played);
+            }
             Log.Shutdown();
         }
     }

@@ -14,16 +14,16 @@ public sealed class DevServerSettings
     public int GatePort { get; set; }
 
     /// <summary>The client version the version service demands.</summary>
-    public string RootVersionId { get; set; } = "0.0.0.1";
+    public string RootVersionId { get; set; } = AppConst.rootVersionID;
 
-    public string VersionId { get; set; } = "0.0.0.1";
+    public string VersionId { get; set; } = AppConst.rootVersionID;
 
     public string AppUrl { get; set; } = "http://127.0.0.1/knightlane/";
 
     public string MainGameName { get; set; } = "KnightLane";
 
     /// <summary>The distribution channel the gate accepts in a token.</summary>
-    public string Channel { get; set; } = "calyx";
+    public string Channel { get; set; } = AppConst.Channel;
 
     /// <summary>A packed content folder (the output of the "pack" verb) for the CDN to serve; empty starts no CDN.</summary>
     public string CdnFolder { get; set; } = "";

@@ -42,8 +42,10 @@ public sealed class RaylibBackend : IBackend
         Raylib.InitWindow(width, height, title);
         Raylib.SetTargetFPS(targetFrameRate);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Text.Measure = (s, size) => new Vector2(Raylib.MeasureText(s, size), size);
     }
+
+    /// <summary>The width and height in pixels of a text in the window's font.</summary>
+    public static Vector2 MeasureText(string text, int fontSize) => new(Raylib.MeasureText(text, fontSize), fontSize);
 
     public bool IsOpen => !Raylib.WindowShouldClose();
 
@@ -77,7 +79,7 @@ public sealed class RaylibBackend : IBackend
     public void Draw(Scene scene)
     {
         Raylib.BeginDrawing();
-        var camera = Camera.Main;
+        var camera = scene.GetSystem<CameraSet>()?.Main;
         Raylib.ClearBackground(ToRay(camera?.backgroundColor ?? new EngineColor(0.1f, 0.1f, 0.12f)));
         if (camera is not null)
         {
@@ -151,7 +153,7 @@ public sealed class RaylibBackend : IBackend
                 }
             }
         }
-        foreach (var (from, to, color, _) in DebugLines.Current)
+        foreach (var (from, to, color, _) in scene.Services.DebugLines.Current)
         {
             Raylib.DrawLine3D(M(from), M(to), ToRay(color));
         }

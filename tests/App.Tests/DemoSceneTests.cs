@@ -32,13 +32,8 @@ public sealed class DemoSceneTests : IDisposable
         errorSink?.Dispose();
         if (scene is not null)
         {
-            Base.ScriptEnvironment.Shared.AdoptCurrentThread();
-            // Destroying the scene hands the world model its own clock back and lets go of the registry.
-            foreach (SceneObject root in scene.Objects.Where(o => o.Transform.Parent is null).ToList())
-            {
-                scene.Destroy(root);
-            }
-            scene.Tick(Step);
+            scene.Services.Lua?.AdoptCurrentThread(); // the runner may end a test on another thread
+            GameBootstrap.Release(scene);
         }
         Directory.Delete(data, true);
     }
@@ -180,11 +175,9 @@ public sealed class DemoSceneTests : IDisposable
 
     private string Status => scene!.Find("Canvas/Status")!.GetComponent<Text>()!.text;
 
+    /// <summary>The demo as the program sets it up (the same bootstrap), without a window and without the servers.</summary>
     private Scene LoadDemo()
     {
-        string content = Path.Combine(AppContext.BaseDirectory, "Content");
-        TypeRegistry.AddAssembly(typeof(Base.LuaBehaviour).Assembly);
-        ContentStore.Current = new ContentStore(content);
         errorSink = Log.AddSink((level, message) =>
         {
             if (level >= LogLevel.Error)
@@ -192,10 +185,8 @@ public sealed class DemoSceneTests : IDisposable
                 errors.Add(message);
             }
         });
-        Base.ScriptEnvironment.Shared.AdoptCurrentThread(); // the runner may move test classes between threads
-        scene = new Scene(new MainThreadQueue());
-        scene.AddSystem(new InterfaceSystem());
-        SceneLoader.LoadInto(scene, File.ReadAllBytes(Path.Combine(content, "scenes", "demo.scene")), ContentStore.Current, "demo.scene");
+        scene = GameBootstrap.CreateScene(Path.Combine(AppContext.BaseDirectory, "Content"), data);
+        GameBootstrap.LoadScene(scene, "demo");
         return scene;
     }
 

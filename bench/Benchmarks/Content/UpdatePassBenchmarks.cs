@@ -44,16 +44,12 @@ public class UpdatePassBenchmarks
         File.WriteAllText(Path.Combine(source, PackPlan.FileName), "{\"bundles\": [" + string.Join(",", plan) + "]}");
         ContentPacker.Pack(source, Path.Combine(temp, "out"), ["Android"]);
         cdn = CdnServer.StartAsync(Path.Combine(temp, "out")).GetAwaiter().GetResult();
-        ContentPaths.PlatformName = "Android";
-        ContentDelivery.GameMode = true;
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
         cdn.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        ContentDelivery.Reset();
-        ContentPaths.Reset();
         Directory.Delete(temp, true);
     }
 
@@ -62,8 +58,10 @@ public class UpdatePassBenchmarks
 
     private int RunPass(bool paced)
     {
-        ContentPaths.RootPath = Path.Combine(temp, "data" + iteration++);
         var scene = new Scene(new MainThreadQueue());
+        ContentPaths.PlatformName = "Android";
+        ContentPaths.RootPath = Path.Combine(temp, "data" + iteration++);
+        ContentDelivery.GameMode = true;
         var obj = scene.CreateObject("Content");
         obj.AddComponent<AssetManager>();
         var updater = obj.AddComponent<HotUpdateManager>();

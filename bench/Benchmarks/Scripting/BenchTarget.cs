@@ -5,5 +5,9 @@ public sealed class BenchTarget
 {
     public int Count { get; set; }
 
+    public System.Numerics.Vector3 Position { get; set; } = new(1, 2, 3);
+
+    public System.Numerics.Quaternion Rotation { get; set; } = System.Numerics.Quaternion.Identity;
+
     public void SetCount(int count) => Count = count;
 }

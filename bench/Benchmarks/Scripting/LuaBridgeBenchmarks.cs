@@ -22,6 +22,9 @@ public class LuaBridgeBenchmarks
     private LuaFunction _callMethodLoop = null!;
     private LuaFunction _readPropertyLoop = null!;
     private LuaFunction _emptyLoop = null!;
+    private LuaFunction _readVectorLoop = null!;
+    private LuaFunction _copyRotationLoop = null!;
+    private LuaFunction _vectorArithmeticLoop = null!;
     private LuaFunction _noop = null!;
     private Action<int> _noopDelegate = null!;
 
@@ -39,12 +42,18 @@ public class LuaBridgeBenchmarks
             function callMethod(n) local t = target for i = 1, n do t:SetCount(i) end end
             function readProperty(n) local t, x = target for i = 1, n do x = t.Count end end
             function emptyLoop(n) local x for i = 1, n do x = i end end
+            function readVector(n) local t, x = target for i = 1, n do x = t.Position end end
+            function copyRotation(n) local t = target for i = 1, n do t.Rotation = t.Rotation end end
+            function vectorArithmetic(n) local t, x = target for i = 1, n do x = (t.Position + t.Position) * 0.5 end end
             function noop(x) end
             """, "bench");
 
         _callMethodLoop = _lua.Globals.Get<LuaFunction>("callMethod")!;
         _readPropertyLoop = _lua.Globals.Get<LuaFunction>("readProperty")!;
         _emptyLoop = _lua.Globals.Get<LuaFunction>("emptyLoop")!;
+        _readVectorLoop = _lua.Globals.Get<LuaFunction>("readVector")!;
+        _copyRotationLoop = _lua.Globals.Get<LuaFunction>("copyRotation")!;
+        _vectorArithmeticLoop = _lua.Globals.Get<LuaFunction>("vectorArithmetic")!;
         _noop = _lua.Globals.Get<LuaFunction>("noop")!;
         _noopDelegate = _lua.Globals.Get<Action<int>>("noop")!;
 
@@ -70,6 +79,15 @@ public class LuaBridgeBenchmarks
 
     [Benchmark(OperationsPerInvoke = Calls, Description = "Lua reads native property")]
     public void LuaReadsNativeProperty() => _readPropertyLoop.Call(Calls);
+
+    [Benchmark(OperationsPerInvoke = Calls, Description = "Lua reads a Vector3 property")]
+    public void LuaReadsVectorProperty() => _readVectorLoop.Call(Calls);
+
+    [Benchmark(OperationsPerInvoke = Calls, Description = "Lua copies a Quaternion property (read and write)")]
+    public void LuaCopiesRotation() => _copyRotationLoop.Call(Calls);
+
+    [Benchmark(OperationsPerInvoke = Calls, Description = "Lua vector arithmetic: (a + b) * 0.5")]
+    public void LuaVectorArithmetic() => _vectorArithmeticLoop.Call(Calls);
 
     [Benchmark(OperationsPerInvoke = Calls, Description = "Lua loop alone (overhead)")]
     public void LuaEmptyLoop() => _emptyLoop.Call(Calls);

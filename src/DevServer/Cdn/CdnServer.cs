@@ -48,7 +48,7 @@ public sealed class CdnServer : IAsyncDisposable
     public static async Task<CdnServer> StartAsync(string folder, string host = "127.0.0.1", int port = 0, params string[] prefixes)
     {
         string root = Path.GetFullPath(Path.Combine(folder, "AssetBundles")) + Path.DirectorySeparatorChar;
-        string[] mounts = [.. (prefixes.Length == 0 ? ["/voskar9"] : prefixes).Select(p => p.Trim('/').Length == 0 ? "" : "/" + p.Trim('/'))];
+        string[] mounts = [.. (prefixes.Length == 0 ? ["/" + AppConst.CdnPath] : prefixes).Select(p => p.Trim('/').Length == 0 ? "" : "/" + p.Trim('/'))];
         WebApplicationBuilder builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
         builder.WebHost.UseKestrel(k => k.Listen(IPAddress.Parse(host), port));

@@ -13,12 +13,12 @@ public sealed class FrameRunner(Scene scene, IBackend backend)
     public int Run(int maxFrames = 0)
     {
         int frames = 0;
-        while (backend.IsOpen && !PlatformInfo.QuitRequested && (maxFrames == 0 || frames < maxFrames))
+        while (backend.IsOpen && !scene.Services.QuitRequested && (maxFrames == 0 || frames < maxFrames))
         {
             float dt = backend.BeginFrame(scene);
             scene.Tick(dt);
             backend.Draw(scene);
-            DebugLines.Age(scene.Time.Time);
+            scene.Services.DebugLines.Age(scene.Time.Time);
             frames++;
             if (AfterFrame?.Invoke(frames) == false)
             {

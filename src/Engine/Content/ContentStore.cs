@@ -45,9 +45,13 @@ public sealed class ContentStore : IContentSource
         }
     }
 
-    /// <summary>The store the program runs on.</summary>
+    /// <summary>The current scene's store (<see cref="Services.SceneServices.Content"/>).</summary>
     [KnightLane.Engine.Scripting.ScriptHidden]
-    public static ContentStore? Current { get; set; }
+    public static ContentStore? Current
+    {
+        get => Scene.Current?.Services.Content;
+        set => Services.SceneServices.OfCurrentScene().Content = value;
+    }
 
     public string Root { get; }
 

@@ -5,11 +5,18 @@ namespace KnightLane.Engine.Content;
 /// <summary>Reads width and height from a PNG or JPEG header without decoding the image.</summary>
 public static class ImageSize
 {
+    /// <exception cref="InvalidDataException">Not a PNG or JPEG image, or a PNG header with a size below 1.</exception>
     public static (int Width, int Height) Read(ReadOnlySpan<byte> data)
     {
         if (data.Length >= 24 && data[..8].SequenceEqual((ReadOnlySpan<byte>)[0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]))
         {
-            return (BinaryPrimitives.ReadInt32BigEndian(data[16..]), BinaryPrimitives.ReadInt32BigEndian(data[20..]));
+            int width = BinaryPrimitives.ReadInt32BigEndian(data[16..]);
+            int height = BinaryPrimitives.ReadInt32BigEndian(data[20..]);
+            if (width < 1 || height < 1)
+            {
+                throw new InvalidDataException($"PNG header gives a size of {width} × {height}");
+            }
+            return (width, height);
         }
         if (data.Length > 4 && data[0] == 0xFF && data[1] == 0xD8)
         {

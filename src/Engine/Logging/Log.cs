@@ -7,8 +7,8 @@ public static class Log
 {
     private static ILogger logger = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
     private static ILoggerFactory? factory;
-    private static readonly List<Action<LogLevel, string>> Sinks = [];
-    private static readonly Lock SinkLock = new();
+    // Sinks belong to a flow of work (a test, the program's main loop) and the work it starts afterwards.
+    private static readonly AsyncLocal<SinkNode?> Sinks = new();
 
     /// <summary>Writes through console and, when <paramref name="filePath"/> is given, a file provider.</summary>
     [Scripting.ScriptHidden]
@@ -30,15 +30,18 @@ public static class Log
         logger = factory.CreateLogger("KnightLane");
     }
 
-    /// <summary>Adds a callback that sees every line (tests use it to catch unexpected errors).</summary>
+    /// <summary>
+    /// Adds a callback that sees every line written from this flow of work and from the threads, tasks and
+    /// socket work it starts afterwards, until the handle is disposed (tests use it to catch unexpected errors;
+    /// tests running side by side do not see each other's lines).
+    /// </summary>
     [Scripting.ScriptHidden]
     public static IDisposable AddSink(Action<LogLevel, string> sink)
     {
-        lock (SinkLock)
-        {
-            Sinks.Add(sink);
-        }
-        return new SinkHandle(sink);
+        ArgumentNullException.ThrowIfNull(sink);
+        var node = new SinkNode(sink, Sinks.Value);
+        Sinks.Value = node;
+        return node;
     }
 
     public static void Info(string message) => Write(LogLevel.Information, message);
@@ -62,18 +65,12 @@ public static class Log
     {
         string text = Scripting.LuaBytes.ForDisplay(message);
         logger.Log(level, "{Message}", text);
-        Action<LogLevel, string>[] sinks;
-        lock (SinkLock)
+        for (var node = Sinks.Value; node is not null; node = node.Next)
         {
-            if (Sinks.Count == 0)
+            if (!node.Removed)
             {
-                return;
+                node.Sink(level, text);
             }
-            sinks = [.. Sinks];
-        }
-        foreach (var sink in sinks)
-        {
-            sink(level, text);
         }
     }
 
@@ -86,14 +83,14 @@ public static class Log
         logger = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
     }
 
-    private sealed class SinkHandle(Action<LogLevel, string> sink) : IDisposable
+    private sealed class SinkNode(Action<LogLevel, string> sink, SinkNode? next) : IDisposable
     {
-        public void Dispose()
-        {
-            lock (SinkLock)
-            {
-                Sinks.Remove(sink);
-            }
-        }
+        public Action<LogLevel, string> Sink { get; } = sink;
+
+        public SinkNode? Next { get; } = next;
+
+        public bool Removed { get; private set; }
+
+        public void Dispose() => Removed = true;
     }
 }

@@ -10,34 +10,14 @@ public sealed class Camera : Component
     public float farClipPlane = 1000f;
     public Color backgroundColor = new(0.19f, 0.3f, 0.47f);
 
-    /// <summary>The first enabled camera on an object tagged "MainCamera", else the first enabled camera.</summary>
-    public static Camera? Main
-    {
-        get
-        {
-            var scene = Engine.Scene.Current;
-            if (scene is null)
-            {
-                return null;
-            }
-            Camera? any = null;
-            foreach (var o in scene.Objects)
-            {
-                if (o.IsDestroyed || !o.ActiveInHierarchy || o.GetComponent<Camera>() is not { Enabled: true } c)
-                {
-                    continue;
-                }
-                if (o.CompareTag("MainCamera"))
-                {
-                    return c;
-                }
-                any ??= c;
-            }
-            return any;
-        }
-    }
+    /// <summary>The current scene's main camera: the first enabled camera on an object tagged "MainCamera", else the first enabled camera.</summary>
+    public static Camera? Main => Engine.Scene.Current?.GetSystem<CameraSet>()?.Main;
 
     public float FieldOfView { get => fieldOfView; set => fieldOfView = value; }
+
+    protected override void OnEnable() => Scene.GetOrAddSystem<CameraSet>().Join(this);
+
+    protected override void OnDisable() => Scene.GetOrAddSystem<CameraSet>().Leave(this);
 
     public Vector2 ScreenSize => SceneObject.Scene?.ScreenSize ?? new Vector2(1280, 720);
 

@@ -1,11 +1,17 @@
 namespace KnightLane.Engine;
 
-/// <summary>Names of the 32 object layers; scene data names layers, masks select them.</summary>
+/// <summary>
+/// Names of the 32 object layers; scene data names layers, masks select them. Scene data may only name
+/// layers that exist, so content cannot use up the table; code defines a new one by asking for it.
+/// </summary>
 public static class Layers
 {
     public const int Default = 0;
     public const int IgnoreRaycast = 2;
     public const int UI = 5;
+
+    /// <summary>Objects that bodies rest on and ground probes hit.</summary>
+    public const int Ground = 8;
 
     private static readonly string?[] Names = new string?[32];
     private static readonly Lock Gate = new();
@@ -17,6 +23,17 @@ public static class Layers
         Names[IgnoreRaycast] = "Ignore Raycast";
         Names[4] = "Water";
         Names[UI] = "UI";
+        Names[Ground] = "Ground";
+    }
+
+    /// <summary>The index of a named layer, or null when no layer has that name.</summary>
+    public static int? Find(string name)
+    {
+        lock (Gate)
+        {
+            int i = Array.IndexOf(Names, name);
+            return i < 0 ? null : i;
+        }
     }
 
     /// <summary>The index of a named layer, assigning the next free user layer (8 up) to a new name.</summary>

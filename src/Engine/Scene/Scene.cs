@@ -21,15 +21,24 @@ public sealed class Scene
     private List<Component> startingNow = [];
     private float fixedAccumulator;
 
-    public Scene(MainThreadQueue? queue = null)
+    private static readonly AsyncLocal<Scene?> current = new();
+
+    public Scene(MainThreadQueue? queue = null, Services.SceneServices? services = null)
     {
-        Queue = queue ?? MainThreadQueue.Default;
+        Queue = queue ?? new MainThreadQueue();
+        Services = services ?? new Services.SceneServices();
         Routines = new RoutineRunner(Time);
         Current = this;
     }
 
-    /// <summary>The scene most recently created or made current; game code that is not a component reaches the scene here.</summary>
-    public static Scene? Current { get; set; }
+    /// <summary>
+    /// The scene most recently created or made current in this flow of work (the main loop, a test, and the
+    /// socket work it started); game code that is not a component reaches the scene here.
+    /// </summary>
+    public static Scene? Current { get => current.Value; set => current.Value = value; }
+
+    /// <summary>What the scene runs with: content, settings, folders, clock, backend and the game's per-scene state.</summary>
+    public Services.SceneServices Services { get; }
 
     public GameTime Time { get; } = new();
 
@@ -48,7 +57,17 @@ public sealed class Scene
 
     public void AddSystem(ISceneSystem system) => systems.Add(system);
 
-    public T? GetSystem<T>() where T : class, ISceneSystem => systems.OfType<T>().FirstOrDefault();
+    public T? GetSystem<T>() where T : class, ISceneSystem
+    {
+        foreach (var s in systems)
+        {
+            if (s is T found)
+            {
+                return found;
+            }
+        }
+        return null;
+    }
 
     /// <summary>The scene's system of type <typeparamref name="T"/>, created and added on first use.</summary>
     /// <remarks>Systems run in the order they were added; one added while the systems run takes part from the next phase on.</remarks>
@@ -219,6 +238,7 @@ public sealed class Scene
         Time.RealTimeSinceStartup += realDeltaSeconds;
         Time.DeltaTime = MathF.Min(realDeltaSeconds, Time.MaximumDeltaTime) * Time.TimeScale;
         Time.Time += Time.DeltaTime;
+        Services.Clock.Advance(realDeltaSeconds);
 
         Queue.Drain();
         RunStarts();
@@ -236,6 +256,11 @@ public sealed class Scene
             }
         }
 
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var s = systems[i];
+            Guard(() => s.PreUpdate(this), s.GetType().Name);
+        }
         RunPass(updates, static c => c.CallUpdate());
         for (int i = 0; i < systems.Count; i++)
         {

@@ -47,6 +47,7 @@ public sealed class LuaTable : LuaReference
     /// <summary>The field converted to <typeparamref name="T"/> (a delegate type makes a delegate calling the Lua function); null or default when the field is nil.</summary>
     public T? Get<T>(string key)
     {
+        ArgumentNullException.ThrowIfNull(key); // a nil key would panic the VM
         var l = Environment.BeginAccess(out var top);
         try
         {
@@ -79,6 +80,7 @@ public sealed class LuaTable : LuaReference
 
     public void Set(string key, object? value)
     {
+        ArgumentNullException.ThrowIfNull(key); // a nil key would panic the VM
         var l = Environment.BeginAccess(out var top);
         try
         {

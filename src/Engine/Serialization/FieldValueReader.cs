@@ -18,15 +18,16 @@ public sealed class FieldValueReader(IContentSource? store, Func<string, SceneOb
         {
             return null;
         }
-        if (json.ValueKind == JsonValueKind.Object && json.TryGetProperty("ref", out var refPath) && IsObjectRef(type))
-        {
-            return Reference(refPath.GetString() ?? "", type, where);
-        }
         try
         {
+            if (json.ValueKind == JsonValueKind.Object && json.TryGetProperty("ref", out var refPath) && IsObjectRef(type))
+            {
+                return Reference(refPath.GetString() ?? "", type, where);
+            }
             return ReadValue(json, type, where);
         }
-        catch (Exception e) when (e is InvalidOperationException or FormatException or OverflowException or KeyNotFoundException)
+        catch (Exception e) when (e is InvalidOperationException or FormatException or OverflowException or KeyNotFoundException
+            or ArgumentException or InvalidCastException or MissingMethodException or MemberAccessException or NotSupportedException)
         {
             throw new SceneDataException($"{where}: {json.GetRawText()} is not a valid {type.Name} ({e.Message})", e);
         }
@@ -61,7 +62,14 @@ public sealed class FieldValueReader(IContentSource? store, Func<string, SceneOb
         }
         if (type.IsEnum)
         {
-            return json.ValueKind == JsonValueKind.String ? Enum.Parse(type, json.GetString()!, false) : Enum.ToObject(type, json.GetInt64());
+            if (json.ValueKind != JsonValueKind.String)
+            {
+                return Enum.ToObject(type, json.GetInt64());
+            }
+            string text = json.GetString()!;
+            return Enum.TryParse(type, text, false, out var named)
+                ? named
+                : throw new FormatException($"'{text}' is not one of {string.Join(", ", Enum.GetNames(type))}");
         }
         if (type.IsPrimitive || type == typeof(decimal))
         {
@@ -70,7 +78,12 @@ public sealed class FieldValueReader(IContentSource? store, Func<string, SceneOb
             {
                 throw new FormatException("a whole number is needed");
             }
-            return Convert.ChangeType(d, type, System.Globalization.CultureInfo.InvariantCulture);
+            var value = Convert.ChangeType(d, type, System.Globalization.CultureInfo.InvariantCulture);
+            if ((value is float f && !float.IsFinite(f)) || !double.IsFinite(d))
+            {
+                throw new FormatException("a finite number is needed");
+            }
+            return value;
         }
         if (type == typeof(Vector2))
         {
@@ -137,6 +150,10 @@ public sealed class FieldValueReader(IContentSource? store, Func<string, SceneOb
         {
             object record = Activator.CreateInstance(type)!;
             ApplyFields(record, json, where);
+            if (record is ISceneDataCheck check && check.Problem() is { } problem)
+            {
+                throw new SceneDataException($"{where}: {problem}");
+            }
             return record;
         }
         throw new SceneDataException($"{where}: fields of type {type.Name} cannot be set from scene data");
@@ -146,6 +163,10 @@ public sealed class FieldValueReader(IContentSource? store, Func<string, SceneOb
     public void ApplyFields(object target, JsonElement json, string where, Func<string, bool>? skip = null)
     {
         var type = target.GetType();
+        if (json.ValueKind != JsonValueKind.Object)
+        {
+            throw new SceneDataException($"{where}: an object of fields is needed, not {json.GetRawText()}");
+        }
         foreach (var prop in json.EnumerateObject())
         {
             if (skip?.Invoke(prop.Name) == true)
@@ -170,7 +191,11 @@ public sealed class FieldValueReader(IContentSource? store, Func<string, SceneOb
         int i = 0;
         foreach (var item in json.EnumerateArray())
         {
-            f[i++] = item.GetSingle();
+            f[i] = item.GetSingle();
+            if (!float.IsFinite(f[i++]))
+            {
+                throw new FormatException("finite numbers are needed");
+            }
         }
         return f;
     }

@@ -19,7 +19,7 @@ public static class SceneLoader
     public static SceneObject LoadTemplate(byte[] json, IContentSource? store, string fileName)
     {
         using var doc = Parse(json, fileName);
-        var roots = Build([doc.RootElement], store, fileName);
+        var roots = Guarded(() => Build([doc.RootElement], store, fileName), fileName);
         return roots[0];
     }
 
@@ -27,16 +27,29 @@ public static class SceneLoader
     public static IReadOnlyList<SceneObject> LoadInto(Scene scene, byte[] json, ContentStore? store, string fileName)
     {
         using var doc = Parse(json, fileName);
-        if (!doc.RootElement.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
+        if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
         {
             throw new SceneDataException($"{fileName}: a scene needs an \"objects\" array");
         }
-        var roots = Build([.. objects.EnumerateArray()], store, fileName);
+        var roots = Guarded(() => Build([.. objects.EnumerateArray()], store, fileName), fileName);
         foreach (var r in roots)
         {
             scene.Attach(r);
         }
         return roots;
+    }
+
+    /// <summary>The last line of defence: a value of the wrong JSON kind or text that is not UTF-8 anywhere in the file is still an error of the file.</summary>
+    private static T Guarded<T>(Func<T> build, string fileName)
+    {
+        try
+        {
+            return build();
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException or OverflowException or KeyNotFoundException)
+        {
+            throw new SceneDataException($"{fileName}: {e.Message}", e);
+        }
     }
 
     private static JsonDocument Parse(byte[] json, string fileName)
@@ -85,8 +98,26 @@ public static class SceneLoader
 
     private static SceneObject BuildObject(JsonElement json, Transform? parent, string where, List<(object, JsonElement, string)> pending)
     {
-        string name = json.TryGetProperty("name", out var n) ? n.GetString() ?? "Object" : "Object";
+        if (json.ValueKind != JsonValueKind.Object)
+        {
+            throw new SceneDataException($"{where}: an object is needed, not {json.GetRawText()}");
+        }
+        string file = where;
+        string name = json.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? Text(n, where) : "Object";
         where = $"{where}:{(parent is null ? "" : parent.GetPath() + "/")}{name}";
+        try
+        {
+            return BuildObject(json, parent, file, name, where, pending);
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException or OverflowException or KeyNotFoundException)
+        {
+            // A value of the wrong JSON kind: say where it is.
+            throw new SceneDataException($"{where}: {e.Message}", e);
+        }
+    }
+
+    private static SceneObject BuildObject(JsonElement json, Transform? parent, string file, string name, string where, List<(object, JsonElement, string)> pending)
+    {
         bool ui = json.TryGetProperty("ui", out var u) && u.GetBoolean();
         var obj = new SceneObject(name, ui);
         if (parent is not null)
@@ -103,7 +134,7 @@ public static class SceneLoader
                     obj.Tag = p.Value.GetString() ?? "Untagged";
                     break;
                 case "layer":
-                    obj.Layer = p.Value.ValueKind == JsonValueKind.Number ? p.Value.GetInt32() : Layers.NameToLayer(p.Value.GetString() ?? "Default");
+                    obj.Layer = Layer(p.Value, where);
                     break;
                 case "active":
                     obj.SetActive(p.Value.GetBoolean());
@@ -115,7 +146,7 @@ public static class SceneLoader
                     obj.Transform.LocalEulerAngles = Vec3(p.Value, where);
                     break;
                 case "scale":
-                    obj.Transform.LocalScale = p.Value.ValueKind == JsonValueKind.Number ? new Vector3(p.Value.GetSingle()) : Vec3(p.Value, where);
+                    obj.Transform.LocalScale = p.Value.ValueKind == JsonValueKind.Number ? new Vector3(Finite(p.Value, where)) : Vec3(p.Value, where);
                     break;
                 case "rect":
                     ReadRect(obj, p.Value, where);
@@ -128,12 +159,7 @@ public static class SceneLoader
         {
             foreach (var c in components.EnumerateArray())
             {
-                string typeName = c.TryGetProperty("type", out var t) ? t.GetString() ?? "" : "";
-                var type = TypeRegistry.Find(typeName);
-                if (type is null || !typeof(Component).IsAssignableFrom(type))
-                {
-                    throw new SceneDataException($"{where}: '{typeName}' is not a component type");
-                }
+                var type = ComponentType(c, where);
                 var component = (Component)Activator.CreateInstance(type)!;
                 if (c.TryGetProperty("enabled", out var en))
                 {
@@ -147,10 +173,60 @@ public static class SceneLoader
         {
             foreach (var child in children.EnumerateArray())
             {
-                BuildObject(child, obj.Transform, where[..where.IndexOf(':')], pending);
+                BuildObject(child, obj.Transform, file, pending);
             }
         }
         return obj;
+    }
+
+    private static string Text(JsonElement e, string where)
+    {
+        try
+        {
+            return e.GetString()!;
+        }
+        catch (InvalidOperationException x)
+        {
+            throw new SceneDataException($"{where}: {e.GetRawText()} is not UTF-8 text", x);
+        }
+    }
+
+    private static Type ComponentType(JsonElement c, string where)
+    {
+        string typeName = c.ValueKind == JsonValueKind.Object && c.TryGetProperty("type", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString()! : "";
+        if (typeName.Length == 0)
+        {
+            throw new SceneDataException($"{where}: a component needs a \"type\" name");
+        }
+        Type? type;
+        try
+        {
+            type = TypeRegistry.Find(typeName);
+        }
+        catch (Exception e) when (e is ArgumentException or TypeLoadException or IOException or BadImageFormatException)
+        {
+            throw new SceneDataException($"{where}: '{typeName}' is not a component type ({e.Message})", e);
+        }
+        if (type is null || !typeof(Component).IsAssignableFrom(type))
+        {
+            throw new SceneDataException($"{where}: '{typeName}' is not a component type");
+        }
+        if (type.IsAbstract || type.ContainsGenericParameters || type.GetConstructor(Type.EmptyTypes) is null)
+        {
+            throw new SceneDataException($"{where}: the component type '{typeName}' cannot be created (abstract, generic or without a parameterless constructor)");
+        }
+        return type;
+    }
+
+    private static int Layer(JsonElement value, string where)
+    {
+        if (value.ValueKind == JsonValueKind.Number)
+        {
+            int index = value.GetInt32();
+            return index is >= 0 and < 32 ? index : throw new SceneDataException($"{where}: layer {index} is not between 0 and 31");
+        }
+        string layerName = value.GetString() ?? "Default";
+        return Layers.Find(layerName) is { } layer ? layer : throw new SceneDataException($"{where}: unknown layer '{layerName}'");
     }
 
     private static void ReadRect(SceneObject obj, JsonElement json, string where)
@@ -172,11 +248,17 @@ public static class SceneLoader
 
     private static Vector3 Vec3(JsonElement e, string where) =>
         e.ValueKind == JsonValueKind.Array && e.GetArrayLength() == 3
-            ? new Vector3(e[0].GetSingle(), e[1].GetSingle(), e[2].GetSingle())
+            ? new Vector3(Finite(e[0], where), Finite(e[1], where), Finite(e[2], where))
             : throw new SceneDataException($"{where}: {e.GetRawText()} is not [x, y, z]");
 
     private static Vector2 Vec2(JsonElement e, string where) =>
         e.ValueKind == JsonValueKind.Array && e.GetArrayLength() == 2
-            ? new Vector2(e[0].GetSingle(), e[1].GetSingle())
+            ? new Vector2(Finite(e[0], where), Finite(e[1], where))
             : throw new SceneDataException($"{where}: {e.GetRawText()} is not [x, y]");
+
+    private static float Finite(JsonElement e, string where)
+    {
+        float value = e.GetSingle();
+        return float.IsFinite(value) ? value : throw new SceneDataException($"{where}: {e.GetRawText()} is not a finite number");
+    }
 }

@@ -5,9 +5,16 @@ public sealed class AppFolders(string persistentDataPath, string contentPath)
 {
     public const string AppName = "KnightLane";
 
-    /// <summary>The folders the program runs with.</summary>
+    /// <summary>The current scene's folders (<see cref="SceneServices.Folders"/>); the platform's defaults without a scene.</summary>
     [KnightLane.Engine.Scripting.ScriptHidden]
-    public static AppFolders Current { get; set; } = new(DefaultPersistentDataPath(), Path.Combine(AppContext.BaseDirectory, "Content"));
+    public static AppFolders Current
+    {
+        get => Scene.Current?.Services.Folders ?? Default();
+        set => SceneServices.OfCurrentScene().Folders = value;
+    }
+
+    /// <summary>The platform's persistent data folder and the content folder beside the program.</summary>
+    public static AppFolders Default() => new(DefaultPersistentDataPath(), Path.Combine(AppContext.BaseDirectory, "Content"));
 
     public string PersistentDataPath { get; } = persistentDataPath;
 

@@ -11,8 +11,12 @@ public static class PlatformInfo
 {
     private static string? deviceId;
 
-    /// <summary>Overrides the platform name; null means the real platform.</summary>
-    public static string? PlatformOverride { get; set; }
+    /// <summary>Overrides the platform name for the current scene (<see cref="SceneServices.PlatformOverride"/>); null means the real platform.</summary>
+    public static string? PlatformOverride
+    {
+        get => Scene.Current?.Services.PlatformOverride;
+        set => SceneServices.OfCurrentScene().PlatformOverride = value;
+    }
 
     /// <summary>The running platform's name: "Windows", "OSX", "Linux", or the override.</summary>
     public static string PlatformName => PlatformOverride ?? (OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "OSX" : "Linux");
@@ -23,10 +27,11 @@ public static class PlatformInfo
     /// <summary>Sets the device id (tests, or a user who wants another).</summary>
     public static void SetDeviceId(string? id) => deviceId = id;
 
-    /// <summary>Ends the program at the end of the current frame; the runner watches it.</summary>
-    public static bool QuitRequested { get; private set; }
+    /// <summary>Whether the current scene's game asked to end; the runner watches it.</summary>
+    public static bool QuitRequested => Scene.Current?.Services.QuitRequested ?? false;
 
-    public static void Quit() => QuitRequested = true;
+    /// <summary>Ends the program at the end of the current frame.</summary>
+    public static void Quit() => SceneServices.OfCurrentScene().RequestQuit();
 
     private static string ComputeDeviceId()
     {

@@ -35,9 +35,13 @@ public sealed class SettingsStore
         }
     }
 
-    /// <summary>The store the program uses.</summary>
+    /// <summary>The current scene's store (<see cref="SceneServices.Settings"/>).</summary>
     [KnightLane.Engine.Scripting.ScriptHidden]
-    public static SettingsStore? Current { get; set; }
+    public static SettingsStore? Current
+    {
+        get => Scene.Current?.Services.Settings;
+        set => SceneServices.OfCurrentScene().Settings = value;
+    }
 
     public bool HasKey(string key)
     {

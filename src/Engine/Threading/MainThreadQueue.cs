@@ -8,9 +8,6 @@ public sealed class MainThreadQueue
 {
     private readonly ConcurrentQueue<Action> actions = new();
 
-    /// <summary>The queue the running scene drains.</summary>
-    public static MainThreadQueue Default { get; } = new();
-
     public int Count => actions.Count;
 
     public void Post(Action action) => actions.Enqueue(action ?? throw new ArgumentNullException(nameof(action)));

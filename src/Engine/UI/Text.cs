@@ -7,15 +7,20 @@ public sealed class Text : Graphic
     public int fontSize = 20;
     public TextAnchor alignment = TextAnchor.MiddleCenter;
 
-    /// <summary>Measures a text at a font size in pixels; the window backend sets it, tests keep the estimate.</summary>
-    public static Func<string, int, System.Numerics.Vector2> Measure { get; set; } =
-        (s, size) => new System.Numerics.Vector2(s.Length * size * 0.55f, size);
+    /// <summary>Measures a text at a font size in pixels: the current scene's measure (<see cref="Services.SceneServices.MeasureText"/>).</summary>
+    public static Func<string, int, System.Numerics.Vector2> Measure
+    {
+        get => Services.SceneServices.OfCurrentScene().MeasureText;
+        set => Services.SceneServices.OfCurrentScene().MeasureText = value;
+    }
 
     public string Content { get => text; set => text = value ?? ""; }
 
     public int FontSize { get => fontSize; set => fontSize = value; }
 
-    public float PreferredWidth => Measure(Scripting.LuaBytes.ForDisplay(text), fontSize).X;
+    private Func<string, int, System.Numerics.Vector2> MeasureHere => SceneObject?.Scene?.Services.MeasureText ?? Measure;
 
-    public float PreferredHeight => Measure(Scripting.LuaBytes.ForDisplay(text), fontSize).Y;
+    public float PreferredWidth => MeasureHere(Scripting.LuaBytes.ForDisplay(text), fontSize).X;
+
+    public float PreferredHeight => MeasureHere(Scripting.LuaBytes.ForDisplay(text), fontSize).Y;
 }

@@ -7,18 +7,22 @@ using KnightLane.Engine.Rendering;
 using Tools;
 
 /// <summary>
-/// The bundle store: bundles below the bundle folder, opened on first use and cached per process, with
+/// The bundle store: bundles below the bundle folder, opened on first use and cached per scene, with
 /// their dependencies found through the root manifest; released as a whole by <see cref="refreshAsset"/>.
 /// </summary>
 public partial class AssetManager
 {
-    /// <summary>Every bundle opened by the bundle loaders, under the key the loader used.</summary>
-    public static readonly Dictionary<string, AssetBundle> assetBundlePool = new(StringComparer.Ordinal);
+    /// <summary>Every bundle the current scene's bundle loaders opened, under the key the loader used.</summary>
+    public static Dictionary<string, AssetBundle> assetBundlePool => BundleStoreState.Current.Bundles;
 
-    /// <summary>Bundles opened by template and material loads with the dependencies they opened, in load order.</summary>
-    public static readonly List<AssetBundleInfo> prefabAssetPool = [];
+    /// <summary>Bundles opened by the current scene's template and material loads with the dependencies they opened, in load order.</summary>
+    public static List<AssetBundleInfo> prefabAssetPool => BundleStoreState.Current.Loads;
 
-    private static AssetBundleManifest? rootManifest;
+    private static AssetBundleManifest? rootManifest
+    {
+        get => BundleStoreState.Current.RootManifest;
+        set => BundleStoreState.Current.RootManifest = value;
+    }
 
     /// <summary>Bundles opened by the audio loader, by resource name.</summary>
     public readonly Dictionary<string, AssetBundle> audioClipPool = new(StringComparer.Ordinal);
@@ -196,7 +200,7 @@ public partial class AssetManager
         }
     }
 
-    /// <summary>Forgets every cached bundle and the root manifest, unloading the bundles (tests and a content switch use it).</summary>
+    /// <summary>Forgets every cached bundle and the root manifest, unloading the bundles (a content switch uses it).</summary>
     internal static void ResetBundleStore()
     {
         foreach (var b in assetBundlePool.Values.Distinct())

@@ -10,7 +10,11 @@ public partial class AssetManager : Component
 {
     public const string BuiltInFolder = "warresource/";
 
-    public static AssetManager? Instance;
+    public static AssetManager? Instance
+    {
+        get => KnightLane.Engine.Scene.Current?.Services.Instance<AssetManager>();
+        set => KnightLane.Engine.Services.SceneServices.OfCurrentScene().SetInstance(value);
+    }
 
     /// <summary>The text of the built-in text resource named by <paramref name="abName"/> cut before its last "."; "" when there is none.</summary>
     public string ReadFile(string abName) => ReadBuiltInText(abName);
@@ -34,5 +38,5 @@ public partial class AssetManager : Component
         return text.Text;
     }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => Scene.Services.SetInstance(this);
 }

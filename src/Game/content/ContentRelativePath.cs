@@ -1,4 +1,4 @@
-/// <summary>Checks that a relative content path stays inside its folder: not absolute, no ".." part, not empty.</summary>
+/// <summary>Checks that a relative content path names a file inside its folder: not absolute, no ".." part, not empty, no NUL, ending in a file name.</summary>
 public static class ContentRelativePath
 {
     /// <summary>Null when <paramref name="path"/> is safe, otherwise why not.</summary>
@@ -8,18 +8,23 @@ public static class ContentRelativePath
         {
             return "the path is empty";
         }
+        if (path.Contains('\0'))
+        {
+            return $"'{path.Replace("\0", "\\0", StringComparison.Ordinal)}' holds a NUL character";
+        }
         if (path[0] is '/' or '\\' || path.Contains(':') || Path.IsPathRooted(path))
         {
             return $"'{path}' is an absolute path";
         }
-        foreach (var part in path.Split('/', '\\'))
+        var parts = path.Split('/', '\\');
+        foreach (var part in parts)
         {
             if (part == "..")
             {
                 return $"'{path}' has a \"..\" component";
             }
         }
-        return null;
+        return parts[^1] is "" or "." ? $"'{path}' names a folder, not a file" : null;
     }
 
     /// <summary>Throws an <see cref="ArgumentException"/> naming the path when it could leave its folder.</summary>

@@ -21,7 +21,14 @@ public class HotUpdateManager : Component
     /// <summary>Below the bundle folder: the highest release of signed content applied so far, so an older signed list is refused.</summary>
     public const string ReleaseFile = "versions.release";
 
-    public static HotUpdateManager? Instance;
+    /// <summary>The files a pass writes under their own names; no listed file may lie below them.</summary>
+    private static string[] OwnFiles => [VersionsFile, ReleaseFile, ContentPaths.PlatformName, ContentPaths.PlatformName + ".manifest"];
+
+    public static HotUpdateManager? Instance
+    {
+        get => KnightLane.Engine.Scene.Current?.Services.Instance<HotUpdateManager>();
+        set => KnightLane.Engine.Services.SceneServices.OfCurrentScene().SetInstance(value);
+    }
 
     private readonly Dictionary<string, string> loadedGame = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> newGame = new(StringComparer.Ordinal);
@@ -118,7 +125,7 @@ public class HotUpdateManager : Component
         return end < 0 ? filePath[start..] : filePath[start..end];
     }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => Scene.Services.SetInstance(this);
 
     private static AssetManager Assets => AssetManager.Instance ?? throw new InvalidOperationException("the hot update needs an AssetManager in the scene");
 
@@ -229,7 +236,7 @@ public class HotUpdateManager : Component
             }
             Accept(versions);
         }
-        var remote = Guarded(() => VersionList.Parse(backupVersionContent!, "remote " + VersionsFile));
+        var remote = Guarded(() => VersionList.Parse(backupVersionContent!, "remote " + VersionsFile, OwnFiles));
         foreach (var entry in remote.Entries)
         {
             if (expectAbNameList.Count == 0 || isContainKey(expectAbNameList, entry.Line))
@@ -238,7 +245,7 @@ public class HotUpdateManager : Component
             }
         }
         var backupVersions = remote.Entries.ToDictionary(e => e.Path, e => e.Version, StringComparer.Ordinal);
-        var local = Guarded(() => VersionList.Parse(assets.LoadTxtFile("versions"), "local " + VersionsFile));
+        var local = Guarded(() => VersionList.Parse(assets.LoadTxtFile("versions"), "local " + VersionsFile, OwnFiles));
         foreach (var entry in local.Entries)
         {
             curVersions[entry.Path] = entry.Version;

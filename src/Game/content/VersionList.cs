@@ -3,7 +3,8 @@ using System.Text;
 /// <summary>
 /// A version list: one "path#version" entry per line, in file order. Text after a second "#" is
 /// ignored, empty lines are skipped. A line without "#", a path that occurs twice, or a path that
-/// could leave the platform folder is an <see cref="InvalidDataException"/> naming the line.
+/// could leave the platform folder or lies below a file the update writes itself is an
+/// <see cref="InvalidDataException"/> naming the line.
 /// </summary>
 public sealed class VersionList
 {
@@ -18,7 +19,9 @@ public sealed class VersionList
     public int Count => entries.Count;
 
     /// <summary>Parses the lines of a list; <paramref name="listName"/> names the list in errors.</summary>
-    public static VersionList Parse(IEnumerable<string> lines, string listName)
+    /// <param name="ownFiles">Names the update writes as files of its own (the list, the root manifest):
+    /// an entry below one would make a folder of that name and block every later update.</param>
+    public static VersionList Parse(IEnumerable<string> lines, string listName, IReadOnlyCollection<string>? ownFiles = null)
     {
         var list = new VersionList();
         int number = 0;
@@ -41,6 +44,10 @@ public sealed class VersionList
             {
                 throw Bad(listName, number, line, problem);
             }
+            if (ownFiles is not null && FirstFolder(path) is { } folder && ownFiles.Contains(folder))
+            {
+                throw Bad(listName, number, line, $"'{path}' lies below '{folder}', a file the update writes itself");
+            }
             if (!list.entries.TryAdd(path, new VersionEntry(path, version, line)))
             {
                 throw Bad(listName, number, line, $"the path '{path}' occurs twice");
@@ -58,6 +65,12 @@ public sealed class VersionList
             text.Append(path).Append('#').Append(version).Append(Environment.NewLine);
         }
         return [.. Encoding.UTF8.GetPreamble(), .. Encoding.UTF8.GetBytes(text.ToString())];
+    }
+
+    private static string? FirstFolder(string path)
+    {
+        int slash = path.IndexOfAny(['/', '\\']);
+        return slash < 0 ? null : path[..slash];
     }
 
     private static InvalidDataException Bad(string listName, int number, string line, string why) =>

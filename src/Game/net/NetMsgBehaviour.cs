@@ -16,10 +16,18 @@ public class NetMsgBehaviour : Component, INetMessageSink
     public const float GCInterval = 1.0f;
 
     /// <summary>The live component.</summary>
-    public static NetMsgBehaviour? Instance;
+    public static NetMsgBehaviour? Instance
+    {
+        get => KnightLane.Engine.Scene.Current?.Services.Instance<NetMsgBehaviour>();
+        set => KnightLane.Engine.Services.SceneServices.OfCurrentScene().SetInstance(value);
+    }
 
-    /// <summary>Engine time of this class's last environment tick.</summary>
-    public static float lastGCTime;
+    /// <summary>Engine time of the current scene's last environment tick (<see cref="ScriptCollector"/>).</summary>
+    public static float lastGCTime
+    {
+        get => ScriptCollector.Current.LastTick;
+        set => ScriptCollector.Current.LastTick = value;
+    }
 
     public TextAsset? luaScript;
 
@@ -45,8 +53,9 @@ public class NetMsgBehaviour : Component, INetMessageSink
 
     protected override void Awake()
     {
-        Instance = this;
+        Scene.Services.SetInstance(this);
         luaEnv = ScriptEnvironment.Shared;
+        Scene.GetOrAddSystem<ScriptCollector>();
         LuaTable env = ScriptEnvironment.Prepare(luaEnv, this, luaScript, [], t => scriptEnv = t);
         recvMsg = ScriptEnvironment.Bind(env, "recvMsg");
         errorMsg = ScriptEnvironment.Bind(env, "errorMsg");
@@ -55,11 +64,6 @@ public class NetMsgBehaviour : Component, INetMessageSink
 
     protected override void Update()
     {
-        if (luaEnv is not null && Time.Time - lastGCTime > GCInterval)
-        {
-            luaEnv.Tick();
-            lastGCTime = Time.Time;
-        }
 
         try
         {
@@ -82,10 +86,7 @@ public class NetMsgBehaviour : Component, INetMessageSink
         recvMsg = errorMsg = networkMsg = null;
         scriptEnv?.Dispose();
         scriptEnv = null;
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        Scene.Services.ClearInstance(this);
     }
 
     private void Deliver(MsgInfo info)

@@ -1,12 +1,23 @@
 namespace XNetWork;
 
-/// <summary>Addresses the network code is configured with; the program sets them from its settings.</summary>
+/// <summary>Addresses the network code is configured with: the current scene's <see cref="NetAddresses"/>; the program sets them from its settings.</summary>
 public static class NetSettings
 {
     /// <summary>The version service, without a trailing slash.</summary>
-    public static string VersionServiceUrl { get; set; } = "http://127.0.0.1:5001";
+    public static string VersionServiceUrl
+    {
+        get => Addresses.VersionServiceUrl;
+        set => Writable.VersionServiceUrl = value;
+    }
 
     /// <summary>The six built-in content-delivery base URLs, in order; each ends in the content marker.</summary>
-    public static IReadOnlyList<string> CdnUrls { get; set; } =
-        [.. Enumerable.Range(1, 6).Select(i => $"http://127.0.0.1:5002/cdn{i}/voskar9")];
+    public static IReadOnlyList<string> CdnUrls
+    {
+        get => Addresses.CdnUrls;
+        set => Writable.CdnUrls = value;
+    }
+
+    private static NetAddresses Addresses => KnightLane.Engine.Scene.Current?.Services.GetOrAdd<NetAddresses>() ?? new NetAddresses();
+
+    private static NetAddresses Writable => KnightLane.Engine.Services.SceneServices.OfCurrentScene().GetOrAdd<NetAddresses>();
 }

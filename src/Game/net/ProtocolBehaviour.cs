@@ -14,10 +14,18 @@ public class ProtocolBehaviour : Component, IMessageIds
     public const float GCInterval = 1.0f;
 
     /// <summary>The live component.</summary>
-    public static ProtocolBehaviour? Instance;
+    public static ProtocolBehaviour? Instance
+    {
+        get => KnightLane.Engine.Scene.Current?.Services.Instance<ProtocolBehaviour>();
+        set => KnightLane.Engine.Services.SceneServices.OfCurrentScene().SetInstance(value);
+    }
 
-    /// <summary>Engine time of this class's last environment tick.</summary>
-    public static float lastGCTime;
+    /// <summary>Engine time of the current scene's last environment tick (<see cref="ScriptCollector"/>).</summary>
+    public static float lastGCTime
+    {
+        get => ScriptCollector.Current.LastTick;
+        set => ScriptCollector.Current.LastTick = value;
+    }
 
     public TextAsset? luaScript;
 
@@ -40,10 +48,11 @@ public class ProtocolBehaviour : Component, IMessageIds
 
     protected override void Awake()
     {
-        Instance = this;
+        Scene.Services.SetInstance(this);
         try
         {
             luaEnv = ScriptEnvironment.Shared;
+            Scene.GetOrAddSystem<ScriptCollector>();
             LuaTable env = ScriptEnvironment.Prepare(luaEnv, this, luaScript, [], t => scriptEnv = t);
             getModuleID = ScriptEnvironment.Bind(env, "getModuleID");
             getMsgID = ScriptEnvironment.Bind(env, "getMsgID");
@@ -62,11 +71,6 @@ public class ProtocolBehaviour : Component, IMessageIds
             Log.Info(errorMsg);
         }
 
-        if (luaEnv is not null && Time.Time - lastGCTime > GCInterval)
-        {
-            luaEnv.Tick();
-            lastGCTime = Time.Time;
-        }
     }
 
     protected override void OnDestroy()
@@ -79,10 +83,7 @@ public class ProtocolBehaviour : Component, IMessageIds
         getModuleID = getMsgID = getNoticeID = null;
         scriptEnv?.Dispose();
         scriptEnv = null;
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        Scene.Services.ClearInstance(this);
     }
 
     private static int Lookup(LuaFunction? function, string name, string logPrefix, string missing)

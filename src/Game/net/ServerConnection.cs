@@ -13,7 +13,7 @@ namespace XNetWork;
 public sealed class ServerConnection
 {
     /// <summary>Distribution channel named in the gate token.</summary>
-    public const string Channel = "calyx";
+    public const string Channel = AppConst.Channel;
 
     /// <summary>Module and message of the request that forwards the gate's reply.</summary>
     public const string LoginModule = "Account";

@@ -19,10 +19,10 @@ using XNetWork;
 /// </summary>
 public class TcpManager : Component
 {
-    public const string ClientVersion = "0.0.0.1";
+    public const string ClientVersion = AppConst.rootVersionID;
 
     /// <summary>Marks the content of this build; also the last segment of each content-delivery URL.</summary>
-    public const string ContentMarker = "voskar9";
+    public const string ContentMarker = AppConst.CdnPath;
 
     public const string CdnPathKey = "CdnPath";
 
@@ -32,7 +32,11 @@ public class TcpManager : Component
     private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
 
     /// <summary>The live component.</summary>
-    public static TcpManager? Instance;
+    public static TcpManager? Instance
+    {
+        get => KnightLane.Engine.Scene.Current?.Services.Instance<TcpManager>();
+        set => KnightLane.Engine.Services.SceneServices.OfCurrentScene().SetInstance(value);
+    }
 
     /// <summary>A call taking one string to run on the next frame (the version-error view).</summary>
     [NonSerialized] public Action<string>? versionErrorAction;
@@ -49,7 +53,7 @@ public class TcpManager : Component
     {
         var components = new NetComponents();
         connection = new ServerConnection(components, components, new SessionHandshake(),
-            action => (SceneObject?.Scene?.Queue ?? MainThreadQueue.Default).Post(action));
+            action => (SceneObject?.Scene?.Queue ?? throw new InvalidOperationException("the network facade posts to the main thread of its scene, and it is in none")).Post(action));
     }
 
     /// <summary>The session with the game servers behind this facade.</summary>
@@ -187,9 +191,9 @@ public class TcpManager : Component
 
     protected override void Awake()
     {
-        Instance = this;
+        Scene.Services.SetInstance(this);
         connection.IsInGateServer = false;
-        _ = Session.Instance; // the shared Lua environment is made here on the main thread, never on a socket thread
+        _ = Base.ScriptEnvironment.Shared; // the scene's script environment is made on the main thread, never on a socket thread
     }
 
     protected override void Start()
@@ -216,10 +220,7 @@ public class TcpManager : Component
     protected override void OnDestroy()
     {
         connection.Client?.Disconnect();
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        Scene.Services.ClearInstance(this);
     }
 
     private IEnumerator FetchVersion()

@@ -16,7 +16,11 @@ public sealed class ValidatePacket
     private readonly TcpClient client;
     private readonly Lock gate = new();
     private readonly Decoder utf8 = Encoding.UTF8.GetDecoder();
-    private readonly StringBuilder msg = new();
+    private char[] msg = new char[256];
+    private int msgLength;
+
+    // Chars at the front of msg already known to hold no line feed: each char is looked at once.
+    private int scanned;
     private int process;
     private string challenge = string.Empty;
     private string clientkey = string.Empty;
@@ -36,14 +40,12 @@ public sealed class ValidatePacket
     {
         lock (gate)
         {
-            char[] chars = new char[utf8.GetCharCount(buffer, 0, count)];
-            utf8.GetChars(buffer, 0, count, chars, 0);
-            msg.Append(chars);
+            Append(buffer, count);
 
             int end = IndexOfLineFeed();
             if (end < 0)
             {
-                if (msg.Length > MaxPendingChars)
+                if (msgLength > MaxPendingChars)
                 {
                     throw new InvalidDataException($"The login server sent more than {MaxPendingChars} chars without a line end.");
                 }
@@ -51,9 +53,11 @@ public sealed class ValidatePacket
                 return true;
             }
 
-            string line = msg.ToString(0, end);
-            msg.Remove(0, end + 1);
-            if (msg.Length > MaxPendingChars)
+            string line = new(msg, 0, end);
+            msgLength -= end + 1;
+            Array.Copy(msg, end + 1, msg, 0, msgLength);
+            scanned = 0;
+            if (msgLength > MaxPendingChars)
             {
                 throw new InvalidDataException($"The login server sent more than {MaxPendingChars} chars without a line end.");
             }
@@ -63,17 +67,22 @@ public sealed class ValidatePacket
         }
     }
 
-    private int IndexOfLineFeed()
+    private void Append(byte[] buffer, int count)
     {
-        for (int i = 0; i < msg.Length; i++)
+        int added = utf8.GetCharCount(buffer, 0, count);
+        if (msgLength + added > msg.Length)
         {
-            if (msg[i] == '\n')
-            {
-                return i;
-            }
+            Array.Resize(ref msg, Math.Max(msg.Length * 2, msgLength + added));
         }
 
-        return -1;
+        msgLength += utf8.GetChars(buffer, 0, count, msg, msgLength);
+    }
+
+    private int IndexOfLineFeed()
+    {
+        int found = Array.IndexOf(msg, '\n', scanned, msgLength - scanned);
+        scanned = found < 0 ? msgLength : found;
+        return found;
     }
 
     private void HandleLine(string line)

@@ -4,13 +4,29 @@ using KnightLane.Engine;
 public class AdManager : Component
 {
     /// <summary>The live component.</summary>
-    public static AdManager? Instance;
+    public static AdManager? Instance
+    {
+        get => KnightLane.Engine.Scene.Current?.Services.Instance<AdManager>();
+        set => KnightLane.Engine.Services.SceneServices.OfCurrentScene().SetInstance(value);
+    }
 
-    /// <summary>The interstitial ad unit; the program sets it from its settings. The default is a fake id for development.</summary>
-    public static string AdUnitId { get; set; } = "dev-fake-interstitial-unit";
+    /// <summary>The current scene's interstitial ad unit; the program sets it from its settings. The default is a fake id for development.</summary>
+    public static string AdUnitId
+    {
+        get => Current?.UnitId ?? AdSettings.DevelopmentUnitId;
+        set => Writable.UnitId = value;
+    }
 
-    /// <summary>The advertising platform; the program may install another. The default only logs.</summary>
-    public static IAdService Service { get; set; } = new DevelopmentAdService();
+    /// <summary>The current scene's advertising platform; the program may install another. The default only logs.</summary>
+    public static IAdService Service
+    {
+        get => Current?.Service ?? Writable.Service;
+        set => Writable.Service = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    private static AdSettings? Current => KnightLane.Engine.Scene.Current?.Services.GetOrAdd<AdSettings>();
+
+    private static AdSettings Writable => KnightLane.Engine.Services.SceneServices.OfCurrentScene().GetOrAdd<AdSettings>();
 
     /// <summary>The interstitial last requested; null until one is.</summary>
     [NonSerialized]
@@ -33,15 +49,12 @@ public class AdManager : Component
     {
     }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => Scene.Services.SetInstance(this);
 
     protected override void Start() => Service.Initialize(static () => { });
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        Scene.Services.ClearInstance(this);
     }
 }

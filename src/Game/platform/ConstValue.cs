@@ -5,18 +5,19 @@ using Tools;
 public class ConstValue : Component
 {
     /// <summary>The live component.</summary>
-    public static ConstValue? Instance;
+    public static ConstValue? Instance
+    {
+        get => KnightLane.Engine.Scene.Current?.Services.Instance<ConstValue>();
+        set => KnightLane.Engine.Services.SceneServices.OfCurrentScene().SetInstance(value);
+    }
 
     /// <summary>True on the Apple platforms: the platform name is "IOS" or "OSX".</summary>
     public bool IsIOS => DataHelper.PathformName is "IOS" or "OSX";
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => Scene.Services.SetInstance(this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        Scene.Services.ClearInstance(this);
     }
 }

@@ -5,18 +5,19 @@ using KnightLane.Engine.Rendering;
 public class UICamera : Component
 {
     /// <summary>The live component.</summary>
-    public static UICamera? Instance;
+    public static UICamera? Instance
+    {
+        get => KnightLane.Engine.Scene.Current?.Services.Instance<UICamera>();
+        set => KnightLane.Engine.Services.SceneServices.OfCurrentScene().SetInstance(value);
+    }
 
     /// <summary>The camera on this object, if any.</summary>
     public Camera? Camera => GetComponent<Camera>();
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => Scene.Services.SetInstance(this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        Scene.Services.ClearInstance(this);
     }
 }

@@ -4,7 +4,11 @@ using KnightLane.Engine;
 public class CameraController : Component
 {
     /// <summary>The live controller.</summary>
-    public static CameraController? Instance;
+    public static CameraController? Instance
+    {
+        get => KnightLane.Engine.Scene.Current?.Services.Instance<CameraController>();
+        set => KnightLane.Engine.Services.SceneServices.OfCurrentScene().SetInstance(value);
+    }
 
     /// <summary>Markers whose world x bound the pan.</summary>
     public SceneObject? leftBottomObj;
@@ -21,13 +25,10 @@ public class CameraController : Component
         t.Position += new System.Numerics.Vector3((x - t.Position.X) * (SceneObject.Scene?.Time.DeltaTime ?? 0f) * 5f, 0, 0);
     }
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => Scene.Services.SetInstance(this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        Scene.Services.ClearInstance(this);
     }
 }

@@ -5,18 +5,19 @@ using KnightLane.Engine.Rendering;
 public class MapCamera : Component
 {
     /// <summary>The live component.</summary>
-    public static MapCamera? Instance;
+    public static MapCamera? Instance
+    {
+        get => KnightLane.Engine.Scene.Current?.Services.Instance<MapCamera>();
+        set => KnightLane.Engine.Services.SceneServices.OfCurrentScene().SetInstance(value);
+    }
 
     /// <summary>The camera on this object, if any.</summary>
     public Camera? Camera => GetComponent<Camera>();
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => Scene.Services.SetInstance(this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        Scene.Services.ClearInstance(this);
     }
 }

@@ -4,18 +4,19 @@ using KnightLane.Engine;
 public class ToolManager : Component
 {
     /// <summary>The live component.</summary>
-    public static ToolManager? Instance;
+    public static ToolManager? Instance
+    {
+        get => KnightLane.Engine.Scene.Current?.Services.Instance<ToolManager>();
+        set => KnightLane.Engine.Services.SceneServices.OfCurrentScene().SetInstance(value);
+    }
 
     /// <summary>The game-time clock in milliseconds: engine time since start, frozen within a frame, still at time scale 0.</summary>
     public static long UnixMSecondsNow() => Tools.DataHelper.UnixMSecondsNow();
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => Scene.Services.SetInstance(this);
 
     protected override void OnDestroy()
     {
-        if (Instance == this)
-        {
-            Instance = null;
-        }
+        Scene.Services.ClearInstance(this);
     }
 }

@@ -7,13 +7,13 @@ namespace Base;
 /// <summary>
 /// The script-bound components with object and integer injections (<see cref="AnimaBehaviour"/>,
 /// <see cref="LongPress"/>): environment set-up, start, frame, fixed-step and destruction calls.
-/// They share <see cref="LuaBehaviour.lastGCTime"/>, so together they tick at most about once a second.
+/// The scene's <see cref="ScriptCollector"/> ticks their environment about once a second.
 /// </summary>
 public abstract class InjectedScriptComponent : Component
 {
     public const float GCInterval = 1.0f;
 
-    /// <summary>Declared for each class but unused: the shared timer is <see cref="LuaBehaviour.lastGCTime"/>.</summary>
+    /// <summary>Declared for each class but unused: the scene's timer is <see cref="ScriptCollector.LastTick"/>.</summary>
     [NonSerialized] public float lastGCTime;
 
     public TextAsset? luaScript;
@@ -42,6 +42,7 @@ public abstract class InjectedScriptComponent : Component
     protected override void Awake()
     {
         luaEnv = ScriptEnvironment.Shared;
+        Scene.GetOrAddSystem<ScriptCollector>();
         var env = ScriptEnvironment.Prepare(luaEnv, this, luaScript, Injected(), t => scriptEnv = t);
         using var awake = ScriptEnvironment.Bind(env, "awake");
         luaStart = ScriptEnvironment.Bind(env, "start");
@@ -63,7 +64,6 @@ public abstract class InjectedScriptComponent : Component
     {
         BeforeUpdate();
         luaUpdate?.Call();
-        LuaBehaviour.TickEnvironment(luaEnv, Time.Time);
     }
 
     /// <summary>Per-frame work that comes before the script's "update".</summary>

@@ -12,8 +12,12 @@ public class LuaBehaviour : Component
 {
     public const float GCInterval = 1.0f;
 
-    /// <summary>Engine time of the last environment tick, shared by every script-bound component class.</summary>
-    public static float lastGCTime;
+    /// <summary>Engine time of the current scene's last environment tick (<see cref="ScriptCollector"/>), shared by every script-bound component class.</summary>
+    public static float lastGCTime
+    {
+        get => ScriptCollector.Current.LastTick;
+        set => ScriptCollector.Current.LastTick = value;
+    }
 
     public TextAsset? luaScript;
     public Injection[] injections = [];
@@ -52,19 +56,21 @@ public class LuaBehaviour : Component
 
     public void OnMouseClick(SceneObject targetObj) => luaOnMouseClick?.Call(targetObj);
 
-    /// <summary>Ticks the shared environment when more than a second of engine time has passed since the last tick.</summary>
+    /// <summary>Ticks the environment when more than a second of engine time has passed since the current scene's last tick.</summary>
     public static void TickEnvironment(LuaEnvironment? env, float now)
     {
-        if (env is not null && now - lastGCTime > GCInterval)
+        var collector = ScriptCollector.Current;
+        if (env is not null && now - collector.LastTick > GCInterval)
         {
             env.Tick();
-            lastGCTime = now;
+            collector.LastTick = now;
         }
     }
 
     protected override void Awake()
     {
         luaEnv = ScriptEnvironment.Shared;
+        Scene.GetOrAddSystem<ScriptCollector>();
         var env = ScriptEnvironment.Prepare(luaEnv, this, luaScript, Injected(), t => scriptEnv = t);
         using var awake = ScriptEnvironment.Bind(env, "awake");
         luaStart = ScriptEnvironment.Bind(env, "start");
@@ -91,7 +97,6 @@ public class LuaBehaviour : Component
     protected override void Update()
     {
         luaUpdate?.Call();
-        TickEnvironment(luaEnv, Time.Time);
     }
 
     protected override void FixedUpdate() => luaFixedUpdate?.Call();

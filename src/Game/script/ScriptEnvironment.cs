@@ -11,14 +11,33 @@ namespace Base;
 /// </summary>
 public static class ScriptEnvironment
 {
-    /// <summary>The shared Lua environment, with the module loader registered.</summary>
+    /// <summary>
+    /// The current scene's Lua environment. The program's bootstrap makes it (<see cref="Create"/>); a scene built
+    /// without one gets one on first use, on the thread that asks, which is the scene's main thread.
+    /// </summary>
     public static LuaEnvironment Shared
     {
         get
         {
-            _ = Singleton<Session>.Instance;
-            return Session.LuaEnv;
+            var services = KnightLane.Engine.Services.SceneServices.OfCurrentScene();
+            return services.Lua ??= Create();
         }
+    }
+
+    /// <summary>A new environment with the module loader registered and "print" writing to the engine's log instead of the console.</summary>
+    public static LuaEnvironment Create()
+    {
+        var env = new LuaEnvironment();
+        env.AddLoader(Session.MyCustomLoader);
+        env.DoString("""
+            local log = Native.KnightLane.Engine.Logging.Log
+            function print(...)
+                local parts = {}
+                for i = 1, select("#", ...) do parts[i] = tostring((select(i, ...))) end
+                log.Info(table.concat(parts, "\t"))
+            end
+            """, "print");
+        return env;
     }
 
     /// <summary>Makes the private table: reads of missing names fall through to the globals, new names stay private.</summary>

@@ -5,20 +5,21 @@ using KnightLane.Engine.Scripting;
 namespace XNetWork;
 
 /// <summary>
-/// The process's one Lua environment (created the first time anything touches this type) and the
-/// handshake results of the login. Its instance registers the module loader.
+/// The handshake results of the login, one per scene; and the scene's script environment by its old name.
+/// Setting them (on a socket thread too) never touches the script environment.
 /// </summary>
 public sealed class Session : Singleton<Session>
 {
-    private static readonly LuaEnvironment luaEnv = CreateEnvironment();
-
     private string secret = "";
     private string subid = "";
     private uint playerID;
     private uint version;
 
-    /// <summary>The shared Lua environment.</summary>
-    public static LuaEnvironment LuaEnv => luaEnv;
+    /// <summary>The current scene's session; outside a scene, the process's one.</summary>
+    public static new Session Instance => KnightLane.Engine.Scene.Current?.Services.GetOrAdd<Session>() ?? Singleton<Session>.Instance;
+
+    /// <summary>The current scene's script environment.</summary>
+    public static LuaEnvironment LuaEnv => ScriptEnvironment.Shared;
 
     /// <summary>The 8-byte shared secret of the login (a byte string); never logged.</summary>
     [KnightLane.Engine.Scripting.ScriptHidden]
@@ -36,27 +37,11 @@ public sealed class Session : Singleton<Session>
     {
         base.Init();
         version = 0;
-        luaEnv.AddLoader(MyCustomLoader);
     }
 
     /// <summary>Module loader: the module's built-in text "warresource/NAME.lua" as UTF-8 bytes; a missing module is an empty one.</summary>
     public static byte[] MyCustomLoader(string filePath) =>
         Encoding.UTF8.GetBytes(AssetManager.ReadBuiltInText(filePath + ".lua.txt"));
-
-    /// <summary>The environment, with "print" writing to the engine's log instead of the console.</summary>
-    private static LuaEnvironment CreateEnvironment()
-    {
-        var env = new LuaEnvironment();
-        env.DoString("""
-            local log = Native.KnightLane.Engine.Logging.Log
-            function print(...)
-                local parts = {}
-                for i = 1, select("#", ...) do parts[i] = tostring((select(i, ...))) end
-                log.Info(table.concat(parts, "\t"))
-            end
-            """, "print");
-        return env;
-    }
 
     public override string ToString() => $"Session(subid={subid}, version={version}, playerID={playerID})"; // the secret stays out of logs
 }

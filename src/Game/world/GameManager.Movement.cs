@@ -64,7 +64,7 @@ public partial class GameManager
         else
         {
             int facing = RequireUnit(obj, nameof(obj)).Dir;
-            dir = ra.Next(0, 4) == 0 ? (facing == 0 ? 7 : facing - 1) : (facing == 7 ? 0 : facing + 1);
+            dir = ra.Range(0, 3) == 0 ? (facing == 0 ? 7 : facing - 1) : (facing == 7 ? 0 : facing + 1);
         }
 
         return WalkTo(obj, dir);

@@ -10,14 +10,18 @@ using KnightLane.Engine.Rendering;
 /// </summary>
 public partial class GameManager : Component
 {
-    /// <summary>The registry of the running battle scene.</summary>
-    public static GameManager? Instance;
+    /// <summary>The registry of the current scene.</summary>
+    public static GameManager? Instance
+    {
+        get => KnightLane.Engine.Scene.Current?.Services.Instance<GameManager>();
+        set => KnightLane.Engine.Services.SceneServices.OfCurrentScene().SetInstance(value);
+    }
 
-    /// <summary>Registered units by name.</summary>
-    public static Dictionary<string, SceneObject> entityList = [];
+    /// <summary>Registered units of the current scene by name.</summary>
+    public static Dictionary<string, SceneObject> entityList => WorldState.Current.Entities;
 
-    /// <summary>Callbacks waiting for their game time; scripts add to it.</summary>
-    public static List<DelayAction> delayActionList = [];
+    /// <summary>Callbacks of the current scene waiting for their game time; scripts add to it.</summary>
+    public static List<DelayAction> delayActionList => WorldState.Current.DelayActions;
 
     /// <summary>"map_" followed by the map code.</summary>
     public string mapName = "";
@@ -25,10 +29,12 @@ public partial class GameManager : Component
     /// <summary>The unit selected by clicking.</summary>
     public Fighter? selEntity;
 
-    /// <summary>Drives the random turn of <see cref="WalkToEntity"/>.</summary>
-    public Random ra = new();
+    /// <summary>Drives the random turn of <see cref="WalkToEntity"/>: the scene's seeded source.</summary>
+    public KnightLane.Engine.Services.RandomSource ra => Scene.Random;
 
     private MapData? _mapData;
+
+    private Dictionary<string, SceneObject> Entities => Scene.Services.GetOrAdd<WorldState>().Entities;
 
     /// <summary>The current map, or null before <see cref="InitMapData"/>.</summary>
     public MapData? MapData => _mapData;
@@ -37,7 +43,7 @@ public partial class GameManager : Component
     public void AddEntity(SceneObject entityObj)
     {
         ArgumentNullException.ThrowIfNull((object?)entityObj, nameof(entityObj));
-        if (!entityList.TryAdd(entityObj.Name, entityObj))
+        if (!Entities.TryAdd(entityObj.Name, entityObj))
         {
             throw new InvalidOperationException($"an entity named '{entityObj.Name}' is already registered");
         }
@@ -46,7 +52,7 @@ public partial class GameManager : Component
     /// <summary>Removes a unit: its storyboard, its filing on the map grid and its name; an absent name is an error.</summary>
     public void RemoveEntity(string name)
     {
-        if (!entityList.TryGetValue(name, out SceneObject? obj))
+        if (!Entities.TryGetValue(name, out SceneObject? obj))
         {
             throw new KeyNotFoundException($"no entity named '{name}' is registered");
         }
@@ -58,7 +64,7 @@ public partial class GameManager : Component
             _mapData?._mapGrid?.RemoveObject(unit);
         }
 
-        entityList.Remove(name);
+        Entities.Remove(name);
     }
 
     /// <summary>Drops the storyboard of the object's unit without completion.</summary>
@@ -70,13 +76,13 @@ public partial class GameManager : Component
         }
     }
 
-    public SceneObject? GetEntity(string name) => name is not null && entityList.TryGetValue(name, out SceneObject? obj) ? obj : null;
+    public SceneObject? GetEntity(string name) => name is not null && Entities.TryGetValue(name, out SceneObject? obj) ? obj : null;
 
     /// <summary>Number of registered units of one type on one side.</summary>
     public int GetEntityTypeCount(string entityType, int entityCamp)
     {
         int count = 0;
-        foreach (SceneObject obj in entityList.Values)
+        foreach (SceneObject obj in Entities.Values)
         {
             if (UnitOf(obj) is { } unit && unit.EntityType == entityType && unit.EntityCamp == entityCamp)
             {
@@ -111,7 +117,7 @@ public partial class GameManager : Component
     /// <summary>Enters a map: forgets the registered units and makes a fresh map record with its object grid.</summary>
     public void InitMapData(int mapCode)
     {
-        entityList.Clear();
+        Entities.Clear();
         var mapData = new MapData();
         mapData._mapGrid = new MapGrid(unchecked((uint)mapCode), 20000, 5000, 100, 100, mapData);
         _mapData = mapData;
@@ -188,52 +194,15 @@ public partial class GameManager : Component
     public float AngleDif(SceneObject sourceObj, SceneObject targetObj) =>
         MathF.Abs(sourceObj.Transform.LocalEulerAngles.Y - targetObj.Transform.LocalEulerAngles.Y);
 
-    /// <summary>Records itself as the registry and sets the frame rate to 30.</summary>
+    /// <summary>Records itself as the scene's registry, sets the frame rate to 30 and puts the world step in the frame.</summary>
     protected override void Awake()
     {
-        Instance = this;
+        Scene.Services.SetInstance(this);
+        Scene.GetOrAddSystem<WorldStep>();
         Time.TargetFrameRate = 30;
     }
 
-    /// <summary>Per frame, in this order: storyboards, click selection, due delayed callbacks.</summary>
-    protected override void Update()
-    {
-        StoryBoard.runStoryBoards(false);
-        SelEntity();
-        RunDueDelayActions();
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(Instance, this))
-        {
-            Instance = null;
-        }
-    }
-
-    private static void RunDueDelayActions()
-    {
-        long now = WorldClock.GameTime();
-        for (int i = delayActionList.Count - 1; i >= 0; i--)
-        {
-            // A callback may add or remove records; re-check the index before touching the list.
-            if (i >= delayActionList.Count)
-            {
-                continue;
-            }
-
-            DelayAction action = delayActionList[i];
-            if (action.actionTime < now)
-            {
-                action.func?.Invoke();
-                int index = delayActionList.IndexOf(action);
-                if (index >= 0)
-                {
-                    delayActionList.RemoveAt(index);
-                }
-            }
-        }
-    }
+    protected override void OnDestroy() => Scene.Services.ClearInstance(this);
 
     private static Fighter? UnitOf(SceneObject? obj) => EngineObject.IsAlive(obj) ? obj!.GetComponent<Fighter>() : null;
 }

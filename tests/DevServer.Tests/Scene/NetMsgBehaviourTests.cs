@@ -20,7 +20,7 @@ public sealed class NetMsgBehaviourTests
     }
 
     [Fact]
-    public void Each_entry_goes_to_the_handler_of_its_code_in_arrival_order_on_the_next_frame() => LuaThread.Run(() =>
+    public void Each_entry_goes_to_the_handler_of_its_code_in_arrival_order_on_the_next_frame()
     {
         using var s = new NetScene();
         var c = s.Add<NetMsgBehaviour>("net", Recorder);
@@ -34,10 +34,10 @@ public sealed class NetMsgBehaviourTests
         Assert.Equal(["recv:1,2,3,ok", "error:1,2,4,refused", "network:0,0,0,data is error!"], Got(c));
         Assert.Same(c, NetMsgBehaviour.Instance);
         Assert.Equal(0, c.QueuedCount);
-    });
+    }
 
     [Fact]
-    public void A_body_with_high_bytes_reaches_the_script_byte_for_byte() => LuaThread.Run(() =>
+    public void A_body_with_high_bytes_reaches_the_script_byte_for_byte()
     {
         using var s = new NetScene();
         var c = s.Add<NetMsgBehaviour>("net", """
@@ -47,10 +47,10 @@ public sealed class NetMsgBehaviourTests
         c.PushMsg(1, 1, 1, 0, body);
         s.Frames(1);
         Assert.Equal((128L, 0x80L, 0xFFL), ((long)c.scriptEnv!["size"]!, (long)c.scriptEnv["first"]!, (long)c.scriptEnv["last"]!));
-    });
+    }
 
     [Fact]
-    public void A_failing_handler_loses_only_its_message_and_the_rest_come_next_frame() => LuaThread.Run(() =>
+    public void A_failing_handler_loses_only_its_message_and_the_rest_come_next_frame()
     {
         using var s = new NetScene();
         var c = s.Add<NetMsgBehaviour>("net", """
@@ -68,10 +68,10 @@ public sealed class NetMsgBehaviourTests
 
         var seen = (LuaTable)c.scriptEnv!["seen"]!;
         Assert.Equal(["a", "c"], Enumerable.Range(1, (int)seen.Length).Select(i => (string)seen[i]!));
-    });
+    }
 
     [Fact]
-    public void A_handler_the_script_does_not_define_is_not_called() => LuaThread.Run(() =>
+    public void A_handler_the_script_does_not_define_is_not_called()
     {
         using var s = new NetScene();
         var c = s.Add<NetMsgBehaviour>("net", "function recvMsg(t, m, id, content) n = (n or 0) + 1 return 0 end");
@@ -80,5 +80,5 @@ public sealed class NetMsgBehaviourTests
         s.Frames(1);
         Assert.Empty(s.Errors);
         Assert.Equal(1L, c.scriptEnv!["n"]);
-    });
+    }
 }

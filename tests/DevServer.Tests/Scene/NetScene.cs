@@ -6,16 +6,15 @@ using Microsoft.Extensions.Logging;
 
 namespace KnightLane.DevServer.Tests.Scene;
 
-/// <summary>A fresh scene for the network components, with the log lines captured. Use it on <see cref="LuaThread"/>.</summary>
+/// <summary>A fresh scene for the network components, with the log lines captured, and optionally a settings store.</summary>
 public sealed class NetScene : IDisposable
 {
     private readonly IDisposable sink;
 
-    public NetScene()
+    public NetScene(KnightLane.Engine.Services.SettingsStore? settings = null)
     {
         Scene = new KnightLane.Engine.Scene(new MainThreadQueue());
-        NetMsgBehaviour.lastGCTime = 0;
-        ProtocolBehaviour.lastGCTime = 0;
+        Scene.Services.Settings = settings;
         sink = KnightLane.Engine.Logging.Log.AddSink((level, line) =>
         {
             lock (Lines)
@@ -93,5 +92,10 @@ public sealed class NetScene : IDisposable
         return true;
     }
 
-    public void Dispose() => sink.Dispose();
+    public void Dispose()
+    {
+        sink.Dispose();
+        Scene.Services.Lua?.AdoptCurrentThread(); // an async test may end on another thread than it ran the scene on
+        GameBootstrap.Release(Scene);
+    }
 }

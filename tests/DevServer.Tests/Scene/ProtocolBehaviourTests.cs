@@ -10,7 +10,7 @@ public sealed class ProtocolBehaviourTests
         """;
 
     [Fact]
-    public void Ids_come_from_the_script_and_a_missing_function_is_an_error() => LuaThread.Run(() =>
+    public void Ids_come_from_the_script_and_a_missing_function_is_an_error()
     {
         using var s = new NetScene();
         var c = s.Add<ProtocolBehaviour>("protocol", Table);
@@ -19,10 +19,10 @@ public sealed class ProtocolBehaviourTests
         var ex = Assert.Throws<InvalidOperationException>(() => c.GetNoticeID("Anything"));
         Assert.Contains("get notice id is null", ex.Message, StringComparison.Ordinal);
         Assert.Contains(s.Lines, l => l.Text == "module name is:Account");
-    });
+    }
 
     [Fact]
-    public void A_broken_script_leaves_the_component_in_place_and_logs_every_frame() => LuaThread.Run(() =>
+    public void A_broken_script_leaves_the_component_in_place_and_logs_every_frame()
     {
         using var s = new NetScene();
         var c = s.Add<ProtocolBehaviour>("protocol", "error('no table')");
@@ -32,5 +32,5 @@ public sealed class ProtocolBehaviourTests
         s.Frames(3);
         Assert.Equal(3, s.Lines.Count(l => l.Text == c.errorMsg));
         Assert.Throws<InvalidOperationException>(() => c.GetModuleID("Account"));
-    });
+    }
 }

@@ -10,14 +10,11 @@ public sealed class TcpManagerTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("kl-net").FullName;
 
-    public TcpManagerTests() => SettingsStore.Current = new SettingsStore(Path.Combine(folder, "settings.json"));
+    private readonly SettingsStore settings;
 
-    public void Dispose()
-    {
-        SettingsStore.Current = null;
-        PlatformInfo.PlatformOverride = null;
-        Directory.Delete(folder, true);
-    }
+    public TcpManagerTests() => settings = new SettingsStore(Path.Combine(folder, "settings.json"));
+
+    public void Dispose() => Directory.Delete(folder, true);
 
     [Fact]
     public async Task A_version_reply_that_is_not_json_is_logged_and_the_previous_record_kept()
@@ -34,30 +31,27 @@ public sealed class TcpManagerTests : IDisposable
             byte[] reply = System.Text.Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nContent-Length: 8\r\nConnection: close\r\n\r\nnot json");
             await stream.WriteAsync(reply);
         });
-        LuaThread.Run(() =>
-        {
-            NetSettings.VersionServiceUrl = "http://127.0.0.1:" + port;
-            using var s = new NetScene();
-            (TcpManager tcp, SceneObject view) = VersionErrorScene(s);
-            s.Frames(1);
-            VersionInfo before = tcp.VersionData!;
-            tcp.GetVersionInfo();
-            Assert.True(s.FramesUntil(() => s.Errors.Count > 0));
-            s.Frames(2);
-            Assert.Contains("the version reply is not valid JSON", s.Errors.Single(), StringComparison.Ordinal);
-            Assert.Same(before, tcp.VersionData);
-            Assert.False(view.ActiveSelf);
-        });
+        using var s = new NetScene(settings);
+        NetSettings.VersionServiceUrl = "http://127.0.0.1:" + port;
+        (TcpManager tcp, SceneObject view) = VersionErrorScene(s);
+        s.Frames(1);
+        VersionInfo before = tcp.VersionData!;
+        tcp.GetVersionInfo();
+        Assert.True(s.FramesUntil(() => s.Errors.Count > 0));
+        s.Frames(2);
+        Assert.Contains("the version reply is not valid JSON", s.Errors.Single(), StringComparison.Ordinal);
+        Assert.Same(before, tcp.VersionData);
+        Assert.False(view.ActiveSelf);
         await serve;
     }
 
     [Fact]
-    public void The_first_start_asks_for_a_hot_update_and_records_the_content_marker() => LuaThread.Run(() =>
+    public void The_first_start_asks_for_a_hot_update_and_records_the_content_marker()
     {
         bool[] needed = new bool[2];
         for (int run = 0; run < 2; run++)
         {
-            using var s = new NetScene();
+            using var s = new NetScene(settings);
             TcpManager tcp = s.Add<TcpManager>("net");
             Assert.False(tcp.VersionDataExist());
             s.Frames(1);
@@ -68,7 +62,7 @@ public sealed class TcpManagerTests : IDisposable
 
         Assert.Equal([true, false], needed);
         Assert.Equal("voskar9", SettingsStore.Current!.GetString("CdnPath"));
-    });
+    }
 
     [Theory]
     [InlineData("0.0.0.1", false)]
@@ -77,76 +71,70 @@ public sealed class TcpManagerTests : IDisposable
     public async Task The_version_reply_is_stored_and_an_outdated_client_sees_the_view(string required, bool outdated)
     {
         await using DevServers servers = await DevServers.StartAsync(new DevServerSettings { RootVersionId = required, AppUrl = "http://127.0.0.1/get" });
-        LuaThread.Run(() =>
+        using var s = new NetScene(settings);
+        NetSettings.VersionServiceUrl = servers.VersionServiceUrl;
+        (TcpManager tcp, SceneObject view) = VersionErrorScene(s);
+        s.Add<ClipboardManager>("clipboard");
+
+        tcp.GetVersionInfo();
+        Assert.True(s.FramesUntil(() => tcp.VersionData?.port == servers.Gate.Port));
+        s.Frames(1);
+
+        Assert.Equal(outdated, view.ActiveSelf);
+        if (outdated)
         {
-            NetSettings.VersionServiceUrl = servers.VersionServiceUrl;
-            using var s = new NetScene();
-            (TcpManager tcp, SceneObject view) = VersionErrorScene(s);
-            s.Add<ClipboardManager>("clipboard");
-
-            tcp.GetVersionInfo();
-            Assert.True(s.FramesUntil(() => tcp.VersionData?.port == servers.Gate.Port));
-            s.Frames(1);
-
-            Assert.Equal(outdated, view.ActiveSelf);
-            if (outdated)
-            {
-                Assert.Equal(required, Label(view, "bg/newVersion"));
-                Assert.Equal("0.0.0.1", Label(view, "bg/currVersion"));
-                view.Transform.Find("bg/CopyBtn")!.SceneObject.GetComponent<Button>()!.Click();
-                Assert.Equal("http://127.0.0.1/get", ClipboardManager.LastCopied);
-                tcp.CloseVersionError();
-                Assert.False(view.ActiveSelf);
-            }
-        });
+            Assert.Equal(required, Label(view, "bg/newVersion"));
+            Assert.Equal("0.0.0.1", Label(view, "bg/currVersion"));
+            view.Transform.Find("bg/CopyBtn")!.SceneObject.GetComponent<Button>()!.Click();
+            Assert.Equal("http://127.0.0.1/get", ClipboardManager.LastCopied);
+            tcp.CloseVersionError();
+            Assert.False(view.ActiveSelf);
+        }
     }
 
     [Fact]
     public async Task Scripts_log_in_and_a_body_with_high_bytes_goes_round_unchanged()
     {
         await using DevServers servers = await DevServers.StartAsync();
-        LuaThread.Run(() =>
-        {
-            PlatformInfo.PlatformOverride = "Android";
-            NetSettings.VersionServiceUrl = servers.VersionServiceUrl;
-            using var s = new NetScene();
-            s.Add<ProtocolBehaviour>("protocol", """
-                local modules = { Account = 1, Game = 2, Test = 9 }
-                local messages = { AccountLoginRequest = 101, AccountLoginResponse = 102, GameNotice = 201, EchoRequest = 901, EchoResponse = 902 }
-                function getModuleID(name) return modules[name] end
-                function getMsgID(name) return messages[name] end
-                """);
-            NetMsgBehaviour net = s.Add<NetMsgBehaviour>("messages", """
-                echoes = {}
-                function recvMsg(t, module, id, content)
-                    if id == 102 then player = content end
-                    if id == 902 then
-                        echoes[#echoes + 1] = content
-                        if #echoes == 1 then Native.TcpManager.Instance:SendRequest("Test", "EchoRequest", content) end
-                    end
-                    return 0
+        using var s = new NetScene(settings);
+        PlatformInfo.PlatformOverride = "Android";
+        NetSettings.VersionServiceUrl = servers.VersionServiceUrl;
+        s.Add<ProtocolBehaviour>("protocol", """
+            local modules = { Account = 1, Game = 2, Test = 9 }
+            local messages = { AccountLoginRequest = 101, AccountLoginResponse = 102, GameNotice = 201, EchoRequest = 901, EchoResponse = 902 }
+            function getModuleID(name) return modules[name] end
+            function getMsgID(name) return messages[name] end
+            """);
+        NetMsgBehaviour net = s.Add<NetMsgBehaviour>("messages", """
+            echoes = {}
+            function recvMsg(t, module, id, content)
+                if id == 102 then player = content end
+                if id == 902 then
+                    echoes[#echoes + 1] = content
+                    if #echoes == 1 then Native.TcpManager.Instance:SendRequest("Test", "EchoRequest", content) end
                 end
-                function networkMsg(t, m, id, text) failure = text return 0 end
-                """);
-            TcpManager tcp = s.Add<TcpManager>("tcp");
+                return 0
+            end
+            function networkMsg(t, m, id, text) failure = text return 0 end
+            """);
+        TcpManager tcp = s.Add<TcpManager>("tcp");
 
-            tcp.GetVersionInfo();
-            Assert.True(s.FramesUntil(() => tcp.VersionData?.port == servers.Gate.Port));
-            tcp.ConnectLoginServer();
-            Assert.True(s.FramesUntil(() => tcp.IsInGateServer));
-            tcp.DoAuth(tcp.GetDeviceID());
-            Assert.True(s.FramesUntil(() => net.scriptEnv!["player"] is not null), (string?)net.scriptEnv!["failure"]);
+        tcp.GetVersionInfo();
+        Assert.True(s.FramesUntil(() => tcp.VersionData?.port == servers.Gate.Port));
+        tcp.ConnectLoginServer();
+        Assert.True(s.FramesUntil(() => tcp.IsInGateServer));
+        tcp.DoAuth(tcp.GetDeviceID());
+        Assert.True(s.FramesUntil(() => net.scriptEnv!["player"] is not null), (string?)net.scriptEnv!["failure"]);
 
-            string body = new(Enumerable.Range(0x80, 0x80).Select(i => (char)i).ToArray());
-            tcp.SendRequest("Test", "EchoRequest", body);
-            Assert.True(s.FramesUntil(() => ((LuaTable)net.scriptEnv!["echoes"]!).Length == 2));
+        string body = new(Enumerable.Range(0x80, 0x80).Select(i => (char)i).ToArray());
+        tcp.SendRequest("Test", "EchoRequest", body);
+        Assert.True(s.FramesUntil(() => ((LuaTable)net.scriptEnv!["echoes"]!).Length == 2));
 
-            var echoes = (LuaTable)net.scriptEnv!["echoes"]!;
-            Assert.Equal(body, echoes[1]);
-            Assert.Equal(body, echoes[2]);
-            Assert.Equal(ServerStatus.Normal, tcp.ServerStatus);
-            Assert.Empty(s.Errors);
-        });
+        var echoes = (LuaTable)net.scriptEnv!["echoes"]!;
+        Assert.Equal(body, echoes[1]);
+        Assert.Equal(body, echoes[2]);
+        Assert.Equal(ServerStatus.Normal, tcp.ServerStatus);
+        Assert.Empty(s.Errors);
     }
 
     private static (TcpManager, SceneObject) VersionErrorScene(NetScene s)

@@ -57,10 +57,37 @@ public sealed class SceneLoaderTests : IDisposable
     [InlineData("""{"objects": [{"name": "a", "components": [{"type": "Probe", "target": {"ref": "missing"}}]}]}""", "no object at path 'missing'")]
     [InlineData("""{"objects": [{"name": "a", "position": [1, 2]}]}""", "is not [x, y, z]")]
     [InlineData("""{"objects": [ """, "not valid JSON")]
+    [InlineData("""{"objects": [3]}""", "an object is needed")]
+    [InlineData("""{"objects": [{"name": "a", "tag": 5}]}""", "bad.scene:a:")]
+    [InlineData("""{"objects": [{"name": "a", "active": "yes"}]}""", "bad.scene:a:")]
+    [InlineData("""{"objects": [{"name": "a", "components": 3}]}""", "bad.scene:a:")]
+    [InlineData("""{"objects": [{"name": "a", "layer": "NoSuchLayer"}]}""", "unknown layer 'NoSuchLayer'")]
+    [InlineData("""{"objects": [{"name": "a", "layer": 40}]}""", "layer 40 is not between 0 and 31")]
+    [InlineData("""{"objects": [{"name": "a", "position": [1e39, 0, 0]}]}""", "not a finite number")]
+    [InlineData("""{"objects": [{"name": "a", "components": [{"type": ""}]}]}""", "needs a \"type\" name")]
+    [InlineData("""{"objects": [{"name": "a", "components": [{}]}]}""", "needs a \"type\" name")]
+    [InlineData("""{"objects": [{"name": "a", "components": [{"type": "KnightLane.Engine.Physics.Collider"}]}]}""", "cannot be created")]
+    [InlineData("""{"objects": [{"name": "a", "components": [{"type": "KnightLane.Engine.Rendering.MeshRenderer", "mesh": "Nope"}]}]}""", "'Nope' is not one of")]
+    [InlineData("""{"objects": [{"name": "a", "components": [{"type": "KnightLane.Engine.Rendering.Camera", "fieldOfView": 1e39}]}]}""", "finite")]
+    [InlineData("""{"objects": [{"name": "a", "components": [{"type": "KnightLane.Engine.Rendering.Camera", "fieldOfView": "wide"}]}]}""", "bad.scene:a(Camera).fieldOfView")]
+    [InlineData("""{"objects": [{"name": "a", "children": [{"name": "b", "scale": "big"}]}]}""", "bad.scene:a/b:")]
     public void Bad_scene_data_names_the_place(string json, string expected)
     {
         var e = Assert.Throws<SceneDataException>(() => SceneLoader.LoadInto(new Frame(new Threading.MainThreadQueue()), Encoding.UTF8.GetBytes(json), Store(), "bad.scene"));
         Assert.Contains(expected, e.Message, StringComparison.Ordinal);
         Assert.Contains("bad.scene", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Layer_names_in_scene_data_cannot_use_up_the_layer_table()
+    {
+        for (int i = 0; i < 40; i++)
+        {
+            string json = $$"""{"objects": [{"name": "a", "layer": "Invented{{i}}"}]}""";
+            Assert.Throws<SceneDataException>(() => SceneLoader.LoadInto(new Frame(new Threading.MainThreadQueue()), Encoding.UTF8.GetBytes(json), Store(), "bad.scene"));
+        }
+
+        var roots = SceneLoader.LoadInto(new Frame(new Threading.MainThreadQueue()), """{"objects": [{"name": "g", "layer": "Ground"}]}"""u8.ToArray(), Store(), "good.scene");
+        Assert.Equal(Layers.Ground, roots[0].Layer);
     }
 }

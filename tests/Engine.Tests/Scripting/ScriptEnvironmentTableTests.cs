@@ -21,6 +21,19 @@ public sealed class ScriptEnvironmentTableTests : IDisposable
     }
 
     [Fact]
+    public void A_null_key_is_an_argument_error_not_a_panic_of_the_vm()
+    {
+        var table = _lua.NewTable();
+
+        Assert.Throws<ArgumentNullException>(() => table.Set(null!, 1L));
+        Assert.Throws<ArgumentNullException>(() => table[null!] = "x");
+        Assert.Throws<ArgumentNullException>(() => table.Get<object>(null!));
+
+        table["k"] = 3L;
+        Assert.Equal(3L, table["k"]);
+    }
+
+    [Fact]
     public void A_chunk_run_in_a_private_table_sees_globals_and_keeps_its_own_names()
     {
         _lua.Register("shared", 10L);

@@ -16,8 +16,8 @@ public sealed class AssetRegistryTests : IDisposable
         // No scripts here: the shared Lua environment belongs to the thread that first uses it, and the script tests own it.
         Write("warresource/ui/panel.prefab", "{\"name\": \"Panel\", \"children\": [{\"name\": \"Title\"}]}");
         Write("warresource/units/arrow.prefab", "{\"name\": \"Arrow\"}");
-        ContentStore.Current = new ContentStore(root);
         scene = new Scene(new MainThreadQueue());
+        ContentStore.Current = new ContentStore(root);
         assets = scene.CreateObject("Assets").AddComponent<AssetManager>();
     }
 
@@ -102,7 +102,6 @@ public sealed class AssetRegistryTests : IDisposable
 
     public void Dispose()
     {
-        ContentStore.Current = null;
         Directory.Delete(root, true);
     }
 

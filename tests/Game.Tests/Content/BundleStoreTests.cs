@@ -16,10 +16,9 @@ public sealed class BundleStoreTests : IDisposable
     public BundleStoreTests()
     {
         ContentPacker.Pack(ContentFolder(), temp, ["Android"]);
+        scene = new Scene(new MainThreadQueue());
         ContentPaths.PlatformName = "Android";
         ContentPaths.RootPath = Path.Combine(temp, "AssetBundles", "Android");
-        AssetManager.ResetBundleStore();
-        scene = new Scene(new MainThreadQueue());
         assets = scene.CreateObject("Assets").AddComponent<AssetManager>();
     }
 
@@ -110,7 +109,6 @@ public sealed class BundleStoreTests : IDisposable
     {
         AssetManager.ResetBundleStore();
         AssetBundle.UnloadAllAssetBundles(false);
-        ContentPaths.Reset();
         Directory.Delete(temp, true);
     }
 }

@@ -8,6 +8,7 @@ namespace KnightLane.Game.Tests.Content;
 public sealed class PackerTests : IDisposable
 {
     private readonly string temp = Directory.CreateTempSubdirectory("kl-pack").FullName;
+    private readonly KnightLane.Engine.Scene scene = new(new KnightLane.Engine.Threading.MainThreadQueue()); // bundles open in a scene
 
     [Fact]
     public void PackedFilesAreListedWithTheirDigestsAndTheRootManifestNamesTheirDependencies()

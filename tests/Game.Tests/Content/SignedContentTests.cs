@@ -88,6 +88,7 @@ public sealed class SignedContentTests
         File.WriteAllText(Path.Combine(rig.SourceDir, "files", "p", "1.txt"), "older content");
         Publish(rig, key, release: 4);
         rig.NewProcess();
+        ContentDelivery.ContentPublicKey = ContentSignature.PublicKeyText(key);
         rig.UpdateAll();
 
         Assert.Equal("content update refused: versions.txt: release 4 is older than release 5 already applied", rig.Updater.UpdateError);

@@ -14,6 +14,12 @@ public sealed class UpdateInputTests
     [InlineData("a/one#1\n\n../evil#1\n", 3, "\"..\"")]
     [InlineData("a/../../evil#1\n", 1, "\"..\"")]
     [InlineData("a\\..\\..\\evil#1\n", 1, "\"..\"")]
+    [InlineData("a/one#1\nversions.txt/x#1\n", 2, "below 'versions.txt'")]
+    [InlineData("Android/y#1\n", 1, "below 'Android'")]
+    [InlineData("Android.manifest\\y#1\n", 1, "below 'Android.manifest'")]
+    [InlineData("a/o\0ne#1\n", 1, "NUL")]
+    [InlineData(".#1\n", 1, "names a folder")]
+    [InlineData("a/./#1\n", 1, "names a folder")]
     public async Task ABadRemoteListStopsTheUpdateNamingTheLine(string list, int line, string why)
     {
         await using var rig = await UpdateRig.StartAsync("a/one");

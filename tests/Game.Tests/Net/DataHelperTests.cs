@@ -3,9 +3,10 @@ using Tools;
 
 namespace KnightLane.Game.Tests.Net;
 
-public sealed class DataHelperTests : IDisposable
+public sealed class DataHelperTests
 {
-    public void Dispose() => PlatformInfo.PlatformOverride = null;
+    // The platform identity is the current scene's.
+    private readonly KnightLane.Engine.Scene scene = new(new KnightLane.Engine.Threading.MainThreadQueue());
 
     [Theory]
     [InlineData(null, "Linux", false)]

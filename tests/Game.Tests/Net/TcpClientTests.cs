@@ -109,6 +109,26 @@ public class TcpClientTests
         Assert.Equal(8, proof.Length);
     }
 
+    [Fact]
+    public async Task A_long_challenge_sent_a_byte_at_a_time_is_read_as_one_line()
+    {
+        await using var login = new ScriptedPeer();
+        connection.ConnectLoginServer("127.0.0.1", login.Port, "127.0.0.1", 1);
+        await login.AcceptAsync();
+
+        string challenge = new('\u00c7', 1500);
+        foreach (char c in Crypt.Base64Encode(challenge) + "\n")
+        {
+            await login.SendAsync(c.ToString());
+        }
+        string serverKey = Crypt.RandomKey();
+        await login.ReadLineAsync(); // the client's key
+        await login.SendAsync(Crypt.Base64Encode(Crypt.DhExchange(serverKey)) + "\n");
+
+        string proof = Crypt.Base64Decode(await login.ReadLineAsync());
+        Assert.Equal(8, proof.Length);
+    }
+
     [Theory]
     [InlineData("20", true)]        // too short to hold a result: reported
     [InlineData("403 nope", false)] // a refusal is dropped silently

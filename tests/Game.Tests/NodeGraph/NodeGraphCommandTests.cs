@@ -49,6 +49,7 @@ public sealed class NodeGraphCommandTests : IDisposable
     {
         _scratch.Save(Graph(1, [1]), "A.xml");
         var broken = _scratch.Save("<NodeCanvas><Roots><Root RootID=\"x\"/></Roots></NodeCanvas>", "B.xml");
+        var badDeclaration = _scratch.Save("<?xml version=\"1.0a\"?><NodeCanvas/>", "B2.xml");
         _scratch.Save(Graph(1, [1]), "C.canvas.xml");
         _scratch.Save("not a canvas", "notes.txt");
 
@@ -60,6 +61,7 @@ public sealed class NodeGraphCommandTests : IDisposable
             _scratch.OutputFiles().Order(StringComparer.Ordinal));
         Assert.Contains(broken, _stderr.ToString());
         Assert.Contains("Invalid Int RootID for element Root!", _stderr.ToString());
+        Assert.Contains(badDeclaration, _stderr.ToString());
         Assert.Equal(2, _stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Length);
     }
 

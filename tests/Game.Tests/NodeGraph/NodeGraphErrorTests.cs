@@ -63,6 +63,8 @@ public sealed class NodeGraphErrorTests : IDisposable
         "<?xml version=\"1.0\"?><!DOCTYPE NodeCanvas [<!ENTITY n \"1\">]><NodeCanvas><Roots><Root RootID=\"&n;\"/></Roots></NodeCanvas>",
         "<?xml version=\"1.0\"?><!DOCTYPE NodeCanvas SYSTEM \"http://127.0.0.1:9/canvas.dtd\"><NodeCanvas/>",
         "<?xml version=\"1.0\"?><!DOCTYPE NodeCanvas [<!ENTITY e SYSTEM \"file:///etc/hostname\">]><NodeCanvas><Phases><Phase><Nodes><Node ID=\"1\" name=\"&e;\"/></Nodes></Phase></Phases><Roots><Root RootID=\"1\"/></Roots></NodeCanvas>",
+        "<?xml version=\"1.0a\"?><NodeCanvas/>",
+        DeeplyNestedVariable(300_000),
     };
 
     [Theory]
@@ -82,6 +84,12 @@ public sealed class NodeGraphErrorTests : IDisposable
         Assert.Equal([PreviousOutput], _scratch.OutputFiles());
         Assert.Equal(PreviousJson, File.ReadAllText(PreviousOutput));
     }
+
+    /// <summary>A variable string whose content nests <paramref name="depth"/> elements: once enough to overflow the stack.</summary>
+    private static string DeeplyNestedVariable(int depth) =>
+        "<NodeCanvas><Phases><Phase><Nodes><Node ID=\"1\" name=\"A\"><Variable name=\"Variables\" refID=\"4\"/></Node></Nodes></Phase></Phases>"
+        + "<Objects><Object refID=\"4\"><ArrayOfString><string>" + string.Concat(Enumerable.Repeat("<a>", depth))
+        + string.Concat(Enumerable.Repeat("</a>", depth)) + "</string></ArrayOfString></Object></Objects><Roots><Root RootID=\"1\"/></Roots></NodeCanvas>";
 
     private static string RawCanvas(string phase = "", string connections = "", string roots = "", string objects = "") =>
         "<NodeCanvas><Phases><Phase><Nodes>" + phase + "</Nodes></Phase></Phases>"

@@ -3,13 +3,11 @@ using KnightLane.Engine.Threading;
 
 namespace KnightLane.Game.Tests.Platform;
 
-public sealed class AdManagerTests : IDisposable
+public sealed class AdManagerTests
 {
     private const int LoadFrames = 3;
-    private readonly IAdService savedService = AdManager.Service;
-    private readonly string savedUnit = AdManager.AdUnitId;
-    private readonly DevelopmentAdService ads = new() { LoadFrames = LoadFrames };
     private readonly Scene scene = new(new MainThreadQueue());
+    private readonly DevelopmentAdService ads = new() { LoadFrames = LoadFrames };
     private readonly AdManager manager;
 
     public AdManagerTests()
@@ -17,12 +15,6 @@ public sealed class AdManagerTests : IDisposable
         AdManager.Service = ads;
         AdManager.AdUnitId = "unit-a";
         manager = scene.CreateObject("ads").AddComponent<AdManager>();
-    }
-
-    public void Dispose()
-    {
-        AdManager.Service = savedService;
-        AdManager.AdUnitId = savedUnit;
     }
 
     [Fact]

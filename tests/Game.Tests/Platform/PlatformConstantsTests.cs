@@ -5,17 +5,10 @@ using XNetWork;
 
 namespace KnightLane.Game.Tests.Platform;
 
-public sealed class PlatformConstantsTests : IDisposable
+public sealed class PlatformConstantsTests
 {
-    private readonly string savedVersionUrl = NetSettings.VersionServiceUrl;
-    private readonly IReadOnlyList<string> savedCdnUrls = NetSettings.CdnUrls;
-
-    public void Dispose()
-    {
-        PlatformInfo.PlatformOverride = null;
-        NetSettings.VersionServiceUrl = savedVersionUrl;
-        NetSettings.CdnUrls = savedCdnUrls;
-    }
+    // The platform identity and the addresses are the current scene's: each test sets them on its own.
+    private readonly Scene scene = new(new MainThreadQueue());
 
     [Theory]
     [InlineData("IOS", true)]

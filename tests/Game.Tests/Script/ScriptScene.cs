@@ -21,9 +21,9 @@ public sealed class ScriptScene : IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             File.WriteAllText(path, text);
         }
+        Scene = new Scene(new MainThreadQueue());
         ContentStore.Current = new ContentStore(root);
         ScriptEnvironment.Shared.AdoptCurrentThread(); // the runner may move test classes between threads
-        Scene = new Scene(new MainThreadQueue());
         LuaBehaviour.lastGCTime = 0;
         sink = KnightLane.Engine.Logging.Log.AddSink((level, line) => Lines.Add((level, line)));
     }
@@ -67,6 +67,7 @@ public sealed class ScriptScene : IDisposable
     public void Dispose()
     {
         sink.Dispose();
+        GameBootstrap.Release(Scene);
         Directory.Delete(root, true);
     }
 }

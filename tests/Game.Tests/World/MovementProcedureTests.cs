@@ -9,8 +9,6 @@ namespace KnightLane.Game.Tests.World;
 public sealed class MovementProcedureTests : IDisposable
 {
     private readonly FakeClock clock = new() { LocalTime = 1_000, Game = 1_000 };
-    private readonly IWorldClock previousClock = WorldClock.Current;
-    private readonly Action<string> previousSink = WorldLog.InfoSink;
     private readonly List<string> log = [];
     private readonly WorldScene world = new();
 
@@ -23,8 +21,6 @@ public sealed class MovementProcedureTests : IDisposable
     public void Dispose()
     {
         world.Dispose();
-        WorldClock.Current = previousClock;
-        WorldLog.InfoSink = previousSink;
     }
 
     private static string Cells(List<Tools.AStar.ANode>? path) => path is null ? "none" : string.Join(" ", path.Select(n => $"{n.x},{n.y}"));

@@ -152,11 +152,12 @@ public class PathFinderFastTests
     }
 
     [Fact]
-    public void Shared_work_matrix_never_shrinks()
+    public void Each_finder_has_a_work_matrix_of_its_own_grid()
     {
-        _ = new PathFinderFast(new byte[256, 256]);
-        _ = new PathFinderFast(new byte[64, 64]);
-        Assert.True(PathFinderFast.WorkMatrixLength >= 256 * 256);
+        var large = new PathFinderFast(new byte[256, 256]);
+        var small = new PathFinderFast(new byte[64, 64]);
+        Assert.True(large.WorkMatrixLength >= 256 * 256);
+        Assert.Equal(64 * 64, small.WorkMatrixLength);
     }
 
     [Fact]

@@ -10,7 +10,6 @@ namespace KnightLane.Game.Tests.World;
 public sealed class RegistryTests : IDisposable
 {
     private readonly FakeClock clock = new() { LocalTime = 1_000, Game = 1_000 };
-    private readonly IWorldClock previousClock = WorldClock.Current;
     private readonly WorldScene world = new();
 
     public RegistryTests()
@@ -21,7 +20,6 @@ public sealed class RegistryTests : IDisposable
     public void Dispose()
     {
         world.Dispose();
-        WorldClock.Current = previousClock;
     }
 
     [Fact]

@@ -1,4 +1,6 @@
 using BrelGameEngine.GameEngine.Logic;
+using KnightLane.Engine;
+using KnightLane.Engine.Threading;
 using Tools.AStar;
 
 namespace KnightLane.Game.Tests.World;
@@ -6,8 +8,8 @@ namespace KnightLane.Game.Tests.World;
 [Collection(WorldStateCollection.Name)]
 public sealed class StoryBoardRegistryTests : IDisposable
 {
+    private readonly Scene scene = new(new MainThreadQueue());
     private readonly FakeClock clock = new() { LocalTime = 1_000, Game = 1_000 };
-    private readonly IWorldClock previousClock = WorldClock.Current;
 
     public StoryBoardRegistryTests()
     {
@@ -20,8 +22,6 @@ public sealed class StoryBoardRegistryTests : IDisposable
         {
             StoryBoard.RemoveStoryBoard(name);
         }
-
-        WorldClock.Current = previousClock;
     }
 
     private StoryBoard Bound(string name, FakeMover unit, List<string>? completions = null)

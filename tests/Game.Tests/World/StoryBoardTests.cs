@@ -1,4 +1,6 @@
 using BrelGameEngine.GameEngine.Logic;
+using KnightLane.Engine;
+using KnightLane.Engine.Threading;
 using Tools.AStar;
 
 namespace KnightLane.Game.Tests.World;
@@ -6,10 +8,9 @@ namespace KnightLane.Game.Tests.World;
 [Collection(WorldStateCollection.Name)]
 public sealed class StoryBoardTests : IDisposable
 {
+    private readonly Scene scene = new(new MainThreadQueue());
     private readonly FakeClock clock = new() { LocalTime = 10_000, Game = 5_000 };
     private readonly List<string> log = [];
-    private readonly IWorldClock previousClock = WorldClock.Current;
-    private readonly Action<string> previousSink = WorldLog.InfoSink;
 
     public StoryBoardTests()
     {
@@ -23,9 +24,6 @@ public sealed class StoryBoardTests : IDisposable
         {
             StoryBoard.RemoveStoryBoard(name);
         }
-
-        WorldClock.Current = previousClock;
-        WorldLog.InfoSink = previousSink;
     }
 
     private static List<ANode> Cells(params (int X, int Y)[] cells) => cells.Select(c => new ANode(c.X, c.Y)).ToList();

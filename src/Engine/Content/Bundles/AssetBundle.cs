@@ -12,8 +12,7 @@ namespace KnightLane.Engine.Content;
 /// </summary>
 public sealed class AssetBundle : IContentSource
 {
-    private static readonly Lock OpenLock = new();
-    private static readonly Dictionary<string, AssetBundle> Open = new(StringComparer.Ordinal);
+    private OpenBundleSet? openIn;
 
     private readonly ZipArchive archive;
     private readonly List<BundleIndexEntry> entries;
@@ -42,18 +41,16 @@ public sealed class AssetBundle : IContentSource
     public static AssetBundle LoadFromMemory(byte[] bytes, string origin) => Register(Read(origin, bytes));
 
     /// <summary>Opens a bundle file on a pool thread; yield the request in a routine, then read its result.</summary>
-    public static AssetBundleCreateRequest LoadFromFileAsync(string path) =>
-        new(Task.Run(async () => Register(Read(path, await File.ReadAllBytesAsync(path).ConfigureAwait(false)))));
-
-    public static IReadOnlyList<AssetBundle> GetAllLoadedAssetBundles()
+    public static AssetBundleCreateRequest LoadFromFileAsync(string path)
     {
-        lock (OpenLock)
-        {
-            return [.. Open.Values];
-        }
+        var set = OpenBundleSet.Current;
+        return new(Task.Run(async () => Register(Read(path, await File.ReadAllBytesAsync(path).ConfigureAwait(false)), set)));
     }
 
-    /// <summary>Unloads every open bundle.</summary>
+    /// <summary>The bundles open in the current scene.</summary>
+    public static IReadOnlyList<AssetBundle> GetAllLoadedAssetBundles() => OpenBundleSet.Current.All;
+
+    /// <summary>Unloads every bundle open in the current scene.</summary>
     public static void UnloadAllAssetBundles(bool unloadAllLoadedObjects)
     {
         foreach (var b in GetAllLoadedAssetBundles())
@@ -96,13 +93,7 @@ public sealed class AssetBundle : IContentSource
             return;
         }
         IsLoaded = false;
-        lock (OpenLock)
-        {
-            if (Open.TryGetValue(Name, out var current) && ReferenceEquals(current, this))
-            {
-                Open.Remove(Name);
-            }
-        }
+        openIn?.Remove(this);
         if (unloadAllLoadedObjects)
         {
             foreach (var o in loaded.Values.OfType<SceneObject>())
@@ -149,17 +140,16 @@ public sealed class AssetBundle : IContentSource
         return dot > name.LastIndexOf('/') ? name[..dot] : name;
     }
 
-    private static AssetBundle Register(AssetBundle bundle)
+    private static AssetBundle Register(AssetBundle bundle) => Register(bundle, OpenBundleSet.Current);
+
+    private static AssetBundle Register(AssetBundle bundle, OpenBundleSet set)
     {
-        lock (OpenLock)
+        if (!set.TryAdd(bundle))
         {
-            if (Open.ContainsKey(bundle.Name))
-            {
-                bundle.archive.Dispose();
-                throw new AssetBundleException(bundle.Origin, $"a bundle named '{bundle.Name}' is already open");
-            }
-            Open[bundle.Name] = bundle;
+            bundle.archive.Dispose();
+            throw new AssetBundleException(bundle.Origin, $"a bundle named '{bundle.Name}' is already open");
         }
+        bundle.openIn = set;
         return bundle;
     }
 
@@ -175,9 +165,9 @@ public sealed class AssetBundle : IContentSource
             {
                 index = JsonSerializer.Deserialize<BundleIndex>(s, BundleIndex.Json) ?? throw new AssetBundleException(origin, "its index is empty");
             }
-            if (index.Format != BundleIndex.CurrentFormat || index.Name.Length == 0)
+            if (index.Problem() is { } problem)
             {
-                throw new AssetBundleException(origin, $"unsupported index (format {index.Format}, name '{index.Name}')");
+                throw new AssetBundleException(origin, problem);
             }
             foreach (var e in index.Assets)
             {

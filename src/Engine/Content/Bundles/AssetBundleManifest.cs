@@ -60,10 +60,33 @@ public sealed class AssetBundleManifest : Asset
         new ManifestData { Bundles = [.. order.Select(b => new ManifestBundle { Name = b, Dependencies = [.. direct[b]] })] },
         BundleIndex.Json);
 
+    /// <exception cref="JsonException">The text is not a manifest.</exception>
+    /// <exception cref="InvalidDataException">A member is missing or null, or a bundle is listed twice.</exception>
     public static AssetBundleManifest FromJson(byte[] json)
     {
         var data = JsonSerializer.Deserialize<ManifestData>(json, BundleIndex.Json)
             ?? throw new JsonException("the manifest is empty");
+        if (data.Bundles is null)
+        {
+            throw new InvalidDataException("the manifest lists no bundles");
+        }
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < data.Bundles.Count; i++)
+        {
+            var b = data.Bundles[i];
+            if (b is null || string.IsNullOrEmpty(b.Name))
+            {
+                throw new InvalidDataException($"bundle {i} of the manifest has no name");
+            }
+            if (b.Dependencies is null || b.Dependencies.Any(string.IsNullOrEmpty))
+            {
+                throw new InvalidDataException($"bundle '{b.Name}' of the manifest has a missing dependency name");
+            }
+            if (!seen.Add(b.Name))
+            {
+                throw new InvalidDataException($"bundle '{b.Name}' is listed twice in the manifest");
+            }
+        }
         return new AssetBundleManifest(data.Bundles.Select(b => (b.Name, (IReadOnlyList<string>)b.Dependencies)));
     }
 

@@ -17,6 +17,8 @@ internal static class InvokerCompiler
     private static readonly MethodInfo SelfObjectMethod = typeof(ObjectBridge).GetMethod(nameof(ObjectBridge.SelfObject))!;
     private static readonly MethodInfo BadSelfMethod = typeof(ObjectBridge).GetMethod(nameof(ObjectBridge.BadSelf))!;
     private static readonly MethodInfo ReplaceSelfMethod = typeof(ObjectBridge).GetMethod(nameof(ObjectBridge.ReplaceSelf))!;
+    private static readonly MethodInfo ValueSelfMethod = typeof(ObjectBridge).GetMethod(nameof(ObjectBridge.ValueSelf))!;
+    private static readonly MethodInfo WriteSelfMethod = typeof(ObjectBridge).GetMethod(nameof(ObjectBridge.WriteSelf))!;
     private static readonly MethodInfo TopMethod = typeof(LuaNative).GetMethod(nameof(LuaNative.lua_gettop))!;
 
     /// <summary>A method or constructor call; <paramref name="argBase"/> is the stack index of its first argument.</summary>
@@ -116,7 +118,7 @@ internal static class InvokerCompiler
 
         if (self is not null && receiver.IsValueType)
         {
-            body.Add(Call(bridge, ReplaceSelfMethod, l, Convert(self, typeof(object))));
+            body.Add(WriteBack(bridge, l, self));
         }
 
         body.Add(Constant(results));
@@ -175,7 +177,7 @@ internal static class InvokerCompiler
         body.Add(Assign(member is FieldInfo fi ? Field(target, fi) : Property(target, (PropertyInfo)member), value));
         if (target is not null && receiver.IsValueType)
         {
-            body.Add(Call(bridge, ReplaceSelfMethod, l, Convert(target, typeof(object))));
+            body.Add(WriteBack(bridge, l, target));
         }
 
         body.Add(Constant(0));
@@ -185,6 +187,11 @@ internal static class InvokerCompiler
     /// <summary>The receiver at stack index 1 as <paramref name="receiver"/>, or the "bad self" error.</summary>
     private static Expression SelfOf(ParameterExpression bridge, ParameterExpression l, Type receiver, string name)
     {
+        if (ScriptValues.IsScriptValueCached(receiver))
+        {
+            return Call(bridge, ValueSelfMethod.MakeGenericMethod(receiver), l, Constant(name));
+        }
+
         var fail = Throw(Call(bridge, BadSelfMethod, l, Constant(receiver), Constant(name)), receiver);
         var target = Call(bridge, SelfObjectMethod, l);
         if (receiver.IsValueType)
@@ -196,6 +203,12 @@ internal static class InvokerCompiler
         var typed = Variable(receiver, "typed");
         return Block(receiver, [typed], Assign(typed, TypeAs(target, receiver)), Condition(NotEqual(typed, Constant(null, receiver)), typed, fail));
     }
+
+    /// <summary>Stores a changed value-type receiver behind its userdata: in place for a by-value one, else as a new box.</summary>
+    private static Expression WriteBack(ParameterExpression bridge, ParameterExpression l, Expression self) =>
+        ScriptValues.IsScriptValueCached(self.Type)
+            ? Call(bridge, WriteSelfMethod.MakeGenericMethod(self.Type), l, self)
+            : Call(bridge, ReplaceSelfMethod, l, Convert(self, typeof(object)));
 
     /// <summary>Enums cross as integers; everything else through the generic push.</summary>
     private static MethodCallExpression PushValue(ParameterExpression bridge, ParameterExpression l, Expression value)

@@ -63,6 +63,10 @@ internal static unsafe class LuaValue
         {
             PushString(l, (string?)(object?)value);
         }
+        else if (ScriptValue<T>.Enabled)
+        {
+            ScriptValue<T>.Push(bridge, l, value);
+        }
         else
         {
             bridge.PushObject(l, value);
@@ -166,6 +170,10 @@ internal static unsafe class LuaValue
         {
             status = TryString(l, index, out var s);
             value = (T)(object?)s!;
+        }
+        else if (ScriptValue<T>.Enabled && ScriptValue<T>.TryRead(l, index, out value))
+        {
+            status = ReadStatus.Ok;
         }
         else
         {

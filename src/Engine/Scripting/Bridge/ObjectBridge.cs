@@ -74,6 +74,7 @@ internal sealed unsafe class ObjectBridge
             case Enum e: lua_pushinteger(l, EnumValue(e)); break;
             case LuaReference reference: reference.PushTo(_environment, l); break;
             case Type type when !type.ContainsGenericParameters: PushUserData(l, StaticRef(type)); break;
+            case ValueType when ScriptValues.IsScriptValueCached(value.GetType()): ScriptValues.PushBoxed(this, l, value); break;
             default: PushUserData(l, value); break;
         }
     }
@@ -129,7 +130,7 @@ internal sealed unsafe class ObjectBridge
     public bool TryGetObject(IntPtr l, int index, out object? value)
     {
         var block = UserDataBlock(l, index);
-        value = block is null ? null : _objects.Get(block[0]);
+        value = block is null ? ScriptValues.Box(l, index) : _objects.Get(block[0]);
         return value is not null;
     }
 
@@ -144,7 +145,26 @@ internal sealed unsafe class ObjectBridge
     public object? SelfObject(IntPtr l)
     {
         var block = UserDataBlock(l, 1);
-        return block is null ? null : _objects.Get(block[0]);
+        return block is null ? ScriptValues.Box(l, 1) : _objects.Get(block[0]);
+    }
+
+    /// <summary>The value-type receiver at stack index 1, read straight from its by-value userdata when it is one.</summary>
+    public T ValueSelf<T>(IntPtr l, string member)
+    {
+        if (ScriptValue<T>.Enabled && ScriptValue<T>.TryRead(l, 1, out var value))
+        {
+            return value;
+        }
+        return SelfObject(l) is T boxed ? boxed : throw BadSelf(l, typeof(T), member);
+    }
+
+    /// <summary>Stores the changed copy of a value-type receiver back behind its userdata.</summary>
+    public void WriteSelf<T>(IntPtr l, T value)
+    {
+        if (!(ScriptValue<T>.Enabled && ScriptValue<T>.TryWrite(l, 1, value)))
+        {
+            ReplaceSelf(l, value!);
+        }
     }
 
     /// <summary>The Lua-style error for a receiver that is missing or of the wrong type.</summary>
@@ -158,6 +178,10 @@ internal sealed unsafe class ObjectBridge
         if (block is not null)
         {
             _objects.Replace(block[0], box);
+        }
+        else
+        {
+            ScriptValues.WriteBack(l, 1, box);
         }
     }
 
@@ -188,7 +212,7 @@ internal sealed unsafe class ObjectBridge
 
     // ---------------------------------------------------------------- metatables
 
-    private void PushMetatable(IntPtr l, Type type, bool statics)
+    public void PushMetatable(IntPtr l, Type type, bool statics)
     {
         if (_metatables.TryGetValue((type, statics), out var reference))
         {
@@ -226,12 +250,27 @@ internal sealed unsafe class ObjectBridge
         PushClosureTable(l, binding.Getters);
         PushClosureTable(l, binding.Setters);
 
-        lua_pushinteger(l, _environment.Id);
-        lua_pushcclosure(l, &Callbacks.CollectObject, 1);
+        var byValue = !statics && ScriptValues.IsScriptValueCached(type);
+        if (byValue)
+        {
+            lua_pushnil(l); // a copy in its own userdata holds nothing to let go of
+        }
+        else
+        {
+            lua_pushinteger(l, _environment.Id);
+            lua_pushcclosure(l, &Callbacks.CollectObject, 1);
+        }
 
-        lua_createtable(l, 0, 3);
+        lua_createtable(l, 0, 8);
         SetWrapped(l, "__tostring", SpecialMembers.ToText);
-        SetWrapped(l, "__eq", SpecialMembers.Equality);
+        SetWrapped(l, "__eq", byValue ? ValueOperators.For(type).Equality : SpecialMembers.Equality);
+        if (byValue)
+        {
+            foreach (var (name, op) in ValueOperators.For(type).Arithmetic)
+            {
+                SetWrapped(l, name, op);
+            }
+        }
         if (binding.Call is not null)
         {
             SetWrapped(l, "__call", binding.Call);

@@ -45,6 +45,12 @@ internal sealed class TypeBinding
             }
         }
 
+        if (!statics && ScriptValues.IsScriptValueCached(type))
+        {
+            AddLowerCaseAliases(Getters);
+            AddLowerCaseAliases(Setters);
+        }
+
         if (statics)
         {
             foreach (var nested in type.GetNestedTypes(BindingFlags.Public).Where(t => !t.ContainsGenericParameters))
@@ -77,6 +83,20 @@ internal sealed class TypeBinding
     public MemberInvoker? Call { get; }
 
     public static TypeBinding For(Type type, bool statics) => Cache.GetOrAdd((type, statics), key => new TypeBinding(key.Type, key.Statics));
+
+    /// <summary>Vector-like structs read as v.x as well as v.X, as scripts write them.</summary>
+    private static void AddLowerCaseAliases(List<(string Name, MemberInvoker Member)> members)
+    {
+        var taken = members.Select(m => m.Name).ToHashSet(StringComparer.Ordinal);
+        foreach (var (name, member) in members.ToList())
+        {
+            string alias = char.ToLowerInvariant(name[0]) + name[1..];
+            if (taken.Add(alias))
+            {
+                members.Add((alias, member));
+            }
+        }
+    }
 
     private static CompiledMember Getter(MemberInfo member, Type receiver) =>
         new(member.Name, ResultShape.One, () => InvokerCompiler.CompileGetter(member, receiver));

@@ -5,8 +5,8 @@ using BrelGameEngine.Drawing;
 namespace Tools.AStar;
 
 /// <summary>
-/// A* over a byte grid (0 blocked, other values the cost of entering) with a preallocated work matrix
-/// shared by all finders, followed by path straightening. Grid sides must be powers of two.
+/// A* over a byte grid (0 blocked, other values the cost of entering) with a work matrix of its own,
+/// allocated once with the finder, followed by path straightening. Grid sides must be powers of two.
 /// </summary>
 public class PathFinderFast
 {
@@ -19,9 +19,7 @@ public class PathFinderFast
     private static readonly sbyte[,] EightDirections = { { 0, -1 }, { 1, 0 }, { 0, 1 }, { -1, 0 }, { 1, -1 }, { 1, 1 }, { -1, 1 }, { -1, -1 } };
     private static readonly sbyte[,] FourDirections = { { 0, -1 }, { 1, 0 }, { 0, 1 }, { -1, 0 } };
 
-    // The work matrix lives for the whole process and only ever grows.
-    private static PathFinderNodeFast[]? mCalcGrid;
-
+    private readonly PathFinderNodeFast[] mCalcGrid;
     private readonly object searchLock = new();
     private readonly byte[,] mGrid;
     private readonly PriorityQueueB<int> mOpen;
@@ -67,11 +65,7 @@ public class PathFinderFast
         mGridYLog2 = (ushort)BitOperations.Log2((uint)sizeY);
         mGridXLog2 = (ushort)BitOperations.Log2((uint)sizeX);
 
-        int cells = sizeX * sizeY;
-        if (mCalcGrid is null || mCalcGrid.Length < cells)
-        {
-            mCalcGrid = new PathFinderNodeFast[cells];
-        }
+        mCalcGrid = new PathFinderNodeFast[sizeX * sizeY];
 
         mComparer = new ComparePFNodeMatrix(mCalcGrid);
         mOpen = new PriorityQueueB<int>(mComparer);
@@ -80,8 +74,8 @@ public class PathFinderFast
     /// <summary>Observers of a running search; called only while <see cref="DebugProgress"/> or <see cref="DebugFoundPath"/> is set.</summary>
     public event PathFinderDebugHandler? PathFinderDebug;
 
-    /// <summary>Number of entries of the process-wide work matrix.</summary>
-    public static int WorkMatrixLength => mCalcGrid?.Length ?? 0;
+    /// <summary>Number of entries of this finder's work matrix: one per cell.</summary>
+    public int WorkMatrixLength => mCalcGrid.Length;
 
     public bool Stopped => mStopped;
 
@@ -264,7 +258,7 @@ public class PathFinderFast
 
     private List<PathFinderNode>? Search(Point start, Point end)
     {
-        PathFinderNodeFast[] calc = mCalcGrid!;
+        PathFinderNodeFast[] calc = mCalcGrid;
         mComparer.Bind(calc);
         int cellCount = mGridX * mGridY;
         Array.Clear(calc, 0, cellCount);

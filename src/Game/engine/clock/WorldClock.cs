@@ -1,26 +1,31 @@
+using KnightLane.Engine;
+
 namespace BrelGameEngine.GameEngine.Logic;
 
-/// <summary>Holds the clock the world model reads; the game installs its own, tests install a fake.</summary>
+/// <summary>The clock the world model reads: the current scene's (tests install a fake on their scene).</summary>
 public static class WorldClock
 {
-    private static IWorldClock current = new EngineClock();
-
-    /// <summary>The clock in use; never null.</summary>
+    /// <summary>The current scene's clock, made on first use; without a scene, the wall clock and no game time.</summary>
     public static IWorldClock Current
     {
-        get => current;
-        set => current = value ?? throw new ArgumentNullException(nameof(value));
+        get
+        {
+            if (Scene.Current is not { } scene)
+            {
+                return SceneClock.Detached;
+            }
+            if (scene.Services.Find<IWorldClock>() is { } clock)
+            {
+                return clock;
+            }
+            IWorldClock made = new SceneClock(scene);
+            scene.Services.Set(made);
+            return made;
+        }
+        set => KnightLane.Engine.Services.SceneServices.OfCurrentScene().Set(value ?? throw new ArgumentNullException(nameof(value)));
     }
 
-    public static long CorrectLocalTime() => current.CorrectLocalTime();
+    public static long CorrectLocalTime() => Current.CorrectLocalTime();
 
-    public static long GameTime() => current.GameTime();
-
-    /// <summary>The game's clocks: the server-corrected local clock and the scene's game time.</summary>
-    private sealed class EngineClock : IWorldClock
-    {
-        public long CorrectLocalTime() => BrelGameEngine.GameEngine.Network.Tools.TimeManager.GetCorrectLocalTime();
-
-        public long GameTime() => Tools.DataHelper.UnixMSecondsNow();
-    }
+    public static long GameTime() => Current.GameTime();
 }

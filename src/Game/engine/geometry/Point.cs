@@ -1,6 +1,7 @@
 namespace BrelGameEngine.Drawing;
 
 /// <summary>An integer point (map units or cells, as the caller uses it).</summary>
+[KnightLane.Engine.Scripting.ScriptValue]
 public struct Point : IEquatable<Point>
 {
     public int x;

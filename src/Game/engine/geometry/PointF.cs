@@ -1,6 +1,7 @@
 namespace BrelGameEngine.Drawing;
 
 /// <summary>A float point; equality compares both coordinates exactly.</summary>
+[KnightLane.Engine.Scripting.ScriptValue]
 public struct PointF : IEquatable<PointF>
 {
     public float x;

@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Numerics;
 using Tools.AStar;
 
@@ -6,15 +5,12 @@ namespace BrelGameEngine.GameEngine.Logic;
 
 /// <summary>
 /// Moves one unit along a list of grid cells at constant speed, turning it toward its legs, and reports the end
-/// of the move once. Storyboards live in a process-wide registry keyed by the unit's name.
+/// of the move once. Storyboards live in their scene's registry keyed by the unit's name.
 /// </summary>
 public class StoryBoard
 {
     /// <summary>Lifetime used when a move is started with lifetime 0, in milliseconds.</summary>
     public const long DefaultLifeTime = 99999999000;
-
-    private static readonly List<StoryBoard> storyBoardList = [];
-    private static readonly Dictionary<string, int> storyBoardIndex = [];
 
     private readonly string _Name;
     private int originPosX;
@@ -33,6 +29,7 @@ public class StoryBoard
     private bool _CompletedState;
     private long _lifeTime;
     private long _startTime;
+    private StoryBoardRegistry? registry;
 
     /// <summary>A new storyboard, neither started nor registered.</summary>
     public StoryBoard(string name)
@@ -65,15 +62,14 @@ public class StoryBoard
 
     public int OriginPosY => originPosY;
 
-    /// <summary>Number of registered storyboards.</summary>
-    internal static int RegisteredCount => storyBoardList.Count;
+    /// <summary>Number of storyboards registered in the current scene.</summary>
+    internal static int RegisteredCount => StoryBoardRegistry.Current.Count;
 
-    /// <summary>Whether a storyboard is registered under the name.</summary>
-    public static bool ContainStoryBoard(string name) => name is not null && storyBoardIndex.ContainsKey(name);
+    /// <summary>Whether a storyboard is registered under the name in the current scene.</summary>
+    public static bool ContainStoryBoard(string name) => StoryBoardRegistry.Current.Contains(name);
 
     /// <summary>The storyboard registered under the name, or null for a name that is not registered.</summary>
-    public static StoryBoard? FindStoryBoard(string name) =>
-        name is not null && storyBoardIndex.TryGetValue(name, out int position) ? storyBoardList[position] : null;
+    public static StoryBoard? FindStoryBoard(string name) => StoryBoardRegistry.Current.Find(name);
 
     /// <summary>Drops the storyboard registered under the name without reporting its completion.</summary>
     public static void RemoveStoryBoard(string name)
@@ -86,58 +82,18 @@ public class StoryBoard
         }
     }
 
-    /// <summary>Advances every registered storyboard once; called once per frame.</summary>
-    public static void runStoryBoards(bool shiftIsPressed)
-    {
-        long now = WorldClock.CorrectLocalTime();
+    /// <summary>Advances every storyboard of the current scene once; the world step calls it once per frame.</summary>
+    public static void runStoryBoards(bool shiftIsPressed) => StoryBoardRegistry.Current.RunAll(WorldClock.CorrectLocalTime(), shiftIsPressed);
 
-        // Boards added during the pass wait for the next frame; boards removed during it are still advanced.
-        int count = storyBoardList.Count;
-        StoryBoard[] snapshot = ArrayPool<StoryBoard>.Shared.Rent(Math.Max(count, 1));
-        storyBoardList.CopyTo(snapshot);
-        try
-        {
-            for (int i = 0; i < count; i++)
-            {
-                snapshot[i].Run(now, shiftIsPressed);
-            }
-        }
-        catch (Exception e)
-        {
-            // One faulty board ends this frame's pass; the next frame starts over.
-            WorldLog.Exception(e);
-        }
-        finally
-        {
-            Array.Clear(snapshot, 0, count);
-            ArrayPool<StoryBoard>.Shared.Return(snapshot);
-        }
-    }
-
-    /// <summary>Registers this storyboard under its name, replacing any storyboard registered under it before.</summary>
+    /// <summary>Registers this storyboard under its name in the current scene, replacing any storyboard registered under it before.</summary>
     public void Binding()
     {
-        StoryBoard? previous = FindStoryBoard(_Name);
-        previous?.Clear();
-        storyBoardIndex[_Name] = storyBoardList.Count;
-        storyBoardList.Add(this);
+        registry = StoryBoardRegistry.Current;
+        registry.Bind(this);
     }
 
-    /// <summary>Takes this storyboard out of the registry, if it is the one registered under its name.</summary>
-    public void Clear()
-    {
-        if (_Name is null || !storyBoardIndex.TryGetValue(_Name, out int position) || !ReferenceEquals(storyBoardList[position], this))
-        {
-            return;
-        }
-
-        storyBoardList.RemoveAt(position);
-        storyBoardIndex.Remove(_Name);
-        for (int i = position; i < storyBoardList.Count; i++)
-        {
-            storyBoardIndex[storyBoardList[i]._Name] = i;
-        }
-    }
+    /// <summary>Takes this storyboard out of its registry, if it is the one registered under its name.</summary>
+    public void Clear() => registry?.Unbind(this);
 
     /// <summary>
     /// Starts moving <paramref name="obj"/> along <paramref name="path"/> from node <paramref name="pathIndex"/>;

@@ -31,11 +31,7 @@ public sealed class UpdateRig : IAsyncDisposable
             Requests.Enqueue(path);
             return Outage?.Invoke(path);
         };
-        ContentPaths.PlatformName = Platform;
-        ContentPaths.RootPath = RootPath;
-        ContentDelivery.GameMode = true;
         Version = new VersionInfo { cdnUrl = CdnBase(0) };
-        ContentDelivery.VersionData = () => Version;
         NewProcess();
     }
 
@@ -70,13 +66,17 @@ public sealed class UpdateRig : IAsyncDisposable
     public HotUpdateManager Updater { get; private set; } = null!;
 
     /// <summary>Packs bundles named by <paramref name="bundles"/>, each holding one text asset, and starts the CDN.</summary>
-    public static async Task<UpdateRig> StartAsync(params string[] bundles)
+    /// <remarks>
+    /// Not an async method: the scene it makes must be the caller's current scene and its log sink must see the
+    /// caller's lines, and what an async method sets for its flow does not reach its caller.
+    /// </remarks>
+    public static Task<UpdateRig> StartAsync(params string[] bundles)
     {
         string temp = Directory.CreateTempSubdirectory("kl-update").FullName;
         WriteSource(Path.Combine(temp, "source"), bundles);
         ContentPacker.Pack(Path.Combine(temp, "source"), Path.Combine(temp, "out"), [Platform]);
-        var cdn = await CdnServer.StartAsync(Path.Combine(temp, "out"), "127.0.0.1", 0, "/cdn0", "/cdn1", "/cdn2", "/cdn3", "/cdn4", "/cdn5");
-        return new UpdateRig(temp, cdn);
+        var cdn = CdnServer.StartAsync(Path.Combine(temp, "out"), "127.0.0.1", 0, "/cdn0", "/cdn1", "/cdn2", "/cdn3", "/cdn4", "/cdn5").GetAwaiter().GetResult();
+        return Task.FromResult(new UpdateRig(temp, cdn));
     }
 
     public static void WriteSource(string source, IEnumerable<string> bundles)
@@ -118,9 +118,16 @@ public sealed class UpdateRig : IAsyncDisposable
             Assets.StopAllRoutines();
             Updater.StopAllRoutines();
         }
-        AssetManager.ResetBundleStore();
-        AssetBundle.UnloadAllAssetBundles(false);
+        if (Scene is not null)
+        {
+            AssetManager.ResetBundleStore();
+            AssetBundle.UnloadAllAssetBundles(false);
+        }
         Scene = new Scene(new MainThreadQueue());
+        ContentPaths.PlatformName = Platform;
+        ContentPaths.RootPath = RootPath;
+        ContentDelivery.GameMode = true;
+        ContentDelivery.VersionData = () => Version;
         var obj = Scene.CreateObject("Content");
         Assets = obj.AddComponent<AssetManager>();
         Updater = obj.AddComponent<HotUpdateManager>();
@@ -172,8 +179,6 @@ public sealed class UpdateRig : IAsyncDisposable
         await Cdn.DisposeAsync();
         AssetManager.ResetBundleStore();
         AssetBundle.UnloadAllAssetBundles(false);
-        ContentPaths.Reset();
-        ContentDelivery.Reset();
         Directory.Delete(Temp, true);
     }
 }

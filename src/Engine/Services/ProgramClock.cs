@@ -1,0 +1,76 @@
+using System.Diagnostics;
+
+namespace KnightLane.Engine.Services;
+
+/// <summary>
+/// The program's running clock in milliseconds, which the server-corrected world clock is read from.
+/// The program drives it: from the wall clock, or from the frame loop's real time (so that a headless
+/// run at a fixed step replays exactly). While paused it holds still in either mode.
+/// </summary>
+public sealed class ProgramClock
+{
+    private readonly Stopwatch wall = Stopwatch.StartNew();
+    private long pausedWallMilliseconds;
+    private long pausedSince = -1;
+    private double frameMilliseconds;
+
+    private bool followsFrames;
+
+    /// <summary>Whether the clock follows the frames the scene runs rather than the wall clock; a switch carries the reading on without a jump.</summary>
+    public bool FollowsFrames
+    {
+        get => followsFrames;
+        set
+        {
+            if (value == followsFrames)
+            {
+                return;
+            }
+            long now = Milliseconds;
+            followsFrames = value;
+            if (value)
+            {
+                frameMilliseconds = now;
+            }
+            else
+            {
+                pausedWallMilliseconds = (Paused ? pausedSince : wall.ElapsedMilliseconds) - now;
+            }
+        }
+    }
+
+    public bool Paused
+    {
+        get => pausedSince >= 0;
+        set
+        {
+            if (value == Paused)
+            {
+                return;
+            }
+            if (value)
+            {
+                pausedSince = wall.ElapsedMilliseconds;
+            }
+            else
+            {
+                pausedWallMilliseconds += wall.ElapsedMilliseconds - pausedSince;
+                pausedSince = -1;
+            }
+        }
+    }
+
+    /// <summary>Milliseconds since the clock started, less the time it was paused.</summary>
+    public long Milliseconds => followsFrames
+        ? (long)frameMilliseconds
+        : (Paused ? pausedSince : wall.ElapsedMilliseconds) - pausedWallMilliseconds;
+
+    /// <summary>Called by the frame loop with each frame's real seconds.</summary>
+    internal void Advance(float realDeltaSeconds)
+    {
+        if (!Paused)
+        {
+            frameMilliseconds += realDeltaSeconds * 1000.0;
+        }
+    }
+}

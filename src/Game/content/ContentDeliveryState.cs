@@ -1,0 +1,21 @@
+using XNetWork;
+
+/// <summary>A scene's content-delivery inputs: the content mode switch, the version record source and the game clock.</summary>
+public sealed class ContentDeliveryState
+{
+    public bool GameMode { get; set; }
+
+    public Func<VersionInfo?> VersionData { get; set; } = static () => TcpManager.Instance?.VersionData;
+
+    public Func<long> GameClockMilliseconds { get; set; } = Tools.DataHelper.UnixMSecondsNow;
+
+    /// <summary>The public key content lists must be signed with; empty when they need not be.</summary>
+    [KnightLane.Engine.Scripting.ScriptHidden]
+    public string ContentPublicKey { get; set; } = "";
+
+    /// <summary>The platform name set for the content, or null for the platform's own.</summary>
+    public string? PlatformOverride { get; set; }
+
+    /// <summary>The bundle folder set for the content, or null for the persistent data folder's.</summary>
+    public string? RootOverride { get; set; }
+}
