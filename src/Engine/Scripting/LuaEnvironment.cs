@@ -447,6 +447,9 @@ public sealed unsafe class LuaEnvironment : IDisposable
     /// </summary>
     public void AdoptCurrentThread() => _ownerThread = System.Environment.CurrentManagedThreadId;
 
+    /// <summary>True on the thread that may use this environment.</summary>
+    internal bool IsOwnerThread => System.Environment.CurrentManagedThreadId == _ownerThread;
+
     private void CheckThread()
     {
         if (System.Environment.CurrentManagedThreadId != _ownerThread)
