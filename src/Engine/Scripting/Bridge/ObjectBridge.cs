@@ -57,6 +57,7 @@ internal sealed unsafe class ObjectBridge
         switch (value)
         {
             case null: lua_pushnil(l); break;
+            case EngineObject { IsDestroyed: true }: lua_pushnil(l); break; // gone, as native code sees it
             case string s: LuaValue.PushString(l, s); break;
             case bool b: lua_pushboolean(l, b ? 1 : 0); break;
             case int i: lua_pushinteger(l, i); break;

@@ -51,6 +51,14 @@ internal sealed class TypeBinding
             AddLowerCaseAliases(Setters);
         }
 
+        if (!statics)
+        {
+            foreach (var (_, member) in Methods.Concat(Getters).Concat(Setters))
+            {
+                member.HasReceiver = true;
+            }
+        }
+
         if (statics)
         {
             foreach (var nested in type.GetNestedTypes(BindingFlags.Public).Where(t => !t.ContainsGenericParameters))
