@@ -17,23 +17,27 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
     /// <summary>Frames drawn before a screenshot is taken, so that scripts have moved the scene.</summary>
     public const int ScreenshotFrame = 10;
 
+    /// <summary>How long the frame loop may take to stop after SIGTERM or SIGINT before the process exits regardless.</summary>
+    public static readonly TimeSpan StopGrace = TimeSpan.FromSeconds(5);
+
     /// <summary>Starts the development servers when no version service is configured, then runs the game.</summary>
     public async Task<int> RunAsync()
     {
+        using var signals = new TerminationSignals(StopGrace);
         if (settings.VersionServiceUrl.Length > 0)
         {
-            return Run(null);
+            return Run(null, signals);
         }
         string dataFolder = DataFolder();
         await using var servers = await LocalServers.StartAsync(settings, ContentFolder(), dataFolder).ConfigureAwait(false);
-        return Run(servers);
+        return Run(servers, signals);
     }
 
     private string DataFolder() => settings.PersistentDataFolder.Length > 0 ? Path.GetFullPath(settings.PersistentDataFolder) : AppFolders.DefaultPersistentDataPath();
 
     private string ContentFolder() => settings.ContentFolder.Length > 0 ? Path.GetFullPath(settings.ContentFolder) : Path.Combine(AppContext.BaseDirectory, "Content");
 
-    private int Run(KnightLane.DevServer.DevServers? servers)
+    private int Run(KnightLane.DevServer.DevServers? servers, TerminationSignals signals)
     {
         var clock = Stopwatch.StartNew();
         string dataFolder = DataFolder();
@@ -87,6 +91,7 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
             GameBootstrap.LoadScene(scene, settings.Scene);
             Log.Info($"scene '{settings.Scene}' loaded from {contentFolder} in {clock.ElapsedMilliseconds} ms");
 
+            signals.OnStop(() => scene.Queue.Post(scene.Services.RequestQuit));
             var runner = new FrameRunner(scene, backend);
             int frames = run.Frames;
             if (run.ScreenshotPath is { } shot)
@@ -113,6 +118,11 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
                 bool ok = File.Exists(written);
                 output.WriteLine(ok ? $"screenshot written to {Path.GetFullPath(written)}" : "no screenshot was written");
                 return ok ? 0 : 1;
+            }
+            if (signals.Received is { } signal)
+            {
+                Log.Info($"stopped on {signal} after {ran} frames");
+                return signals.ExitCode;
             }
             if (run.Headless)
             {

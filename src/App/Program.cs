@@ -55,4 +55,5 @@ root.SetAction(async (parse, cancel) =>
     }
     return await new GameHost(settings, new RunOptions(isHeadless, frameCount, parse.GetValue(screenshot)), Console.Out).RunAsync();
 });
-return await root.Parse(args).InvokeAsync();
+// SIGTERM and SIGINT are the game's own to handle (TerminationSignals): a clean stop with the log flushed.
+return await root.Parse(args).InvokeAsync(new InvocationConfiguration { ProcessTerminationTimeout = null });
