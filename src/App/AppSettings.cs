@@ -42,6 +42,19 @@ public sealed class AppSettings
     /// <summary>The advertising unit of the interstitial adverts; empty keeps the development default.</summary>
     public string AdUnitId { get; set; } = "";
 
+    /// <summary>Bounds of the script sandbox: longest string a script builds, memory of the Lua state, steps of one pattern search.</summary>
+    public long ScriptMaxStringLength { get; set; } = new KnightLane.Engine.Scripting.Sandbox.SandboxSettings().MaxStringLength;
+
+    public long ScriptMemoryLimit { get; set; } = new KnightLane.Engine.Scripting.Sandbox.SandboxSettings().MemoryLimit;
+
+    public long ScriptPatternStepBudget { get; set; } = new KnightLane.Engine.Scripting.Sandbox.SandboxSettings().PatternStepBudget;
+
+    /// <summary>
+    /// Further namespaces or types scripts may reach through "Native" (for example "System.IO.File"). Honoured by a
+    /// developer (Debug) build only, which is trusted; a release build ignores it and says so.
+    /// </summary>
+    public string[] ScriptNativeTypes { get; set; } = [];
+
     public int Width { get; set; } = 1280;
 
     public int Height { get; set; } = 720;

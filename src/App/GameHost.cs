@@ -33,6 +33,26 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
         return Run(servers, signals);
     }
 
+    /// <summary>The sandbox's bounds from the settings; the allow-list extension only in a developer build.</summary>
+    private KnightLane.Engine.Scripting.Sandbox.SandboxSettings Sandbox()
+    {
+        string[] extra = settings.ScriptNativeTypes.Where(t => t.Length > 0).ToArray();
+#if !DEBUG
+        if (extra.Length > 0)
+        {
+            Log.Warning("ScriptNativeTypes is honoured by developer builds only; ignored");
+            extra = [];
+        }
+#endif
+        return new KnightLane.Engine.Scripting.Sandbox.SandboxSettings
+        {
+            MaxStringLength = settings.ScriptMaxStringLength,
+            MemoryLimit = settings.ScriptMemoryLimit,
+            PatternStepBudget = settings.ScriptPatternStepBudget,
+            ExtraNativeTypes = extra,
+        };
+    }
+
     private string DataFolder() => settings.PersistentDataFolder.Length > 0 ? Path.GetFullPath(settings.PersistentDataFolder) : AppFolders.DefaultPersistentDataPath();
 
     private string ContentFolder() => settings.ContentFolder.Length > 0 ? Path.GetFullPath(settings.ContentFolder) : Path.Combine(AppContext.BaseDirectory, "Content");
@@ -53,7 +73,7 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
         });
         try
         {
-            var scene = GameBootstrap.CreateScene(contentFolder, dataFolder, settings.PlatformName);
+            var scene = GameBootstrap.CreateScene(contentFolder, dataFolder, settings.PlatformName, sandbox: Sandbox());
             XNetWork.NetSettings.VersionServiceUrl = servers?.VersionServiceUrl ?? settings.VersionServiceUrl;
             string[] cdn = settings.CdnUrls.Length > 0 ? settings.CdnUrls : servers?.Settings.CdnUrls ?? [];
             if (cdn.Length > 0)

@@ -37,6 +37,9 @@ public sealed unsafe class LuaEnvironment : IDisposable
     public LuaEnvironment(SandboxSettings? sandbox)
     {
         Sandbox = sandbox ?? new SandboxSettings();
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(Sandbox.MaxStringLength, "sandbox.MaxStringLength");
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(Sandbox.MemoryLimit, "sandbox.MemoryLimit");
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(Sandbox.PatternStepBudget, "sandbox.PatternStepBudget");
         AllowList = new NativeAllowList(Sandbox.ExtraNativeTypes);
         _lua = new KeraLua.Lua(openLibs: true) { Encoding = Encoding.Latin1 };
         _ownerThread = System.Environment.CurrentManagedThreadId;
