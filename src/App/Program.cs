@@ -2,6 +2,19 @@ using System.CommandLine;
 using KnightLane.App;
 using Microsoft.Extensions.Configuration;
 
+// An exception that escapes on another thread (a socket or timer callback) still ends the process, but
+// never unlogged; one in a task nobody awaited is logged and kept from ending it.
+AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+{
+    KnightLane.Engine.Logging.Log.Error($"unhandled exception on thread {Environment.CurrentManagedThreadId}: {e.ExceptionObject}");
+    KnightLane.Engine.Logging.Log.Shutdown();
+};
+TaskScheduler.UnobservedTaskException += (_, e) =>
+{
+    KnightLane.Engine.Logging.Log.Exception(e.Exception, "unobserved task exception");
+    e.SetObserved();
+};
+
 var headless = new Option<bool>("--headless") { Description = "Run without a window at a fixed time step and print a summary" };
 var frames = new Option<int>("--frames") { Description = "Stop after N frames (0 runs until the window closes; headless runs default to 300)" };
 var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the window after a few frames to FILE, then exit" };
