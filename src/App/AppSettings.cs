@@ -55,6 +55,15 @@ public sealed class AppSettings
     /// </summary>
     public string[] ScriptNativeTypes { get; set; } = [];
 
+    /// <summary>How long, in seconds, the login server or the gate may stay silent during the handshake before the loss is reported.</summary>
+    public double NetworkTimeoutSeconds { get; set; } = 10;
+
+    /// <summary>How many times the boot script reconnects after a network error before it offers a "Retry" button.</summary>
+    public int ReconnectTries { get; set; } = 8;
+
+    /// <summary>The least level written to the console and the log file: Debug adds per-move and per-message chatter.</summary>
+    public Microsoft.Extensions.Logging.LogLevel LogLevel { get; set; } = Microsoft.Extensions.Logging.LogLevel.Information;
+
     public int Width { get; set; } = 1280;
 
     public int Height { get; set; } = 720;

@@ -21,8 +21,10 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
     public static readonly TimeSpan StopGrace = TimeSpan.FromSeconds(5);
 
     /// <summary>Starts the development servers when no version service is configured, then runs the game.</summary>
+    /// <exception cref="SettingsException">The data folder cannot be used or the scene is not in the content.</exception>
     public async Task<int> RunAsync()
     {
+        SettingsReader.CheckDataFolder(DataFolder(), settings.PersistentDataFolder.Length > 0 ? "--data" : "the data folder (" + nameof(AppSettings.PersistentDataFolder) + ")");
         using var signals = new TerminationSignals(StopGrace);
         if (settings.VersionServiceUrl.Length > 0)
         {
@@ -53,6 +55,33 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
         };
     }
 
+    private string StartLine(string dataFolder)
+    {
+        string version = typeof(GameHost).Assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            is [System.Reflection.AssemblyInformationalVersionAttribute v, ..] ? v.InformationalVersion : "?";
+        string arguments = run.Arguments.Count == 0 ? "(none)" : string.Join(" ", run.Arguments.Select(a => a.Contains(' ', StringComparison.Ordinal) ? $"\"{a}\"" : a));
+        return $"KnightLane {TcpManager.ClientVersion} (build {version}) started: arguments {arguments}; process {Environment.ProcessId}; "
+            + $"{System.Runtime.InteropServices.RuntimeInformation.OSDescription} {System.Runtime.InteropServices.RuntimeInformation.ProcessArchitecture}, "
+            + $"{System.Runtime.InteropServices.RuntimeInformation.FrameworkDescription}; data folder {dataFolder}";
+    }
+
+    private static string FirstLine(string text)
+    {
+        string line = text.AsSpan().Trim().ToString();
+        int end = line.IndexOfAny(['\r', '\n']);
+        line = end < 0 ? line : line[..end];
+        return line.Length <= 300 ? line : line[..300] + "…";
+    }
+
+    private SettingsException NoScene(string contentFolder)
+    {
+        string scenes = Path.Combine(contentFolder, "scenes");
+        string known = Directory.Exists(scenes)
+            ? string.Join(", ", Directory.EnumerateFiles(scenes, "*.scene").Select(Path.GetFileNameWithoutExtension).Order(StringComparer.Ordinal))
+            : "";
+        return new SettingsException($"Scene (--scene): there is no scene '{settings.Scene}' in {scenes}; expected one of: {(known.Length > 0 ? known : "(none)")}");
+    }
+
     private string DataFolder() => settings.PersistentDataFolder.Length > 0 ? Path.GetFullPath(settings.PersistentDataFolder) : AppFolders.DefaultPersistentDataPath();
 
     private string ContentFolder() => settings.ContentFolder.Length > 0 ? Path.GetFullPath(settings.ContentFolder) : Path.Combine(AppContext.BaseDirectory, "Content");
@@ -62,19 +91,27 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
         var clock = Stopwatch.StartNew();
         string dataFolder = DataFolder();
         string contentFolder = ContentFolder();
-        Log.Configure(console: !run.Headless, filePath: Path.Combine(dataFolder, "logs", "knightlane.log"));
-        int errors = 0;
-        using var errorCount = Log.AddSink((level, _) =>
+        Log.Configure(console: !run.Headless, filePath: Path.Combine(dataFolder, "logs", "knightlane.log"), minimum: settings.LogLevel);
+        Log.Info(StartLine(dataFolder));
+        if (servers is not null)
         {
-            if (level >= LogLevel.Error)
+            Log.Info(LocalServers.Describe(servers));
+        }
+        int errors = 0;
+        string? firstError = null;
+        using var errorCount = Log.AddSink((level, text) =>
+        {
+            if (level >= LogLevel.Error && Interlocked.Increment(ref errors) == 1)
             {
-                Interlocked.Increment(ref errors);
+                firstError = text;
             }
         });
         try
         {
             var scene = GameBootstrap.CreateScene(contentFolder, dataFolder, settings.PlatformName, sandbox: Sandbox());
             XNetWork.NetSettings.VersionServiceUrl = servers?.VersionServiceUrl ?? settings.VersionServiceUrl;
+            XNetWork.NetSettings.ReadTimeOut = TimeSpan.FromSeconds(settings.NetworkTimeoutSeconds);
+            XNetWork.NetSettings.ReconnectTries = settings.ReconnectTries;
             string[] cdn = settings.CdnUrls.Length > 0 ? settings.CdnUrls : servers?.Settings.CdnUrls ?? [];
             if (cdn.Length > 0)
             {
@@ -89,7 +126,7 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
             ContentStore content = scene.Services.Content!;
             if (content.FindScene(settings.Scene) is null)
             {
-                throw new FileNotFoundException($"no scene '{settings.Scene}' in {Path.Combine(contentFolder, "scenes")}");
+                throw NoScene(contentFolder);
             }
             using IBackend backend = run.Headless
                 ? new HeadlessBackend(1f / scene.Time.TargetFrameRate)
@@ -103,6 +140,12 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
             {
                 scene.Services.MeasureText = RaylibBackend.MeasureText;
                 scene.Services.Clipboard = RaylibBackend.CopyToClipboard;
+            }
+            var scriptErrors = new KnightLane.Engine.Scripting.ScriptErrorList();
+            using var scriptErrorFeed = Log.AddSink(scriptErrors.Add);
+            if (backend is RaylibBackend window)
+            {
+                window.Overlay = new ErrorPanel(scriptErrors).Draw;
             }
             if (settings.BootScene.Length > 0 && content.FindScene(settings.BootScene) is not null)
             {
@@ -147,7 +190,8 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
             if (run.Headless)
             {
                 int scripts = scene.Objects.Sum(o => o.Components.Count(c => c is Base.LuaBehaviour or Base.InjectedScriptComponent));
-                output.WriteLine($"KnightLane headless: {ran} frames, {scene.Time.Time:F2} s of game time, {scene.Objects.Count} objects, {scripts} scripts, {errors} errors logged");
+                output.WriteLine($"KnightLane headless: {ran} frames, {scene.Time.Time:F2} s of game time, {scene.Objects.Count} objects, {scripts} scripts, {errors} errors logged"
+                    + (firstError is null ? "" : "; the first: " + FirstLine(firstError)));
             }
             return 0;
         }

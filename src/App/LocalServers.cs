@@ -1,6 +1,5 @@
 using KnightLane.DevServer;
 using KnightLane.DevServer.Packing;
-using KnightLane.Engine.Logging;
 
 namespace KnightLane.App;
 
@@ -23,10 +22,7 @@ public static class LocalServers
             devSettings.CdnFolder = packed;
             devSettings.ContentPublicKey = ContentSignature.PublicKeyText(key);
         }
-        var servers = await DevServers.StartAsync(devSettings).ConfigureAwait(false);
-        Log.Info($"development servers on 127.0.0.1: version {servers.VersionServiceUrl}, login {servers.Login.Port}, gate {servers.Gate.Port}"
-            + (servers.Cdn is null ? "" : $", CDN {servers.Cdn.BaseUrl}"));
-        return servers;
+        return await DevServers.StartAsync(devSettings).ConfigureAwait(false);
     }
 
     /// <summary>The development content key of this data folder, made on first use; the private key never leaves the folder.</summary>
@@ -35,4 +31,9 @@ public static class LocalServers
         string path = Path.Combine(dataFolder, "devcdn-signing-key.pem");
         return File.Exists(path) ? ContentSignature.ImportPrivateKey(File.ReadAllText(path)) : PackCommand.WriteNewKey(path);
     }
+
+    /// <summary>The log line that says where they are (written once the log is set up).</summary>
+    public static string Describe(DevServers servers) =>
+        $"development servers on 127.0.0.1: version {servers.VersionServiceUrl}, login {servers.Login.Port}, gate {servers.Gate.Port}"
+        + (servers.Cdn is null ? "" : $", CDN {servers.Cdn.BaseUrl}");
 }

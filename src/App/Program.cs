@@ -43,30 +43,50 @@ root.Subcommands.Add(convertGraph);
 root.SetAction(async (parse, cancel) =>
 {
     var overrides = new Dictionary<string, string?>();
-    void Put(string key, string? value)
+    var optionNames = new Dictionary<string, string>();
+    void Put(string key, Option<string?> option)
     {
-        if (!string.IsNullOrEmpty(value))
+        if (parse.GetValue(option) is { Length: > 0 } value)
         {
             overrides[key] = value;
+            optionNames[key] = option.Name;
         }
     }
-    Put(nameof(AppSettings.ContentFolder), parse.GetValue(content));
-    Put(nameof(AppSettings.Scene), parse.GetValue(sceneName));
-    Put(nameof(AppSettings.PlatformName), parse.GetValue(platform));
-    Put(nameof(AppSettings.PersistentDataFolder), parse.GetValue(dataFolder));
-    var configuration = new ConfigurationBuilder()
-        .AddJsonFile(Path.Combine(AppContext.BaseDirectory, "knightlane.json"), optional: true)
-        .AddEnvironmentVariables("KNIGHTLANE_")
-        .AddInMemoryCollection(overrides)
-        .Build();
-    var settings = configuration.Get<AppSettings>() ?? new AppSettings();
-    bool isHeadless = parse.GetValue(headless);
-    int frameCount = parse.GetValue(frames);
-    if (isHeadless && frameCount == 0)
+    Put(nameof(AppSettings.ContentFolder), content);
+    Put(nameof(AppSettings.Scene), sceneName);
+    Put(nameof(AppSettings.PlatformName), platform);
+    Put(nameof(AppSettings.PersistentDataFolder), dataFolder);
+    try
     {
-        frameCount = 300;
+        var configuration = new ConfigurationBuilder()
+            .AddJsonFile(Path.Combine(AppContext.BaseDirectory, "knightlane.json"), optional: true)
+            .AddEnvironmentVariables("KNIGHTLANE_")
+            .AddInMemoryCollection(overrides)
+            .Build();
+        var settings = SettingsReader.Read(configuration, optionNames);
+        bool isHeadless = parse.GetValue(headless);
+        int frameCount = SettingsReader.Frames(parse.GetValue(frames));
+        if (isHeadless && frameCount == 0)
+        {
+            frameCount = 300;
+        }
+        var run = new RunOptions(isHeadless, frameCount, parse.GetValue(screenshot)) { Arguments = args };
+        return await new GameHost(settings, run, Console.Out).RunAsync();
     }
-    return await new GameHost(settings, new RunOptions(isHeadless, frameCount, parse.GetValue(screenshot)), Console.Out).RunAsync();
+    catch (Exception e) when (e is SettingsException or InvalidDataException or FormatException)
+    {
+        // A wrong setting is the user's to mend: one line naming it, no stack trace.
+        string line = e is SettingsException ? e.Message : "knightlane.json: " + e.Message;
+        Console.Error.WriteLine("KnightLane: " + line.ReplaceLineEndings(" "));
+        return 2;
+    }
 });
+ParseResult parsed = root.Parse(args);
+if (parsed.Errors.Count > 0)
+{
+    // As with a wrong setting: one line, exit status 2, rather than the whole help text.
+    Console.Error.WriteLine($"KnightLane: {parsed.Errors[0].Message.TrimEnd('.')} (--help lists the options)");
+    return 2;
+}
 // SIGTERM and SIGINT are the game's own to handle (TerminationSignals): a clean stop with the log flushed.
-return await root.Parse(args).InvokeAsync(new InvocationConfiguration { ProcessTerminationTimeout = null });
+return await parsed.InvokeAsync(new InvocationConfiguration { ProcessTerminationTimeout = null });

@@ -49,6 +49,26 @@ public sealed class DevServers : IAsyncDisposable
         return new DevServers(settings, version, login, gate) { Cdn = cdn };
     }
 
+    /// <summary>The lines that say where the servers are, first the base address the program's VersionServiceUrl takes.</summary>
+    public static IReadOnlyList<string> Banner(DevServers servers)
+    {
+        ArgumentNullException.ThrowIfNull(servers);
+        var lines = new List<string>
+        {
+            $"version service: {servers.VersionServiceUrl}",
+            $"  give it to the program: KNIGHTLANE_VersionServiceUrl={servers.VersionServiceUrl} dotnet run --project src/App",
+            $"login server:    {servers.Settings.Host}:{servers.Login.Port}",
+            $"gate server:     {servers.Settings.Host}:{servers.Gate.Port}",
+        };
+        if (servers.Cdn is not null)
+        {
+            lines.Add($"CDN:             {servers.Cdn.BaseUrl} serving {servers.Cdn.Root}");
+            lines.Add("  with the content switch on (KNIGHTLANE_GameMode=true) the program fetches its update from here");
+        }
+
+        return lines;
+    }
+
     /// <summary>The version record the service answers.</summary>
     public VersionInfo Reply() => Reply(Settings, Login.Port, Gate.Port);
 

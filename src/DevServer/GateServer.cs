@@ -148,16 +148,15 @@ public sealed class GateServer(DevServerSettings settings, LoginRecords records)
         byte[] decoded = new byte[Crypt.Base64DecodedMaxLength(payload.Length)];
         while (await StreamReads.ReadExactlyAsync(stream, header, null, stop).ConfigureAwait(false))
         {
-            int length = BinaryPrimitives.ReadUInt16BigEndian(header);
-            int moduleId = BinaryPrimitives.ReadUInt16BigEndian(header.AsSpan(3));
-            int msgId = BinaryPrimitives.ReadUInt16BigEndian(header.AsSpan(5));
-            if (length < 10 || header[2] != 1 || BinaryPrimitives.ReadUInt16BigEndian(header.AsSpan(7)) != 0
-                || header[9] != 0 || header[10] != 0 || header[11] != 0)
+            var frame = FrameHeader.Read(header);
+            int moduleId = frame.ModuleId;
+            int msgId = frame.MsgId;
+            if (frame.PayloadSize < 0 || frame.MsgType != 1 || frame.Code != 0 || !frame.ReservedZero)
             {
                 throw new InvalidDataException("malformed message header");
             }
 
-            Memory<byte> text = payload.AsMemory(0, length - 10);
+            Memory<byte> text = payload.AsMemory(0, frame.PayloadSize);
             await StreamReads.ReadExactlyAsync(stream, text, Settings.ReadTimeOut, stop).ConfigureAwait(false);
             int n = Crypt.Base64Decode(text.Span, decoded);
             if (n < 0)

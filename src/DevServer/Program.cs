@@ -15,6 +15,12 @@ internal static class Program
             return Packing.PackCommand.Run(packArgs, Console.Out);
         }
 
+        if (DevServerHelp.Asked(args))
+        {
+            Console.WriteLine(DevServerHelp.Text);
+            return 0;
+        }
+
         // First, so that the servers' web hosts do not take the signal and leave the process running.
         using var signals = new KnightLane.Engine.Services.TerminationSignals(TimeSpan.FromSeconds(5));
         var stop = new TaskCompletionSource();
@@ -28,14 +34,18 @@ internal static class Program
         var settings = new DevServerSettings { Log = Console.WriteLine };
         config.Bind(settings);
 
-        await using DevServers servers = await DevServers.StartAsync(settings);
-        Console.WriteLine($"version service: {servers.VersionServiceUrl}/version_info/");
-        Console.WriteLine($"login server:    {settings.Host}:{servers.Login.Port}");
-        Console.WriteLine($"gate server:     {settings.Host}:{servers.Gate.Port}");
-        if (servers.Cdn is not null)
+        using BuiltInCdn? builtIn = settings.CdnFolder.Length == 0 && settings.CdnUrls.Length == 0 ? BuiltInCdn.Pack(BuiltInCdn.DefaultSource) : null;
+        if (builtIn is not null)
         {
-            Console.WriteLine($"CDN:             {servers.Cdn.BaseUrl} serving {servers.Cdn.Root}");
+            settings.CdnFolder = builtIn.Folder;
         }
+
+        await using DevServers servers = await DevServers.StartAsync(settings);
+        foreach (string line in DevServers.Banner(servers))
+        {
+            Console.WriteLine(line);
+        }
+
         Console.WriteLine("Ctrl+C stops.");
 
         await stop.Task;

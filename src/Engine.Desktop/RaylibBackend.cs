@@ -29,6 +29,8 @@ public sealed class RaylibBackend : IBackend
     private string? pendingScreenshot;
     private bool screenshotWritten;
     private bool firstFrame = true;
+    private RaylibAudioDevice? audio;
+    private Scene? audioScene;
 
     /// <summary>Opens the window; throws when there is no display (raylib would end the process instead).</summary>
     public RaylibBackend(int width, int height, string title, int targetFrameRate)
@@ -38,16 +40,22 @@ public sealed class RaylibBackend : IBackend
             throw new InvalidOperationException("no display: set DISPLAY (or run under a virtual screen such as xvfb-run), or use --headless");
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.ResizableWindow);
+        // No multisampling: on a virtual screen the multisampled framebuffer came without a working depth
+        // buffer, so blocks were painted in drawing order and the lane strip showed through them.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
         Raylib.SetTargetFPS(targetFrameRate);
         Raylib.SetExitKey(KeyboardKey.Null);
+        audio = RaylibAudioDevice.Open();
     }
 
     /// <summary>The width and height in pixels of a text in the window's font.</summary>
-    public static Vector2 MeasureText(string text, int fontSize) => new(Raylib.MeasureText(text, fontSize), fontSize);
+    public static Vector2 MeasureText(string text, int fontSize) => InterfaceDrawer.Measure(text, fontSize);
 
     public bool IsOpen => !Raylib.WindowShouldClose();
+
+    /// <summary>Drawn over the interface each frame (the error panel), and so part of screenshots.</summary>
+    public Action? Overlay { get; set; }
 
     /// <summary>Whether a window can be opened here: on Linux a DISPLAY or WAYLAND_DISPLAY must be set.</summary>
     public static bool HasDisplay() =>
@@ -60,6 +68,11 @@ public sealed class RaylibBackend : IBackend
         int w = Raylib.GetScreenWidth();
         int h = Raylib.GetScreenHeight();
         scene.ScreenSize = new Vector2(w, h);
+        if (audio is not null && audioScene != scene)
+        {
+            scene.GetOrAddSystem<KnightLane.Engine.Audio.AudioSystem>().Device = audio; // the scene's sound goes to the window's device
+            audioScene = scene;
+        }
         var input = scene.Input;
         var mouse = Raylib.GetMousePosition();
         input.MousePosition = new Vector2(mouse.X, h - mouse.Y);
@@ -83,9 +96,12 @@ public sealed class RaylibBackend : IBackend
         Raylib.ClearBackground(ToRay(camera?.backgroundColor ?? new EngineColor(0.1f, 0.1f, 0.12f)));
         if (camera is not null)
         {
+            WorldExtrasDrawer.DrawSky(camera);
             DrawWorld(scene, camera);
+            WorldExtrasDrawer.DrawTextMeshes(scene, camera);
         }
-        DrawInterface(scene);
+        InterfaceDrawer.Draw(scene);
+        Overlay?.Invoke();
         if (pendingScreenshot is not null)
         {
             Rlgl.DrawRenderBatchActive(); // the interface is still batched: flush it before reading the screen
@@ -116,6 +132,8 @@ public sealed class RaylibBackend : IBackend
 
     public void Dispose()
     {
+        audio?.Dispose();
+        audio = null;
         if (Raylib.IsWindowReady())
         {
             Raylib.CloseWindow();
@@ -130,66 +148,37 @@ public sealed class RaylibBackend : IBackend
             Position = M(t.Position),
             Target = M(t.Position + t.Forward),
             Up = M(t.Up),
-            FovY = camera.fieldOfView,
-            Projection = CameraProjection.Perspective,
+            FovY = camera.orthographic ? camera.orthographicSize * 2 : camera.fieldOfView,
+            Projection = camera.orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
         };
         Raylib.BeginMode3D(cam3);
         Rlgl.DisableBackfaceCulling();
-        foreach (var obj in scene.Objects)
+        var objects = scene.Objects;
+        for (int i = 0; i < objects.Count; i++) // by index: a foreach over the interfaces would allocate every frame
         {
+            var obj = objects[i];
             if (!obj.ActiveInHierarchy || obj.IsDestroyed)
             {
                 continue;
             }
-            foreach (var c in obj.Components)
+            var components = obj.Components;
+            for (int k = 0; k < components.Count; k++)
             {
-                if (c is MeshRenderer { Enabled: true } mr)
-                {
-                    DrawMesh(mr);
-                }
-                else if (c is SpriteRenderer { Enabled: true } sr)
+                if (components[k] is SpriteRenderer { Enabled: true } sr)
                 {
                     DrawSprite(cam3, sr);
                 }
             }
         }
-        foreach (var (from, to, color, _) in scene.Services.DebugLines.Current)
+        WorldDrawer.Draw(scene); // renderers, bursts, crumbling models
+        var lines = scene.Services.DebugLines.Current;
+        for (int i = 0; i < lines.Count; i++)
         {
+            var (from, to, color, _) = lines[i];
             Raylib.DrawLine3D(M(from), M(to), ToRay(color));
         }
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
-    }
-
-    private static unsafe void DrawMesh(MeshRenderer mr)
-    {
-        var color = ToRay(mr.sharedMaterial?.Color ?? EngineColor.White);
-        Matrix4x4 world = mr.Transform.LocalToWorld * Mirror;
-        Rlgl.PushMatrix();
-        Rlgl.MultMatrixf((float*)&world); // System.Numerics' row-vector layout is OpenGL's column-major layout
-        switch (mr.mesh)
-        {
-            case PrimitiveMesh.Cube:
-                Raylib.DrawCube(Vector3.Zero, 1, 1, 1, color);
-                Raylib.DrawCubeWires(Vector3.Zero, 1, 1, 1, Shade(color, 0.6f));
-                break;
-            case PrimitiveMesh.Sphere:
-                Raylib.DrawSphereEx(Vector3.Zero, 0.5f, 12, 16, color);
-                break;
-            case PrimitiveMesh.Cylinder:
-                Raylib.DrawCylinder(new Vector3(0, -0.5f, 0), 0.5f, 0.5f, 1, 16, color);
-                break;
-            case PrimitiveMesh.Capsule:
-                Raylib.DrawCapsule(new Vector3(0, -0.25f, 0), new Vector3(0, 0.25f, 0), 0.25f, 12, 6, color);
-                break;
-            case PrimitiveMesh.Plane:
-                Raylib.DrawPlane(Vector3.Zero, new Vector2(1, 1), color);
-                break;
-            case PrimitiveMesh.Ring:
-                Raylib.DrawCylinderWires(Vector3.Zero, 0.5f, 0.5f, 0.02f, 24, color);
-                break;
-        }
-        Rlgl.PopMatrix();
     }
 
     /// <summary>A sprite faces the camera at its object's position, one world unit per 100 texture pixels; without a texture a tinted square stands in.</summary>
@@ -207,7 +196,7 @@ public sealed class RaylibBackend : IBackend
         Raylib.DrawBillboardRec(camera, texture, new Rectangle(x, y, w, h), M(sr.Transform.Position), new Vector2(w / 100f * scale.X, h / 100f * scale.Y), tint);
     }
 
-    private static Texture2D Upload(Texture texture)
+    internal static Texture2D Upload(Texture texture)
     {
         if (texture.BackendHandle is Texture2D uploaded)
         {
@@ -218,60 +207,6 @@ public sealed class RaylibBackend : IBackend
         Raylib.UnloadImage(image);
         texture.BackendHandle = gpu;
         return gpu;
-    }
-
-    private static void DrawInterface(Scene scene)
-    {
-        foreach (var canvas in CanvasList.TopCanvases(scene))
-        {
-            foreach (var g in canvas.SceneObject.GetComponentsInChildren<Graphic>())
-            {
-                if (g.Enabled && g.SceneObject.RectTransform is { } rect)
-                {
-                    DrawGraphic(g, rect, scene.ScreenSize);
-                }
-            }
-        }
-    }
-
-    private static void DrawGraphic(Graphic g, RectTransform rect, Vector2 screen)
-    {
-        var (min, size) = rect.GetScreenRect(screen);
-        int x = (int)min.X;
-        int top = (int)(screen.Y - (min.Y + size.Y));
-        switch (g)
-        {
-            case KnightLane.Engine.UI.Image image:
-                var c = image.color;
-                if (image.sprite is { } sprite)
-                {
-                    var (sx, sy, sw, sh) = sprite.Rect;
-                    float fill = image.fillAmount;
-                    Raylib.DrawTexturePro(Upload(sprite.Texture), new Rectangle(sx, sy, sw * fill, sh), new Rectangle(x, top, size.X * fill, size.Y), Vector2.Zero, 0, ToRay(c));
-                }
-                else if (c.A > 0)
-                {
-                    Raylib.DrawRectangle(x, top, (int)(size.X * image.fillAmount), (int)size.Y, ToRay(c));
-                }
-                break;
-            case Text text:
-                string shown = Scripting.LuaBytes.ForDisplay(text.text);
-                int fontSize = Math.Max(1, text.fontSize);
-                int lineHeight = fontSize + 2;
-                string[] lines = shown.Split('\n');
-                int blockHeight = lines.Length * lineHeight;
-                int row = (int)text.alignment / 3;
-                int col = (int)text.alignment % 3;
-                int y = row switch { 0 => top, 1 => top + ((int)size.Y - blockHeight) / 2, _ => top + (int)size.Y - blockHeight };
-                foreach (var line in lines)
-                {
-                    int width = Raylib.MeasureText(line, fontSize);
-                    int lx = col switch { 0 => x, 1 => x + ((int)size.X - width) / 2, _ => x + (int)size.X - width };
-                    Raylib.DrawText(line, lx, y, fontSize, ToRay(text.color));
-                    y += lineHeight;
-                }
-                break;
-        }
     }
 
     private static Vector3 M(Vector3 v) => new(-v.X, v.Y, v.Z);

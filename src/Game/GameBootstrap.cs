@@ -1,6 +1,7 @@
 using Base;
 using KnightLane.Engine;
 using KnightLane.Engine.Content;
+using KnightLane.Engine.Input;
 using KnightLane.Engine.Physics;
 using KnightLane.Engine.Serialization;
 using KnightLane.Engine.Services;

@@ -50,4 +50,79 @@ public sealed class BootFlowTests : IDisposable
         Assert.Matches(@"\d+ frames", output); // quit long before the frame budget ran out
         Assert.DoesNotContain("200000 frames", output, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public async Task A_login_server_that_cannot_be_reached_is_retried_with_growing_waits_then_the_boot_stops_until_Retry()
+    {
+        int closed = VersionStub.ClosedPort();
+        await using var version = new VersionStub(
+            $$"""{"account_host": "127.0.0.1", "account_port": {{closed}}, "host": "127.0.0.1", "port": {{closed}}, "root_version_id": "0.0.0.1"}""");
+        string content = ContentWithQuitter();
+        File.WriteAllText(Path.Combine(content, "warresource", "quitter.lua.txt"), """
+            local state = require("luascripts/netstate")
+            local retried = false
+            function update()
+                local retry = self.Scene:Find("Retry")
+                if string.find(state.phase, "gave up", 1, true) and retry.ActiveSelf then
+                    if retried then Native.KnightLane.Engine.Services.PlatformInfo.Quit() return end
+                    print("pressing Retry")
+                    retry:GetComponent("Button"):Click() -- the login starts again, with its tries counted anew
+                    retried = true
+                end
+            end
+            """);
+        var (code, output) = await ProgramRunner.Run(
+            new Dictionary<string, string> { ["KNIGHTLANE_VersionServiceUrl"] = version.Url, ["KNIGHTLANE_ReconnectTries"] = "2" },
+            "--headless", "--frames", "200000", "--content", content, "--scene", "quitter", "--data", data);
+        Assert.True(code == 0, output);
+        string[] log = File.ReadAllLines(Path.Combine(data, "logs", "knightlane.log"));
+
+        Assert.Single(log, l => l.Contains("version check: this client 0.0.0.1, current 0.0.0.1", StringComparison.Ordinal));
+        string[] waits = [.. log.Where(l => l.Contains("; reconnecting in ", StringComparison.Ordinal))];
+        Assert.Equal(4, waits.Length); // two before the Retry button, two after it
+        Assert.Equal(2, Array.FindIndex(waits, w => Array.IndexOf(log, w) > Array.FindIndex(log, l => l.Contains("pressing Retry", StringComparison.Ordinal))));
+        double Wait(string line) => double.Parse(System.Text.RegularExpressions.Regex.Match(line, @"reconnecting in ([\d.]+) s").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(Wait(waits[0]), 0.75, 1.0);  // 1 s, then 2 s, each less up to a quarter
+        Assert.InRange(Wait(waits[1]), 1.5, 2.0);
+        Assert.Equal(6, log.Count(l => l.Contains("network error: ", StringComparison.Ordinal) && !l.Contains("reconnecting", StringComparison.Ordinal) && !l.Contains("boot stopped", StringComparison.Ordinal)));
+        Assert.Equal(2, log.Count(l => l.Contains("boot stopped: network error: ", StringComparison.Ordinal) && l.EndsWith("(gave up after 2 tries)", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public async Task The_content_switch_works_against_the_development_servers_run_on_their_own()
+    {
+        using var builtIn = KnightLane.DevServer.BuiltInCdn.Pack(KnightLane.DevServer.BuiltInCdn.DefaultSource)!;
+        await using var servers = await KnightLane.DevServer.DevServers.StartAsync(new KnightLane.DevServer.DevServerSettings { CdnFolder = builtIn.Folder });
+        string url = KnightLane.DevServer.DevServers.Banner(servers)[0]["version service: ".Length..];
+        var (code, output) = await ProgramRunner.Run(
+            new Dictionary<string, string> { ["KNIGHTLANE_VersionServiceUrl"] = url, ["KNIGHTLANE_GameMode"] = "true" },
+            "--headless", "--frames", "200000", "--content", ContentWithQuitter(), "--scene", "quitter", "--data", data);
+        Assert.True(code == 0, output);
+        Assert.Contains("session ready: 10001 / hello from the lane", File.ReadAllText(Path.Combine(data, "logs", "knightlane.log")), StringComparison.Ordinal);
+        Assert.True(File.Exists(Path.Combine(data, "StreamingAssets", "AssetBundles", "Linux", "versions.txt")));
+    }
+
+    [Fact]
+    public async Task Copy_link_in_the_version_error_view_copies_the_address()
+    {
+        await using var version = new VersionStub("""{"root_version_id": "0.0.0.2", "appUrl": "http://127.0.0.1/get-the-new-client"}""");
+        string content = ContentWithQuitter();
+        File.WriteAllText(Path.Combine(content, "warresource", "quitter.lua.txt"), """
+            function update()
+                local view = self.Scene:Find("VersionError")
+                if view ~= nil and view.ActiveSelf then
+                    view.Transform:Find("bg/CopyBtn").SceneObject:GetComponent("Button"):Click()
+                    print("copied: " .. Native.ClipboardManager.LastCopied)
+                    Native.KnightLane.Engine.Services.PlatformInfo.Quit()
+                end
+            end
+            """);
+        var (code, output) = await ProgramRunner.Run(
+            new Dictionary<string, string> { ["KNIGHTLANE_VersionServiceUrl"] = version.Url },
+            "--headless", "--frames", "200000", "--content", content, "--scene", "quitter", "--data", data);
+        Assert.True(code == 0, output);
+        string log = File.ReadAllText(Path.Combine(data, "logs", "knightlane.log"));
+        Assert.True(log.Contains("copied: http://127.0.0.1/get-the-new-client", StringComparison.Ordinal), log);
+        Assert.DoesNotContain("no ClipboardManager", log, StringComparison.Ordinal);
+    }
 }

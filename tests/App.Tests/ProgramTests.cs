@@ -1,5 +1,6 @@
 namespace KnightLane.App.Tests;
 
+[Collection(WindowCollection.Name)]
 public sealed class ProgramTests : IDisposable
 {
     private readonly string data = Directory.CreateTempSubdirectory("kl-app").FullName;

@@ -14,9 +14,42 @@ public sealed class InputState
     private readonly HashSet<Key> keysDown = [];
     private readonly HashSet<Key> keysHeld = [];
 
-    public Vector2 MousePosition { get; set; }
+    private Vector2 mousePosition;
+    private Vector2 mouseDelta;
+    private bool positionKnown;
 
+    /// <summary>Where the pointer is; setting it adds the move to <see cref="MouseDelta"/> (the first setting only places it).</summary>
+    public Vector2 MousePosition
+    {
+        get => mousePosition;
+        set
+        {
+            if (positionKnown)
+            {
+                mouseDelta += value - mousePosition;
+            }
+            mousePosition = value;
+            positionKnown = true;
+        }
+    }
+
+    /// <summary>Pixels the pointer moved this frame (y up).</summary>
+    public Vector2 MouseDelta => mouseDelta;
+
+    /// <summary>Wheel notches turned this frame, away from the user positive.</summary>
     public float ScrollDelta { get; set; }
+
+    /// <summary>
+    /// The virtual axes: "Mouse X" and "Mouse Y" (this frame's pointer move, 0.1 per pixel) and
+    /// "Mouse ScrollWheel" (0.1 per wheel notch); any other name is 0.
+    /// </summary>
+    public float GetAxis(string name) => name switch
+    {
+        "Mouse X" => mouseDelta.X * 0.1f,
+        "Mouse Y" => mouseDelta.Y * 0.1f,
+        "Mouse ScrollWheel" => ScrollDelta * 0.1f,
+        _ => 0f,
+    };
 
     public bool GetMouseButton(int button) => held[button];
 
@@ -66,5 +99,6 @@ public sealed class InputState
         Array.Clear(up);
         keysDown.Clear();
         ScrollDelta = 0;
+        mouseDelta = Vector2.Zero;
     }
 }

@@ -1,30 +1,42 @@
 using Microsoft.Extensions.Logging;
+using Serilog;
+using ILogger = Microsoft.Extensions.Logging.ILogger;
 
 namespace KnightLane.Engine.Logging;
 
-/// <summary>The engine's log: information, warning and error lines to the configured providers and sinks.</summary>
+/// <summary>
+/// The engine's log: debug, information, warning and error lines to the configured providers and sinks.
+/// Entries over 8 KB are cut and a line repeated at once (an error every frame) is collapsed before it
+/// reaches the providers; the sinks see every line as it came.
+/// </summary>
 public static class Log
 {
     private static ILogger logger = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
     private static ILoggerFactory? factory;
+    private static RepeatCollapser collapser = new();
+
     // Sinks belong to a flow of work (a test, the program's main loop) and the work it starts afterwards.
     private static readonly AsyncLocal<SinkNode?> Sinks = new();
 
-    /// <summary>Writes through console and, when <paramref name="filePath"/> is given, a file provider.</summary>
+    /// <summary>
+    /// Writes through the console and, when <paramref name="filePath"/> is given, the rolling <see cref="LogFile"/>.
+    /// </summary>
     [Scripting.ScriptHidden]
-    public static void Configure(bool console, string? filePath, LogLevel minimum = LogLevel.Information)
+    public static void Configure(bool console, string? filePath, LogLevel minimum = LogLevel.Information, long fileSizeLimitBytes = LogFile.SizeLimitBytes)
     {
         factory?.Dispose();
+        collapser = new RepeatCollapser();
         factory = LoggerFactory.Create(builder =>
         {
             builder.SetMinimumLevel(minimum);
             if (console)
             {
                 builder.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss.fff "; });
+                builder.AddConsole(o => o.QueueFullMode = Microsoft.Extensions.Logging.Console.ConsoleLoggerQueueFullMode.DropWrite);
             }
             if (filePath is not null)
             {
-                builder.AddProvider(new FileLoggerProvider(filePath));
+                builder.AddSerilog(LogFile.Create(filePath, minimum, fileSizeLimitBytes), dispose: true);
             }
         });
         logger = factory.CreateLogger("KnightLane");
@@ -43,6 +55,9 @@ public static class Log
         Sinks.Value = node;
         return node;
     }
+
+    /// <summary>Chatter worth having only when looking into a fault (per-move or per-message lines).</summary>
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
 
     public static void Info(string message) => Write(LogLevel.Information, message);
 
@@ -63,8 +78,11 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        string text = Scripting.LuaBytes.ForDisplay(message);
-        logger.Log(level, "{Message}", text);
+        string text = EntryCut.Apply(Scripting.LuaBytes.ForDisplay(message));
+        if (logger.IsEnabled(level))
+        {
+            collapser.Add(level, text, WriteToProviders);
+        }
         for (var node = Sinks.Value; node is not null; node = node.Next)
         {
             if (!node.Removed)
@@ -78,10 +96,13 @@ public static class Log
     [Scripting.ScriptHidden]
     public static void Shutdown()
     {
+        collapser.Flush(WriteToProviders);
         factory?.Dispose();
         factory = null;
         logger = Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
     }
+
+    private static void WriteToProviders(LogLevel level, string text) => logger.Log(level, "{Message}", text);
 
     private sealed class SinkNode(Action<LogLevel, string> sink, SinkNode? next) : IDisposable
     {

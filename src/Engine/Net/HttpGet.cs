@@ -10,6 +10,8 @@ public sealed class HttpGet : IWait
 {
     private static readonly HttpClient Client = new() { Timeout = Timeout.InfiniteTimeSpan };
     private readonly Task task;
+    private long bytesReceived;
+    private long contentLength = -1;
 
     public HttpGet(string url, float timeLimitSeconds = 0)
     {
@@ -26,6 +28,15 @@ public sealed class HttpGet : IWait
 
     public int StatusCode { get; private set; }
 
+    /// <summary>Body bytes received so far; readable from the frame loop while the transfer runs.</summary>
+    public long BytesReceived => Interlocked.Read(ref bytesReceived);
+
+    /// <summary>The body length the server announced, or -1 when it did not.</summary>
+    public long ContentLength => Interlocked.Read(ref contentLength);
+
+    /// <summary>The share of the body received, 0 to 1; 0 while the length is unknown or after a failure, 1 once done.</summary>
+    public float Progress => task.IsCompleted ? (Error is null ? 1f : 0f) : ContentLength > 0 ? Math.Clamp((float)BytesReceived / ContentLength, 0f, 1f) : 0f;
+
     /// <summary>Null on success; otherwise why it failed ("timeout", a network error, or "HTTP 404 Not Found").</summary>
     public string? Error { get; private set; }
 
@@ -36,14 +47,26 @@ public sealed class HttpGet : IWait
         using var cts = timeLimitSeconds > 0 ? new CancellationTokenSource(TimeSpan.FromSeconds(timeLimitSeconds)) : new CancellationTokenSource();
         try
         {
-            using var reply = await Client.GetAsync(url, HttpCompletionOption.ResponseContentRead, cts.Token).ConfigureAwait(false);
+            using var reply = await Client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
             StatusCode = (int)reply.StatusCode;
             if (!reply.IsSuccessStatusCode)
             {
                 Error = $"HTTP {StatusCode} {reply.ReasonPhrase}";
                 return;
             }
-            Bytes = await reply.Content.ReadAsByteArrayAsync(cts.Token).ConfigureAwait(false);
+            long announced = reply.Content.Headers.ContentLength ?? -1;
+            Interlocked.Exchange(ref contentLength, announced);
+            // The announced length only sizes the first buffer, and not beyond 16 MB: a server may claim anything.
+            using var body = new MemoryStream((int)Math.Clamp(announced, 0, 16 << 20));
+            using var stream = await reply.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
+            byte[] chunk = new byte[81920];
+            int n;
+            while ((n = await stream.ReadAsync(chunk, cts.Token).ConfigureAwait(false)) > 0)
+            {
+                body.Write(chunk, 0, n);
+                Interlocked.Add(ref bytesReceived, n);
+            }
+            Bytes = body.ToArray();
         }
         catch (OperationCanceledException)
         {

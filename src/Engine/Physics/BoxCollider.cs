@@ -51,4 +51,6 @@ public sealed class BoxCollider : Collider
         distance = MathF.Max(near, 0);
         return true;
     }
+
+    internal override WorldShape GetShape() => WorldShape.Box(Transform.LocalToWorld, center, size);
 }

@@ -3,7 +3,7 @@ using KnightLane.Engine.Rendering;
 
 namespace KnightLane.Engine.Physics;
 
-/// <summary>Ray and line casts against the enabled colliders of a scene (brute force; fine for a few hundred).</summary>
+/// <summary>Ray and line casts against the enabled colliders of a scene (its <see cref="PhysicsSystem"/>'s set).</summary>
 public static class Physics
 {
     /// <summary>The mask that selects every layer.</summary>
@@ -13,37 +13,11 @@ public static class Physics
     public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers) =>
         Raycast(Scene.Current, ray, out hit, maxDistance, layerMask);
 
+    /// <summary>The same in <paramref name="scene"/>, over the colliders of its <see cref="PhysicsSystem"/>.</summary>
     public static bool Raycast(Scene? scene, Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity, int layerMask = AllLayers)
     {
         hit = default;
-        if (scene is null || ray.Direction == Vector3.Zero)
-        {
-            return false;
-        }
-
-        var unit = new Ray(ray.Origin, Vector3.Normalize(ray.Direction));
-        bool found = false;
-        float best = maxDistance;
-        foreach (SceneObject obj in scene.Objects)
-        {
-            if (obj.IsDestroyed || !obj.ActiveInHierarchy || (layerMask & (1 << obj.Layer)) == 0)
-            {
-                continue;
-            }
-
-            foreach (Component component in obj.Components)
-            {
-                if (component is Collider { Enabled: true, IsDestroyed: false } collider
-                    && collider.Raycast(unit, out float distance) && distance <= best)
-                {
-                    best = distance;
-                    hit = new RaycastHit(collider, unit.GetPoint(distance), distance);
-                    found = true;
-                }
-            }
-        }
-
-        return found;
+        return scene?.GetSystem<PhysicsSystem>() is { } system && system.Raycast(ray, out hit, maxDistance, layerMask);
     }
 
     /// <summary>The collider nearest to <paramref name="start"/> on the segment to <paramref name="end"/>.</summary>

@@ -13,10 +13,9 @@ public sealed class SphereCollider : Collider
     public override bool Raycast(Ray ray, out float distance)
     {
         distance = 0;
-        Vector3 scale = Transform.LossyScale;
-        float r = radius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-        Vector3 c = Vector3.Transform(center, Transform.LocalToWorld);
-        Vector3 m = ray.Origin - c;
+        var shape = GetShape();
+        Vector3 m = ray.Origin - shape.Center;
+        float r = shape.Radius;
         float b = Vector3.Dot(m, ray.Direction);
         float k = Vector3.Dot(m, m) - (r * r);
         if (k > 0 && b > 0)
@@ -32,5 +31,12 @@ public sealed class SphereCollider : Collider
 
         distance = MathF.Max(-b - MathF.Sqrt(discriminant), 0);
         return true;
+    }
+
+    internal override WorldShape GetShape()
+    {
+        Vector3 scale = Transform.LossyScale;
+        float r = radius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        return new WorldShape { Kind = ShapeKind.Sphere, Center = Vector3.Transform(center, Transform.LocalToWorld), Radius = r };
     }
 }

@@ -2,18 +2,32 @@ using System.Numerics;
 
 namespace KnightLane.Engine.Rendering;
 
-/// <summary>A perspective camera: what the backend draws the scene from, and world↔screen conversions.</summary>
+/// <summary>
+/// A camera: what the backend draws the scene from, and world↔screen conversions. Perspective by
+/// default; an orthographic camera (an interface camera) shows <see cref="orthographicSize"/> world units
+/// from the middle of the screen to its top edge.
+/// </summary>
 public sealed class Camera : Component
 {
     public float fieldOfView = 60f;
     public float nearClipPlane = 0.3f;
     public float farClipPlane = 1000f;
     public Color backgroundColor = new(0.19f, 0.3f, 0.47f);
+    public bool orthographic;
+    public float orthographicSize = 5f;
 
     /// <summary>The current scene's main camera: the first enabled camera on an object tagged "MainCamera", else the first enabled camera.</summary>
     public static Camera? Main => Engine.Scene.Current?.GetSystem<CameraSet>()?.Main;
 
     public float FieldOfView { get => fieldOfView; set => fieldOfView = value; }
+
+    public bool Orthographic { get => orthographic; set => orthographic = value; }
+
+    /// <summary>Half the height of what an orthographic camera shows, in world units.</summary>
+    public float OrthographicSize { get => orthographicSize; set => orthographicSize = value; }
+
+    /// <summary>Width over height of the screen.</summary>
+    public float Aspect => ScreenSize.Y > 0 ? ScreenSize.X / ScreenSize.Y : 1;
 
     protected override void OnEnable() => Scene.GetOrAddSystem<CameraSet>().Join(this);
 
@@ -31,8 +45,9 @@ public sealed class Camera : Component
         }
     }
 
-    public Matrix4x4 ProjectionMatrix =>
-        Matrix4x4.CreatePerspectiveFieldOfView(fieldOfView * MathF.PI / 180f, ScreenSize.X / ScreenSize.Y, nearClipPlane, farClipPlane);
+    public Matrix4x4 ProjectionMatrix => orthographic
+        ? Matrix4x4.CreateOrthographic(2 * orthographicSize * Aspect, 2 * orthographicSize, nearClipPlane, farClipPlane)
+        : Matrix4x4.CreatePerspectiveFieldOfView(fieldOfView * MathF.PI / 180f, Aspect, nearClipPlane, farClipPlane);
 
     /// <summary>Screen pixels (bottom-left origin, y up) and the distance in front of the camera in z.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
@@ -52,9 +67,24 @@ public sealed class Camera : Component
     {
         float ndcX = screen.X / ScreenSize.X * 2 - 1;
         float ndcY = screen.Y / ScreenSize.Y * 2 - 1;
+        if (orthographic)
+        {
+            var origin = Transform.Position + Transform.Right * (ndcX * orthographicSize * Aspect) + Transform.Up * (ndcY * orthographicSize);
+            return new Ray(origin, Transform.Forward);
+        }
         float tan = MathF.Tan(fieldOfView * MathF.PI / 360f);
-        float aspect = ScreenSize.X / ScreenSize.Y;
-        var dir = Transform.Forward + Transform.Right * (ndcX * tan * aspect) + Transform.Up * (ndcY * tan);
+        var dir = Transform.Forward + Transform.Right * (ndcX * tan * Aspect) + Transform.Up * (ndcY * tan);
         return new Ray(Transform.Position, Vector3.Normalize(dir));
+    }
+
+    /// <summary>
+    /// The world point under a screen point (pixels, bottom-left origin) at <paramref name="screen"/>.Z world
+    /// units in front of the camera: the inverse of <see cref="WorldToScreenPoint"/>.
+    /// </summary>
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        var ray = ScreenPointToRay(new Vector2(screen.X, screen.Y));
+        float along = Vector3.Dot(ray.Direction, Transform.Forward);
+        return ray.Origin + ray.Direction * (along > 1e-6f ? screen.Z / along : screen.Z);
     }
 }

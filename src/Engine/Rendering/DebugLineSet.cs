@@ -21,5 +21,17 @@ public sealed class DebugLineSet
     }
 
     /// <summary>Drops lines whose time is over.</summary>
-    public void Age(float now) => lines.RemoveAll(l => l.Until <= now);
+    public void Age(float now)
+    {
+        // A loop, not RemoveAll with a lambda: the closure over now would allocate every frame.
+        int kept = 0;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            if (!(lines[i].Until <= now))
+            {
+                lines[kept++] = lines[i];
+            }
+        }
+        lines.RemoveRange(kept, lines.Count - kept);
+    }
 }

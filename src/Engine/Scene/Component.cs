@@ -15,6 +15,7 @@ namespace KnightLane.Engine;
 /// then routines resume, then <see cref="LateUpdate"/>;</item>
 /// <item><see cref="OnDisable"/> and <see cref="OnDestroy"/> when its destruction is carried out at the end of a frame.</item>
 /// </list>
+/// <see cref="OnContact"/> comes from the physics step, once when two colliders begin to touch.
 /// Only enabled components of objects active in the hierarchy get frame calls. An exception thrown by
 /// any of these calls is logged by the scene; the component stays in place and is called again.
 /// </summary>
@@ -101,6 +102,15 @@ public abstract class Component : EngineObject
     {
     }
 
+    /// <summary>
+    /// A trigger contact began: a collider of this object and <paramref name="other"/> started to overlap
+    /// (one of the two is a trigger and one moves with a rigid body). Every enabled component of both
+    /// objects hears it once per entry, during the fixed step; it is heard again only after they part.
+    /// </summary>
+    protected virtual void OnContact(Physics.Collider other)
+    {
+    }
+
     protected virtual void OnDestroy()
     {
     }
@@ -120,6 +130,8 @@ public abstract class Component : EngineObject
     internal void CallFixedUpdate() => FixedUpdate();
 
     internal void CallOnDisable() => OnDisable();
+
+    internal void CallOnContact(Physics.Collider other) => OnContact(other);
 
     internal void CallOnDestroy() => OnDestroy();
 }

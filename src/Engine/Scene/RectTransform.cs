@@ -37,6 +37,55 @@ public sealed class RectTransform : Transform
         return (pivotPoint - SizeDelta * Pivot, SizeDelta);
     }
 
+    /// <summary>
+    /// The pivot's point on screen in pixels (y up). Setting it moves <see cref="AnchoredPosition"/>
+    /// so that the pivot lands there; for an element drawn straight onto the screen this is its position
+    /// in the interface plane.
+    /// </summary>
+    public Vector2 ScreenPosition
+    {
+        get
+        {
+            var (min, size) = GetScreenRect(ScreenSize);
+            return min + size * Pivot;
+        }
+        set => AnchoredPosition += value - ScreenPosition;
+    }
+
+    /// <summary>
+    /// Projects a screen point onto the plane of this rectangle. Without a camera (a canvas drawn
+    /// straight onto the screen) the plane is the screen itself and the point is (x, y, 0) in pixels;
+    /// with one, the camera's ray through the point meets the plane through this transform's world
+    /// position facing along its forward axis. False when the ray runs parallel to the plane or meets
+    /// it behind the camera.
+    /// </summary>
+    public bool ScreenPointToWorldPoint(Vector2 screenPoint, Rendering.Camera? camera, out Vector3 worldPoint)
+    {
+        if (camera is null)
+        {
+            worldPoint = new Vector3(screenPoint, 0);
+            return true;
+        }
+        var ray = camera.ScreenPointToRay(screenPoint);
+        Vector3 normal = Forward;
+        float denom = Vector3.Dot(ray.Direction, normal);
+        if (MathF.Abs(denom) < 1e-6f)
+        {
+            worldPoint = default;
+            return false;
+        }
+        float distance = Vector3.Dot(Position - ray.Origin, normal) / denom;
+        if (distance < 0)
+        {
+            worldPoint = default;
+            return false;
+        }
+        worldPoint = ray.Origin + ray.Direction * distance;
+        return true;
+    }
+
+    private Vector2 ScreenSize => SceneObject.Scene?.ScreenSize ?? new Vector2(1280, 720);
+
     public bool Contains(Vector2 screenPoint, Vector2 screenSize)
     {
         var (min, size) = GetScreenRect(screenSize);

@@ -17,6 +17,7 @@ public sealed class Scene
     private readonly ComponentList lateUpdates = new("LateUpdate");
     private readonly List<ISceneSystem> systems = [];
     private readonly List<(SceneObject? obj, Component? component, float due)> destroyQueue = [];
+    private readonly List<(SceneObject? obj, Component? component, float due)> dueNow = [];
     private List<Component> pendingStart = [];
     private List<Component> startingNow = [];
     private float fixedAccumulator;
@@ -57,11 +58,12 @@ public sealed class Scene
 
     public void AddSystem(ISceneSystem system) => systems.Add(system);
 
+    /// <summary>The scene's first system of type <typeparamref name="T"/>, or null; allocates nothing (backends ask every frame).</summary>
     public T? GetSystem<T>() where T : class, ISceneSystem
     {
-        foreach (var s in systems)
+        for (int i = 0; i < systems.Count; i++)
         {
-            if (s is T found)
+            if (systems[i] is T found)
             {
                 return found;
             }
@@ -181,6 +183,22 @@ public sealed class Scene
         return found;
     }
 
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the active objects with the tag, in creation order; allocates nothing once the list has grown.</summary>
+    public void FindObjectsWithTag(string tag, List<SceneObject> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        var tagged = Tags.Get(tag);
+        for (int i = 0; i < tagged.Count; i++)
+        {
+            var o = tagged[i];
+            if (o.ActiveInHierarchy && !o.DestroyRequested)
+            {
+                results.Add(o);
+            }
+        }
+    }
+
     public SceneObject? FindWithTag(string tag)
     {
         foreach (var o in Tags.Get(tag))
@@ -248,32 +266,16 @@ public sealed class Scene
         {
             fixedAccumulator -= Time.FixedDeltaTime;
             Time.FixedTime += Time.FixedDeltaTime;
-            RunPass(fixedUpdates, static c => c.CallFixedUpdate());
-            for (int i = 0; i < systems.Count; i++)
-            {
-                var s = systems[i];
-                Guard(() => s.FixedStep(this), s.GetType().Name);
-            }
+            RunPass(fixedUpdates, static c => c.CallFixedUpdate(), "fixedUpdate");
+            RunSystems(SystemPhase.FixedStep);
         }
 
-        for (int i = 0; i < systems.Count; i++)
-        {
-            var s = systems[i];
-            Guard(() => s.PreUpdate(this), s.GetType().Name);
-        }
-        RunPass(updates, static c => c.CallUpdate());
-        for (int i = 0; i < systems.Count; i++)
-        {
-            var s = systems[i];
-            Guard(() => s.Update(this), s.GetType().Name);
-        }
+        RunSystems(SystemPhase.PreUpdate);
+        RunPass(updates, static c => c.CallUpdate(), "update");
+        RunSystems(SystemPhase.Update);
         Routines.ResumeAll();
-        RunPass(lateUpdates, static c => c.CallLateUpdate());
-        for (int i = 0; i < systems.Count; i++)
-        {
-            var s = systems[i];
-            Guard(() => s.LateUpdate(this), s.GetType().Name);
-        }
+        RunPass(lateUpdates, static c => c.CallLateUpdate(), "lateUpdate");
+        RunSystems(SystemPhase.LateUpdate);
         RunDueDestroys();
         Input.EndFrame();
     }
@@ -386,7 +388,8 @@ public sealed class Scene
         startingNow.Clear();
     }
 
-    private void RunPass(ComponentList list, Action<Component> call)
+    /// <param name="what">The callback's name in the error line, as scripts name it ("update").</param>
+    private void RunPass(ComponentList list, Action<Component> call, string what)
     {
         foreach (var c in list.Snapshot())
         {
@@ -398,30 +401,37 @@ public sealed class Scene
                 }
                 catch (Exception e)
                 {
-                    Log.Exception(e, $"{c.SceneObject.Name} ({c.GetType().Name})");
+                    Log.Exception(e, $"{c.SceneObject.Name} ({c.GetType().Name}.{what})");
                 }
             }
         }
     }
 
+    /// <summary>Carries out the destroys whose time has come, in the order they were asked for; allocates nothing once its lists have grown.</summary>
     private void RunDueDestroys()
     {
         if (destroyQueue.Count == 0)
         {
             return;
         }
-        var due = new List<(SceneObject? obj, Component? component, float due)>();
-        destroyQueue.RemoveAll(d =>
+        dueNow.Clear();
+        int kept = 0;
+        for (int i = 0; i < destroyQueue.Count; i++)
         {
+            var d = destroyQueue[i];
             if (d.due <= Time.Time)
             {
-                due.Add(d);
-                return true;
+                dueNow.Add(d);
             }
-            return false;
-        });
-        foreach (var (obj, component, _) in due)
+            else
+            {
+                destroyQueue[kept++] = d;
+            }
+        }
+        destroyQueue.RemoveRange(kept, destroyQueue.Count - kept);
+        for (int i = 0; i < dueNow.Count; i++)
         {
+            var (obj, component, _) = dueNow[i];
             if (obj is not null)
             {
                 DestroyNow(obj);
@@ -432,6 +442,7 @@ public sealed class Scene
                 component.SceneObject.RemoveComponent(component);
             }
         }
+        dueNow.Clear();
     }
 
     private void DestroyNow(SceneObject root)
@@ -490,15 +501,42 @@ public sealed class Scene
         }
     }
 
-    private static void Guard(Action action, string what)
+    /// <summary>Runs one phase of every system; a system that throws is logged and the others still run. Allocates nothing.</summary>
+    private void RunSystems(SystemPhase phase)
     {
-        try
+        for (int i = 0; i < systems.Count; i++)
         {
-            action();
+            var s = systems[i];
+            try
+            {
+                switch (phase)
+                {
+                    case SystemPhase.PreUpdate:
+                        s.PreUpdate(this);
+                        break;
+                    case SystemPhase.FixedStep:
+                        s.FixedStep(this);
+                        break;
+                    case SystemPhase.Update:
+                        s.Update(this);
+                        break;
+                    default:
+                        s.LateUpdate(this);
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, s.GetType().Name);
+            }
         }
-        catch (Exception e)
-        {
-            Log.Exception(e, what);
-        }
+    }
+
+    private enum SystemPhase
+    {
+        PreUpdate,
+        FixedStep,
+        Update,
+        LateUpdate,
     }
 }

@@ -63,6 +63,18 @@ public class Transform
 
     public void Translate(Vector3 delta) => Position += delta;
 
+    /// <summary>Turns the object by <paramref name="degrees"/> about the world axis <paramref name="axis"/> through <paramref name="point"/>: its position moves on the circle and its rotation turns with it.</summary>
+    public void RotateAround(Vector3 point, Vector3 axis, float degrees)
+    {
+        if (axis.LengthSquared() < 1e-12f)
+        {
+            return;
+        }
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathF.PI / 180f);
+        Position = point + Vector3.Transform(Position - point, turn);
+        Rotation = turn * Rotation;
+    }
+
     /// <summary>Turns the object so that its forward axis points at <paramref name="target"/>, keeping it upright.</summary>
     public void LookAt(Vector3 target)
     {

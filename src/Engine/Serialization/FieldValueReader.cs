@@ -123,6 +123,13 @@ public sealed class FieldValueReader(IContentSource? store, Func<string, SceneOb
             }
             return store.Load(name, type) ?? throw new SceneDataException($"{where}: no {type.Name} named '{name}' in the content");
         }
+        if (type.IsArray && json.ValueKind != JsonValueKind.Array)
+        {
+            // One value where a list is expected (a field read under its singular alias).
+            var single = Array.CreateInstance(type.GetElementType()!, 1);
+            single.SetValue(Read(json, type.GetElementType()!, where), 0);
+            return single;
+        }
         if (type.IsArray)
         {
             var element = type.GetElementType()!;

@@ -22,6 +22,16 @@ public static class SceneFields
                 return f;
             }
         }
+        foreach (var f in Of(type))
+        {
+            foreach (var alias in f.GetCustomAttributes(typeof(SceneDataAliasAttribute), false))
+            {
+                if (((SceneDataAliasAttribute)alias).Name == name)
+                {
+                    return f;
+                }
+            }
+        }
         return null;
     }
 

@@ -2,7 +2,11 @@ using System.Numerics;
 
 namespace KnightLane.Engine.UI;
 
-/// <summary>Routes the pointer to the topmost interface element under it: press, release, click and drag.</summary>
+/// <summary>
+/// Routes the primary pointer to the topmost interface element under it: press, release, click and
+/// drag (begin, moves, end) go to the nearest element up the tree with a handler for them. Each event
+/// carries the element under the pointer at that moment and the camera of the canvas that took the press.
+/// </summary>
 public sealed class InterfaceSystem : ISceneSystem
 {
     private const float DragThreshold = 5f;
@@ -10,15 +14,23 @@ public sealed class InterfaceSystem : ISceneSystem
     private SceneObject? dragging;
     private Vector2 pressPosition;
     private Vector2 lastPosition;
+    private Rendering.Camera? pressCamera;
+    private Scene? current;
 
     public void Update(Scene scene)
     {
+        current = scene;
         var input = scene.Input;
         var pos = input.MousePosition;
+        if (pressed is not null && !EngineObject.IsAlive(pressed))
+        {
+            pressed = dragging = null; // the pressed element was destroyed: the press ends without events
+        }
         if (input.GetMouseButtonDown(0))
         {
             pressPosition = lastPosition = pos;
             var hit = HitTest(scene, pos);
+            pressCamera = hit?.GetComponentInParent<Canvas>()?.Layer.worldCamera;
             pressed = hit is null ? null : Handler<IPointerDownHandler>(hit) ?? Handler<IPointerClickHandler>(hit) ?? Handler<IDragHandler>(hit) ?? Handler<IPointerUpHandler>(hit);
             if (pressed is not null)
             {
@@ -50,7 +62,6 @@ public sealed class InterfaceSystem : ISceneSystem
         if (input.GetMouseButtonUp(0) && pressed is not null)
         {
             var target = pressed;
-            pressed = null;
             foreach (var h in target.GetComponents<IPointerUpHandler>())
             {
                 h.OnPointerUp(Event(pos));
@@ -70,27 +81,33 @@ public sealed class InterfaceSystem : ISceneSystem
                     h.OnPointerClick(Event(pos));
                 }
             }
+            pressed = null;
         }
     }
 
-    /// <summary>The topmost element under the point: the highest canvas order, then the last drawn.</summary>
+    /// <summary>The topmost element under the point: the last one drawn there (canvas layers by sorting order, nested layers included).</summary>
     public static SceneObject? HitTest(Scene scene, Vector2 point)
     {
-        SceneObject? best = null;
-        foreach (var canvas in CanvasList.TopCanvases(scene))
+        var drawn = CanvasList.DrawOrder(scene);
+        for (int i = drawn.Count - 1; i >= 0; i--)
         {
-            foreach (var g in canvas.SceneObject.GetComponentsInChildren<Graphic>())
+            if (drawn[i].IsRaycastLocationValid(point))
             {
-                if (g.Enabled && g.IsRaycastLocationValid(point))
-                {
-                    best = g.SceneObject; // later canvases and later elements draw on top
-                }
+                return drawn[i].SceneObject;
             }
         }
-        return best;
+        return null;
     }
 
-    private PointerEvent Event(Vector2 pos) => new() { Position = pos, PressPosition = pressPosition, Delta = pos - lastPosition, Pressed = pressed };
+    private PointerEvent Event(Vector2 pos) => new()
+    {
+        Position = pos,
+        PressPosition = pressPosition,
+        Delta = pos - lastPosition,
+        Pressed = pressed,
+        Current = current is null ? null : HitTest(current, pos),
+        PressCamera = pressCamera,
+    };
 
     private static SceneObject? Handler<T>(SceneObject hit) where T : class
     {

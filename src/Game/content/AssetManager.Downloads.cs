@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Text;
 using KnightLane.Engine.Logging;
+using KnightLane.Engine.Net;
+using KnightLane.Engine.Routines;
 using KnightLane.Engine.Services;
 
 /// <summary>The download slot: one file at a time from the CDN into memory, then read as text or saved below the bundle folder.</summary>
@@ -20,6 +22,15 @@ public partial class AssetManager
         set => s3Url = value ?? "";
     }
 
+    /// <summary>How a failed download is retried before the slot gives up.</summary>
+    public RetryBackoff DownloadRetry { get; set; } = new();
+
+    /// <summary>Why the download last started gave up after its retries; null while it runs or once it succeeded.</summary>
+    public string? DownloadError { get; private set; }
+
+    /// <summary>The share of the file under way received so far, 0 to 1 (1 once the slot holds it).</summary>
+    public float DownloadProgress => downloadBytes is not null ? 1f : transfer?.Get.Progress ?? 0f;
+
     /// <summary>The time limit, in whole seconds, of the probe last started.</summary>
     public int ProbeLimitSeconds { get; private set; }
 
@@ -27,7 +38,7 @@ public partial class AssetManager
     public static string ContentAddress(string baseUrl, string fileName) =>
         baseUrl + "/AssetBundles/" + ContentPaths.PlatformName + "/" + fileName;
 
-    /// <summary>Empties the slot and fetches the file from the chosen CDN, retrying until a transfer succeeds.</summary>
+    /// <summary>Empties the slot and fetches the file from the chosen CDN, retrying with growing waits; after the last try <see cref="DownloadError"/> says why.</summary>
     public void DownLoadFile(string fileName) => DownLoadFile(fileName, null);
 
     /// <summary>
@@ -38,6 +49,7 @@ public partial class AssetManager
     {
         ArgumentNullException.ThrowIfNull(fileName);
         downloadBytes = null;
+        DownloadError = null;
         Begin(new DownloadTransfer(fileName, ContentAddress(S3URL, fileName), expectedVersion, 0));
     }
 
@@ -46,6 +58,7 @@ public partial class AssetManager
     {
         ArgumentNullException.ThrowIfNull(fileName);
         downloadBytes = null;
+        DownloadError = null;
         ProbeLimitSeconds = Math.Max(1, limitTime);
         Begin(new DownloadTransfer(fileName, ContentAddress(s3Url ?? "", fileName), null, ProbeLimitSeconds));
     }
@@ -119,7 +132,7 @@ public partial class AssetManager
         }
         else if (error is not null)
         {
-            Log.Info(t.FileName + " error:" + error);
+            Log.Warning(t.FileName + " error:" + error);
         }
         if (error is null)
         {
@@ -131,16 +144,22 @@ public partial class AssetManager
             transfer = null;
             downloadBytes = Encoding.UTF8.GetBytes(DownloadErrorMarker);
         }
+        else if (DownloadRetry.GivesUp(t.Attempt))
+        {
+            transfer = null;
+            DownloadError = $"{t.FileName} could not be downloaded after {t.Attempt} tries ({error})";
+            Log.Error("download failed: " + DownloadError);
+        }
         else
         {
-            StartRoutine(RetryNextFrame(t));
+            StartRoutine(RetryLater(t, DownloadRetry.Delay(t.Attempt)));
         }
     }
 
-    // A failure can complete at once (an address without a base); the next attempt waits for the next frame so a retry never recurses.
-    private IEnumerator RetryNextFrame(DownloadTransfer failed)
+    // The wait also keeps a failure that completes at once (an address without a base) from recursing.
+    private IEnumerator RetryLater(DownloadTransfer failed, float seconds)
     {
-        yield return null;
+        yield return new WaitForSeconds(seconds);
         if (ReferenceEquals(transfer, failed))
         {
             Begin(failed.Again());

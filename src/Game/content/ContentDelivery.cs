@@ -24,7 +24,7 @@ public static class ContentDelivery
     /// <summary>Milliseconds of game time since start; stands still while the time scale is 0.</summary>
     public static Func<long> GameClockMilliseconds
     {
-        get => State?.GameClockMilliseconds ?? Tools.DataHelper.UnixMSecondsNow;
+        get => State?.GameClockMilliseconds ?? ToolManager.UnixMSecondsNow;
         set => Writable.GameClockMilliseconds = value;
     }
 

@@ -7,7 +7,7 @@ public sealed class ContentDeliveryState
 
     public Func<VersionInfo?> VersionData { get; set; } = static () => TcpManager.Instance?.VersionData;
 
-    public Func<long> GameClockMilliseconds { get; set; } = Tools.DataHelper.UnixMSecondsNow;
+    public Func<long> GameClockMilliseconds { get; set; } = ToolManager.UnixMSecondsNow;
 
     /// <summary>The public key content lists must be signed with; empty when they need not be.</summary>
     [KnightLane.Engine.Scripting.ScriptHidden]

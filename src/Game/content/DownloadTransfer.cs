@@ -1,8 +1,11 @@
 using KnightLane.Engine.Net;
 
-/// <summary>One transfer into the download slot: a regular download (retried until it succeeds) or a probe (fails once, with a time limit).</summary>
-internal sealed class DownloadTransfer(string fileName, string url, string? expectedVersion, int probeLimitSeconds)
+/// <summary>One transfer into the download slot: a regular download (retried with growing waits, up to a cap) or a probe (fails once, with a time limit).</summary>
+internal sealed class DownloadTransfer(string fileName, string url, string? expectedVersion, int probeLimitSeconds, int attempt = 1)
 {
+    /// <summary>Which attempt at the file this is, 1 for the first.</summary>
+    public int Attempt { get; } = attempt;
+
     public string FileName { get; } = fileName;
 
     public string Url { get; } = url;
@@ -21,5 +24,5 @@ internal sealed class DownloadTransfer(string fileName, string url, string? expe
     public bool Handled { get; set; }
 
     /// <summary>A fresh attempt at the same file.</summary>
-    public DownloadTransfer Again() => new(FileName, Url, ExpectedVersion, ProbeLimitSeconds);
+    public DownloadTransfer Again() => new(FileName, Url, ExpectedVersion, ProbeLimitSeconds, Attempt + 1);
 }

@@ -285,7 +285,16 @@ public class HotUpdateManager : Component
             if (!(curVersions.TryGetValue(filePath, out var have) && have == entry.Version))
             {
                 assets.DownLoadFile(filePath, entry.Version);
-                yield return new WaitUntil(assets.IsDownLoadFinish);
+                float done = downLoadCount;
+                yield return new WaitUntil(() =>
+                {
+                    UpdateProcess(processUI, done + assets.DownloadProgress, totalDownLoadCount); // the bar moves with the bytes
+                    return DownloadSettled(assets);
+                });
+                if (GaveUp(assets))
+                {
+                    yield break;
+                }
                 Guarded(() => assets.SaveDownLoadFile(filePath));
                 curVersions[filePath] = entry.Version;
                 Guarded(() => WriteVersions("versions", curVersions, durable: false));
@@ -307,7 +316,12 @@ public class HotUpdateManager : Component
     {
         var assets = Assets;
         assets.DownLoadFile(check.FileName);
-        yield return new WaitUntil(assets.IsDownLoadFinish);
+        yield return new WaitUntil(() => DownloadSettled(assets));
+        if (GaveUp(assets))
+        {
+            check.Refused = true;
+            yield break;
+        }
         check.Content = assets.DownloadedBytes();
         string keyText = ContentDelivery.ContentPublicKey;
         if (!Signed)
@@ -398,6 +412,20 @@ public class HotUpdateManager : Component
     /// </summary>
     private static void WriteVersions(string fileName, OrderedDictionary<string, string> lineString, bool durable) =>
         AtomicFile.WriteAllBytes(ContentPaths.RootPath + fileName + ".txt", VersionList.Format(lineString), durable);
+
+    private static bool DownloadSettled(AssetManager assets) => assets.IsDownLoadFinish() || assets.DownloadError is not null;
+
+    /// <summary>True when the slot gave up on its file: the update stops with the slot's reason.</summary>
+    private bool GaveUp(AssetManager assets)
+    {
+        if (assets.DownloadError is not { } error)
+        {
+            return false;
+        }
+
+        UpdateError = error;
+        return true;
+    }
 
     private void dealFinish()
     {

@@ -67,8 +67,8 @@ public static class DataHelper
     /// <summary>Seconds since 1970-01-01 08:00 local time.</summary>
     public static long UnixSecondsNow() => SysTicksToUnixSeconds(DateTime.Now.Ticks / TimeSpan.TicksPerMillisecond);
 
-    /// <summary>The game-time clock: engine time since start in milliseconds; stands still while time is paused.</summary>
-    public static long UnixMSecondsNow() => (long)((Scene.Current?.Time.Time ?? 0f) * 1000);
+    /// <summary>The game-time clock in milliseconds; the same clock as <see cref="ToolManager.UnixMSecondsNow"/>.</summary>
+    public static long UnixMSecondsNow() => ToolManager.UnixMSecondsNow();
 
     public static void CopyBytes(byte[] copyTo, int offsetTo, byte[] copyFrom, int offsetFrom, int count) =>
         Buffer.BlockCopy(copyFrom, offsetFrom, copyTo, offsetTo, count);

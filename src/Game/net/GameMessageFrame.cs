@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Text;
 using Tools;
 
@@ -10,10 +9,10 @@ namespace XNetWork;
 /// </summary>
 public static class GameMessageFrame
 {
-    public const int HeaderSize = 12;
+    public const int HeaderSize = FrameHeader.Size;
 
     /// <summary>The largest Base64 payload the 16-bit length field can describe.</summary>
-    public const int MaxPayloadSize = ushort.MaxValue - 10;
+    public const int MaxPayloadSize = ushort.MaxValue - FrameHeader.LengthBias;
 
     /// <summary>Frames <paramref name="data"/> (a byte string); ids are taken modulo 65536.</summary>
     /// <exception cref="ArgumentException">The encoded body is longer than <see cref="MaxPayloadSize"/>.</exception>
@@ -27,11 +26,7 @@ public static class GameMessageFrame
         }
 
         byte[] frame = new byte[HeaderSize + payload.Length];
-        BinaryPrimitives.WriteUInt16BigEndian(frame, (ushort)(payload.Length + 10));
-        frame[2] = (byte)msgType;
-        BinaryPrimitives.WriteUInt16BigEndian(frame.AsSpan(3), (ushort)moduleId);
-        BinaryPrimitives.WriteUInt16BigEndian(frame.AsSpan(5), (ushort)msgId);
-        BinaryPrimitives.WriteUInt16BigEndian(frame.AsSpan(7), (ushort)code);
+        FrameHeader.For(payload.Length, msgType, moduleId, msgId, code).Write(frame);
         Encoding.ASCII.GetBytes(payload, frame.AsSpan(HeaderSize));
         return frame;
     }

@@ -2,7 +2,8 @@ namespace BrelGameEngine.GameEngine.Network.Tools;
 
 /// <summary>
 /// A local wall clock that advances with the millisecond tick counter from a recorded start, so that
-/// changes of the device's clock after <see cref="Init"/> do not move it.
+/// changes of the device's clock after <see cref="Init"/> do not move it. The record is the current scene's
+/// (<see cref="LocalClockState"/>).
 /// </summary>
 public static class MyDateTime
 {
@@ -10,23 +11,44 @@ public static class MyDateTime
     public const long Before1970Ticks = 621356256000000000;
 
     /// <summary>The local date and time recorded by <see cref="Init"/>.</summary>
-    public static DateTime StartDateTime;
+    public static DateTime StartDateTime
+    {
+        get => LocalClockState.Current.StartDateTime;
+        set => LocalClockState.Writable.StartDateTime = value;
+    }
 
     /// <summary>The tick counter recorded by <see cref="Init"/>.</summary>
-    public static int StartTickCount;
+    public static int StartTickCount
+    {
+        get => LocalClockState.Current.StartTickCount;
+        set => LocalClockState.Writable.StartTickCount = value;
+    }
 
     /// <summary>Milliseconds since the system started; replaceable by tests.</summary>
-    internal static Func<int> TickCounter = static () => Environment.TickCount;
+    internal static Func<int> TickCounter
+    {
+        get => LocalClockState.Current.TickCounter;
+        set => LocalClockState.Writable.TickCounter = value;
+    }
 
     /// <summary>The local date and time now; replaceable by tests.</summary>
-    internal static Func<DateTime> LocalNow = static () => DateTime.Now;
+    internal static Func<DateTime> LocalNow
+    {
+        get => LocalClockState.Current.LocalNow;
+        set => LocalClockState.Writable.LocalNow = value;
+    }
 
     public static void Init()
     {
-        StartDateTime = LocalNow();
-        StartTickCount = TickCounter();
+        var state = LocalClockState.Writable;
+        state.StartDateTime = state.LocalNow();
+        state.StartTickCount = state.TickCounter();
     }
 
     /// <summary><see cref="StartDateTime"/> plus the milliseconds counted since <see cref="Init"/>.</summary>
-    public static DateTime Now() => StartDateTime.AddMilliseconds(unchecked((uint)(TickCounter() - StartTickCount)));
+    public static DateTime Now()
+    {
+        var state = LocalClockState.Current;
+        return state.StartDateTime.AddMilliseconds(unchecked((uint)(state.TickCounter() - state.StartTickCount)));
+    }
 }

@@ -38,8 +38,10 @@ public class NetMsgBehaviour : Component, INetMessageSink
 
     [NonSerialized] private readonly NetMessageQueue msgList = new();
 
+    [NonSerialized] private readonly ScriptHost host = new();
+
     /// <summary>This component's private environment table.</summary>
-    public LuaTable? scriptEnv { get; set; }
+    public LuaTable? scriptEnv { get => host.Table; set => host.Table = value; }
 
     /// <summary>Messages waiting for the next frame.</summary>
     public int QueuedCount => msgList.Count;
@@ -54,12 +56,17 @@ public class NetMsgBehaviour : Component, INetMessageSink
     protected override void Awake()
     {
         Scene.Services.SetInstance(this);
-        luaEnv = ScriptEnvironment.Shared;
-        Scene.GetOrAddSystem<ScriptCollector>();
-        LuaTable env = ScriptEnvironment.Prepare(luaEnv, this, luaScript, [], t => scriptEnv = t);
-        recvMsg = ScriptEnvironment.Bind(env, "recvMsg");
-        errorMsg = ScriptEnvironment.Bind(env, "errorMsg");
-        networkMsg = ScriptEnvironment.Bind(env, "networkMsg");
+        try
+        {
+            host.Open(this, luaScript, []);
+        }
+        finally
+        {
+            luaEnv = host.Environment;
+        }
+        recvMsg = host.Bind("recvMsg");
+        errorMsg = host.Bind("errorMsg");
+        networkMsg = host.Bind("networkMsg");
     }
 
     protected override void Update()
@@ -78,15 +85,9 @@ public class NetMsgBehaviour : Component, INetMessageSink
 
     protected override void OnDestroy()
     {
-        foreach (LuaFunction? f in new[] { recvMsg, errorMsg, networkMsg })
-        {
-            f?.Dispose();
-        }
-
-        recvMsg = errorMsg = networkMsg = null;
-        scriptEnv?.Dispose();
-        scriptEnv = null;
         Scene.Services.ClearInstance(this);
+        host.Close(null, recvMsg, errorMsg, networkMsg);
+        recvMsg = errorMsg = networkMsg = null;
     }
 
     private void Deliver(MsgInfo info)

@@ -3,6 +3,15 @@ namespace XNetWork;
 /// <summary>Addresses the network code is configured with: the current scene's <see cref="NetAddresses"/>; the program sets them from its settings.</summary>
 public static class NetSettings
 {
+    /// <summary>The handshake read time-out of a new connection, unless the program configures another.</summary>
+    public static readonly TimeSpan DefaultReadTimeOut = TimeSpan.FromSeconds(10);
+
+    /// <summary>How long the login server or the gate may stay silent during the handshake.</summary>
+    public static TimeSpan ReadTimeOut { get; set; } = DefaultReadTimeOut;
+
+    /// <summary>How many times the boot script reconnects after a network error before it offers a retry button.</summary>
+    public static int ReconnectTries { get; set; } = 8;
+
     /// <summary>The version service, without a trailing slash.</summary>
     public static string VersionServiceUrl
     {

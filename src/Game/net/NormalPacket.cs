@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Text;
 using Tools;
 
@@ -75,15 +74,15 @@ public sealed class NormalPacket
             return h;
         }
 
-        ReadOnlySpan<byte> header = cmdHeaderBuffer;
-        msgSize = BinaryPrimitives.ReadUInt16BigEndian(header);
-        msgType = header[2];
-        moduleID = BinaryPrimitives.ReadUInt16BigEndian(header[3..]);
-        msgID = BinaryPrimitives.ReadUInt16BigEndian(header[5..]);
-        code = BinaryPrimitives.ReadUInt16BigEndian(header[7..]);
+        var header = FrameHeader.Read(cmdHeaderBuffer);
+        msgSize = header.Length;
+        msgType = header.MsgType;
+        moduleID = header.ModuleId;
+        msgID = header.MsgId;
+        code = header.Code;
         NetLog.Trace($"NormalPacket msg size is:{msgSize} msg type is:{msgType} module id is:{moduleID}msg id is:{msgID} code is:{code}");
 
-        int payloadSize = msgSize + 2 - GameMessageFrame.HeaderSize;
+        int payloadSize = header.PayloadSize;
         if (payloadSize > 0)
         {
             isWaitingData = true;

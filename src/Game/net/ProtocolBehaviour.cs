@@ -37,57 +37,58 @@ public class ProtocolBehaviour : Component, IMessageIds
     /// <summary>Why setting up the script failed; empty when it did not.</summary>
     [NonSerialized] public string errorMsg = string.Empty;
 
+    [NonSerialized] private readonly ScriptHost host = new();
+
+    // Ids never change while the script lives: each name is asked of the script once.
+    [NonSerialized] private readonly Dictionary<string, int> moduleIds = new(StringComparer.Ordinal);
+    [NonSerialized] private readonly Dictionary<string, int> msgIds = new(StringComparer.Ordinal);
+    [NonSerialized] private readonly Dictionary<string, int> noticeIds = new(StringComparer.Ordinal);
+
     /// <summary>This component's private environment table.</summary>
-    public LuaTable? scriptEnv { get; set; }
+    public LuaTable? scriptEnv { get => host.Table; set => host.Table = value; }
 
-    public int GetModuleID(string moduleName) => Lookup(getModuleID, moduleName, "module name is:", "get module id is null");
+    public int GetModuleID(string moduleName) => Lookup(moduleIds, getModuleID, moduleName, "module name is:", "get module id is null");
 
-    public int GetMsgID(string msgName) => Lookup(getMsgID, msgName, "msg name is:", "get msg id is null");
+    public int GetMsgID(string msgName) => Lookup(msgIds, getMsgID, msgName, "msg name is:", "get msg id is null");
 
-    public int GetNoticeID(string noticeName) => Lookup(getNoticeID, noticeName, "notice name is:", "get notice id is null");
+    public int GetNoticeID(string noticeName) => Lookup(noticeIds, getNoticeID, noticeName, "notice name is:", "get notice id is null");
 
     protected override void Awake()
     {
         Scene.Services.SetInstance(this);
         try
         {
-            luaEnv = ScriptEnvironment.Shared;
-            Scene.GetOrAddSystem<ScriptCollector>();
-            LuaTable env = ScriptEnvironment.Prepare(luaEnv, this, luaScript, [], t => scriptEnv = t);
-            getModuleID = ScriptEnvironment.Bind(env, "getModuleID");
-            getMsgID = ScriptEnvironment.Bind(env, "getMsgID");
-            getNoticeID = ScriptEnvironment.Bind(env, "getNoticeID");
+            host.Open(this, luaScript, []);
+            getModuleID = host.Bind("getModuleID");
+            getMsgID = host.Bind("getMsgID");
+            getNoticeID = host.Bind("getNoticeID");
         }
-        catch (Exception ex)
+        catch (LuaScriptException ex)
         {
+            // The component stays, without ids: the reason is kept and logged once, as the error it is.
             errorMsg = "----------------------外层catch" + ex.Message + "------------------------------";
+            Log.Exception(ex, "the protocol script failed");
         }
-    }
-
-    protected override void Update()
-    {
-        if (errorMsg.Length > 0)
+        finally
         {
-            Log.Info(errorMsg);
+            luaEnv = host.Environment;
         }
-
     }
 
     protected override void OnDestroy()
     {
-        foreach (LuaFunction? f in new[] { getModuleID, getMsgID, getNoticeID })
-        {
-            f?.Dispose();
-        }
-
-        getModuleID = getMsgID = getNoticeID = null;
-        scriptEnv?.Dispose();
-        scriptEnv = null;
         Scene.Services.ClearInstance(this);
+        host.Close(null, getModuleID, getMsgID, getNoticeID);
+        getModuleID = getMsgID = getNoticeID = null;
     }
 
-    private static int Lookup(LuaFunction? function, string name, string logPrefix, string missing)
+    private static int Lookup(Dictionary<string, int> known, LuaFunction? function, string name, string logPrefix, string missing)
     {
+        if (known.TryGetValue(name, out int id))
+        {
+            return id;
+        }
+
         Log.Info(logPrefix + name);
         if (function is null)
         {
@@ -95,6 +96,8 @@ public class ProtocolBehaviour : Component, IMessageIds
             throw new InvalidOperationException($"{missing}: the protocol script defines no function for '{name}'.");
         }
 
-        return (int)function.Invoke<string, long>(name);
+        id = (int)function.Invoke<string, long>(name);
+        known[name] = id;
+        return id;
     }
 }

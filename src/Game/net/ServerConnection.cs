@@ -50,6 +50,9 @@ public sealed class ServerConnection
     /// <summary>The clock of the reply time-out.</summary>
     internal TimeProvider Time { get; set; }
 
+    /// <summary>How long the login server or the gate may stay silent while the handshake awaits them; then the loss is reported. <see cref="Timeout.InfiniteTimeSpan"/> turns the guard off.</summary>
+    public TimeSpan ReadTimeOut { get; set; } = NetSettings.DefaultReadTimeOut;
+
     public IHandshakeState Handshake { get; }
 
     /// <summary>The current client; null until the first connect.</summary>

@@ -34,7 +34,6 @@ public sealed class TcpClient
     private int serverPort;
     private long lastSendDataTicks;
     private volatile bool connected;
-    private volatile bool faulted;
     private int connectStarted;
 
     public TcpClient(ServerConnection owner)
@@ -93,11 +92,14 @@ public sealed class TcpClient
     /// <summary>Sends the bytes as they are; does not touch the reply time-out.</summary>
     public bool SendBytes(byte[] bytesData) => CanSend() && Enqueue(bytesData);
 
-    /// <summary>True once when the reply to the last text send is overdue.</summary>
+    /// <summary>
+    /// True once when the reply to the last text send is overdue. Never while a handshake read time-out
+    /// guards the wait: that one reports the silence, where a silent reset would leave the scripts waiting.
+    /// </summary>
     public bool SendTimeOut()
     {
         long sent = Interlocked.Read(ref lastSendDataTicks);
-        if (sent == 0 || owner.NowSeconds() - sent < ReplyTimeOutSeconds)
+        if (sent == 0 || ReadGuarded || owner.NowSeconds() - sent < ReplyTimeOutSeconds)
         {
             return false;
         }
@@ -122,20 +124,8 @@ public sealed class TcpClient
     /// <summary>Only logs; the client is released with <see cref="Disconnect"/>.</summary>
     public void Destroy() => NetLog.Info("TCPClient Destroy");
 
-    private bool CanSend()
-    {
-        if (socket is not null && connected)
-        {
-            return true;
-        }
-
-        if (faulted)
-        {
-            Error("socket closed!");
-        }
-
-        return false;
-    }
+    // A loss has already been reported once by the fault that closed the client: a later send only returns false.
+    private bool CanSend() => socket is not null && connected;
 
     private bool Enqueue(byte[] bytes)
     {
@@ -226,13 +216,21 @@ public sealed class TcpClient
             }
 
             int n;
+            ServerStatus stage = owner.ServerStatus;
             try
             {
-                n = await s.ReceiveAsync(buffer, SocketFlags.None).ConfigureAwait(false);
+                n = stage is ServerStatus.Validate or ServerStatus.Auth
+                    ? await ReceiveHandshakeAsync(s, buffer).ConfigureAwait(false)
+                    : await s.ReceiveAsync(buffer, SocketFlags.None).ConfigureAwait(false);
             }
             catch (Exception) when (socket is null)
             {
                 return; // closed on purpose
+            }
+            catch (OperationCanceledException)
+            {
+                Fault(NoAnswerText(stage, owner.ReadTimeOut));
+                return;
             }
             catch (Exception ex)
             {
@@ -264,6 +262,22 @@ public sealed class TcpClient
                 return;
             }
         }
+    }
+
+    private bool ReadGuarded => connected && owner.ReadTimeOut != Timeout.InfiniteTimeSpan
+        && owner.ServerStatus is ServerStatus.Validate or ServerStatus.Auth;
+
+    /// <summary>The text of the network error when a handshake server stays silent for <paramref name="limit"/>.</summary>
+    public static string NoAnswerText(ServerStatus stage, TimeSpan limit) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"no answer from the {(stage == ServerStatus.Validate ? "login" : "gate")} server within {limit.TotalSeconds:0.###} s");
+
+    // While the login conversation or the gate reply is awaited the server must speak: a silent or stalled peer
+    // would otherwise leave the session waiting for ever, since a pending read does not fail when a peer vanishes.
+    private async ValueTask<int> ReceiveHandshakeAsync(Socket s, byte[] buffer)
+    {
+        using var limit = new CancellationTokenSource(owner.ReadTimeOut, owner.Time);
+        return await s.ReceiveAsync(buffer, SocketFlags.None, limit.Token).ConfigureAwait(false);
     }
 
     private void Dispatch(byte[] buffer, int n)
@@ -335,7 +349,7 @@ public sealed class TcpClient
         }
     }
 
-    /// <summary>Reports a fault once and closes the connection; later sends report "socket closed!".</summary>
+    /// <summary>Reports a fault once and closes the connection; later sends return false.</summary>
     private void Fault(string text)
     {
         Socket? s = Interlocked.Exchange(ref socket, null);
@@ -344,8 +358,8 @@ public sealed class TcpClient
             return;
         }
 
-        faulted = true;
         connected = false;
+        Interlocked.Exchange(ref lastSendDataTicks, 0); // the loss is reported; no silent reset follows it
         sendQueue.Writer.TryComplete();
         s.Dispose();
         Error(text);

@@ -47,13 +47,19 @@ public class TcpManager : Component
 
     [NonSerialized] public bool needHotUpdate;
 
+    /// <summary>How the version fetch retries a failed request before it gives up.</summary>
+    public RetryBackoff VersionRetry { get; set; } = new();
+
     private readonly ServerConnection connection;
 
     public TcpManager()
     {
         var components = new NetComponents();
         connection = new ServerConnection(components, components, new SessionHandshake(),
-            action => (SceneObject?.Scene?.Queue ?? throw new InvalidOperationException("the network facade posts to the main thread of its scene, and it is in none")).Post(action));
+            action => (SceneObject?.Scene?.Queue ?? throw new InvalidOperationException("the network facade posts to the main thread of its scene, and it is in none")).Post(action))
+        {
+            ReadTimeOut = NetSettings.ReadTimeOut,
+        };
     }
 
     /// <summary>The session with the game servers behind this facade.</summary>
@@ -92,6 +98,9 @@ public class TcpManager : Component
 
     public bool VersionDataExist() => versionData is not null;
 
+    /// <summary>Why the last version fetch gave up, for the status line; null while it runs or once it succeeded.</summary>
+    public string? VersionError { get; private set; }
+
     /// <summary>Replaces the version record by an empty one holding only the six content-delivery URLs.</summary>
     public void SetCdnUrl(string cdnUrl1, string cdnUrl2, string cdnUrl3, string cdnUrl4, string cdnUrl5, string cdnUrl6) =>
         versionData = new VersionInfo
@@ -104,7 +113,7 @@ public class TcpManager : Component
             cdnUrl6 = cdnUrl6,
         };
 
-    /// <summary>Starts the version fetch and returns at once; it retries until the service answers.</summary>
+    /// <summary>Starts the version fetch and returns at once; it retries with growing waits, then gives up with <see cref="VersionError"/>.</summary>
     public void GetVersionInfo() => StartRoutine(FetchVersion());
 
     public string GetDeviceID()
@@ -225,7 +234,8 @@ public class TcpManager : Component
 
     private IEnumerator FetchVersion()
     {
-        while (true)
+        VersionError = null;
+        for (int failures = 0; ;)
         {
             string url = AppConst.VersionUrl + "?deviceType=Android&channel=" + ServerConnection.Channel
                 + "&deviceID=" + Uri.EscapeDataString(DataHelper.DeviceID);
@@ -233,7 +243,19 @@ public class TcpManager : Component
             yield return request;
             if (request.Error is not null || request.Bytes is null)
             {
-                Log.Info("version request failed, asking again: " + request.Error);
+                // Backing off, not asking again at once: a failing service must not be hammered, nor a
+                // request that fails at once (a malformed address) spin the frame loop.
+                failures++;
+                if (VersionRetry.GivesUp(failures))
+                {
+                    VersionError = $"the version service did not answer after {failures} tries ({request.Error})";
+                    Log.Error("version check failed: " + VersionError);
+                    yield break;
+                }
+
+                float wait = VersionRetry.Delay(failures);
+                Log.Warning($"version request failed ({request.Error}), asking again in {wait:0.0} s");
+                yield return new WaitForSeconds(wait);
                 continue;
             }
 
@@ -244,17 +266,20 @@ public class TcpManager : Component
             }
             catch (JsonException ex)
             {
+                VersionError = "the version reply is not valid JSON";
                 Log.Error("the version reply is not valid JSON: " + ex.Message);
                 yield break;
             }
 
             if (reply is null)
             {
+                VersionError = "the version reply is empty";
                 Log.Error("the version reply is empty");
                 yield break;
             }
 
             versionData = reply;
+            Log.Info($"version check: this client {ClientVersion}, current {reply.root_version_id}; login server {reply.account_host}:{reply.account_port}, gate {reply.host}:{reply.port}");
             if (reply.root_version_id != ClientVersion)
             {
                 versionErrorAction = openUpdateVersionView;

@@ -7,8 +7,12 @@ public static class TimeManager
 {
     private static readonly long Ticks2000 = new DateTime(2000, 1, 1, 0, 0, 0).Ticks;
 
-    /// <summary>Local time minus server time, in ticks of 100 ns; set by the scripts.</summary>
-    public static long LocalTimeSubServerTime;
+    /// <summary>The current scene's local time minus server time, in ticks of 100 ns; set by the scripts.</summary>
+    public static long LocalTimeSubServerTime
+    {
+        get => LocalClockState.Current.LocalTimeSubServerTime;
+        set => LocalClockState.Writable.LocalTimeSubServerTime = value;
+    }
 
     /// <summary>Server-corrected milliseconds since 1970-01-01 08:00.</summary>
     public static long GetCorrectLocalTime() => (MyDateTime.Now().Ticks - LocalTimeSubServerTime - MyDateTime.Before1970Ticks) / 10000;

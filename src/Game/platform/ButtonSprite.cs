@@ -1,6 +1,7 @@
 using Base;
 using KnightLane.Engine;
 using KnightLane.Engine.Logging;
+using KnightLane.Engine.Input;
 using KnightLane.Engine.Physics;
 using KnightLane.Engine.Rendering;
 using KnightLane.Engine.UI;

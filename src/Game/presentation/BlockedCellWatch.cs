@@ -23,8 +23,7 @@ public sealed class BlockedCellWatch : Component
     private readonly Dictionary<string, (int X, int Y)> reported = [];
 
     /// <summary>Whether the walkability grid blocks the cell, counting cells off the grid as blocked.</summary>
-    public static bool IsBlocked(MapData map, int x, int y) =>
-        map._fixedObstruction is not { } walk || (uint)x >= (uint)walk.GetLength(0) || (uint)y >= (uint)walk.GetLength(1) || walk[x, y] == 0;
+    public static bool IsBlocked(MapData map, int x, int y) => !map.IsWalkable(x, y);
 
     /// <summary>The blocked cell that a ground point (world x, z) lies in deeper than <paramref name="margin"/> cells, if any.</summary>
     public static (int X, int Y)? BlockedCellUnder(MapData map, Vector2 point, float margin)

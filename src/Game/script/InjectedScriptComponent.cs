@@ -26,7 +26,9 @@ public abstract class InjectedScriptComponent : Component
     [NonSerialized] public LuaFunction? luaFixedUpdate;
     [NonSerialized] public LuaFunction? luaOnDestroy;
 
-    public LuaTable? scriptEnv { get; set; }
+    [NonSerialized] private readonly ScriptHost host = new();
+
+    public LuaTable? scriptEnv { get => host.Table; set => host.Table = value; }
 
     /// <summary>Binds the class's own event functions after the common ones.</summary>
     protected abstract void BindEvents(LuaTable env);
@@ -41,14 +43,20 @@ public abstract class InjectedScriptComponent : Component
 
     protected override void Awake()
     {
-        luaEnv = ScriptEnvironment.Shared;
-        Scene.GetOrAddSystem<ScriptCollector>();
-        var env = ScriptEnvironment.Prepare(luaEnv, this, luaScript, Injected(), t => scriptEnv = t);
-        using var awake = ScriptEnvironment.Bind(env, "awake");
-        luaStart = ScriptEnvironment.Bind(env, "start");
-        luaUpdate = ScriptEnvironment.Bind(env, "update");
-        luaFixedUpdate = ScriptEnvironment.Bind(env, "fixedUpdate");
-        luaOnDestroy = ScriptEnvironment.Bind(env, "ondestroy");
+        LuaTable env;
+        try
+        {
+            env = host.Open(this, luaScript, Injected());
+        }
+        finally
+        {
+            luaEnv = host.Environment;
+        }
+        using var awake = host.Bind("awake");
+        luaStart = host.Bind("start");
+        luaUpdate = host.Bind("update");
+        luaFixedUpdate = host.Bind("fixedUpdate");
+        luaOnDestroy = host.Bind("ondestroy");
         BindEvents(env);
         awake?.Call();
         AfterAwake();
@@ -75,17 +83,16 @@ public abstract class InjectedScriptComponent : Component
 
     protected override void OnDestroy()
     {
-        var onDestroy = luaOnDestroy;
-        onDestroy?.Call();
-        luaOnDestroy = null;
-        onDestroy?.Dispose();
-        luaStart?.Dispose();
-        luaUpdate?.Dispose();
-        luaStart = luaUpdate = null; // the fixed-step function stays bound, as destruction drops only these
-        scriptEnv?.Dispose();
-        scriptEnv = null;
-        DropEvents();
-        objInjections = [];
-        intInjections = [];
+        try
+        {
+            host.Close(luaOnDestroy, luaStart, luaUpdate);
+        }
+        finally
+        {
+            luaOnDestroy = luaStart = luaUpdate = null; // the fixed-step function stays bound, as destruction drops only these
+            DropEvents();
+            objInjections = [];
+            intInjections = [];
+        }
     }
 }

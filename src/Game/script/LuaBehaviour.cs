@@ -37,12 +37,25 @@ public class LuaBehaviour : Component
     [NonSerialized] public LuaFunction? luaOnPointerUp;
     [NonSerialized] public LuaFunction? luaOnMouseClick;
 
+    [NonSerialized] private readonly ScriptHost host = new();
+
     /// <summary>This component's private environment table.</summary>
-    public LuaTable? scriptEnv { get; set; }
+    public LuaTable? scriptEnv { get => host.Table; set => host.Table = value; }
 
     public void PlayAction(string actionType) => luaPlayAction?.Call(actionType);
 
-    public void MoveComplete(int result) => luaMoveComplete?.Call(result);
+    /// <summary>Passes a finished move to the script; its error is logged naming the unit, so the other units' moves go on.</summary>
+    public void MoveComplete(int result)
+    {
+        try
+        {
+            luaMoveComplete?.Call(result);
+        }
+        catch (LuaScriptException e)
+        {
+            KnightLane.Engine.Logging.Log.Exception(e, $"unit '{Name}' onMoveComplete");
+        }
+    }
 
     public void OnArrowHurt(SceneObject attacker, SceneObject arrowObj, float hurt) => luaOnArrowHurt?.Call(attacker, arrowObj, hurt);
 
@@ -69,22 +82,27 @@ public class LuaBehaviour : Component
 
     protected override void Awake()
     {
-        luaEnv = ScriptEnvironment.Shared;
-        Scene.GetOrAddSystem<ScriptCollector>();
-        var env = ScriptEnvironment.Prepare(luaEnv, this, luaScript, Injected(), t => scriptEnv = t);
-        using var awake = ScriptEnvironment.Bind(env, "awake");
-        luaStart = ScriptEnvironment.Bind(env, "start");
-        luaUpdate = ScriptEnvironment.Bind(env, "update");
-        luaFixedUpdate = ScriptEnvironment.Bind(env, "fixedUpdate");
-        luaOnDestroy = ScriptEnvironment.Bind(env, "ondestroy");
-        luaOpenWindow = ScriptEnvironment.Bind(env, "openWindow");
-        luaCloseWindow = ScriptEnvironment.Bind(env, "closeWindow");
-        luaPlayAction = ScriptEnvironment.Bind(env, "onPlayAction");
-        luaMoveComplete = ScriptEnvironment.Bind(env, "onMoveComplete");
-        luaOnArrowHurt = ScriptEnvironment.Bind(env, "OnArrowHurt");
-        luaOnPointerDown = ScriptEnvironment.Bind(env, "onPointerDown");
-        luaOnPointerUp = ScriptEnvironment.Bind(env, "onPointerUp");
-        luaOnMouseClick = ScriptEnvironment.Bind(env, "onMouseClick");
+        try
+        {
+            host.Open(this, luaScript, Injected());
+        }
+        finally
+        {
+            luaEnv = host.Environment;
+        }
+        using var awake = host.Bind("awake");
+        luaStart = host.Bind("start");
+        luaUpdate = host.Bind("update");
+        luaFixedUpdate = host.Bind("fixedUpdate");
+        luaOnDestroy = host.Bind("ondestroy");
+        luaOpenWindow = host.Bind("openWindow");
+        luaCloseWindow = host.Bind("closeWindow");
+        luaPlayAction = host.Bind("onPlayAction");
+        luaMoveComplete = host.Bind("onMoveComplete");
+        luaOnArrowHurt = host.Bind("OnArrowHurt");
+        luaOnPointerDown = host.Bind("onPointerDown");
+        luaOnPointerUp = host.Bind("onPointerUp");
+        luaOnMouseClick = host.Bind("onMouseClick");
         awake?.Call();
     }
 
@@ -103,16 +121,16 @@ public class LuaBehaviour : Component
 
     protected override void OnDestroy()
     {
-        scriptEnv?.Dispose();
-        scriptEnv = null;
-        luaOnDestroy?.Call();
         injections = [];
         numberInjections = [];
-        foreach (var f in new[] { luaStart, luaUpdate, luaFixedUpdate, luaOnDestroy, luaOpenWindow, luaCloseWindow, luaPlayAction, luaMoveComplete, luaOnArrowHurt, luaOnPointerDown, luaOnPointerUp, luaOnMouseClick })
+        try
         {
-            f?.Dispose();
+            host.Close(luaOnDestroy, luaStart, luaUpdate, luaFixedUpdate, luaOpenWindow, luaCloseWindow, luaPlayAction, luaMoveComplete, luaOnArrowHurt, luaOnPointerDown, luaOnPointerUp, luaOnMouseClick);
         }
-        luaStart = luaUpdate = luaFixedUpdate = luaOnDestroy = luaOpenWindow = luaCloseWindow = null;
-        luaPlayAction = luaMoveComplete = luaOnArrowHurt = luaOnPointerDown = luaOnPointerUp = luaOnMouseClick = null;
+        finally
+        {
+            luaStart = luaUpdate = luaFixedUpdate = luaOnDestroy = luaOpenWindow = luaCloseWindow = null;
+            luaPlayAction = luaMoveComplete = luaOnArrowHurt = luaOnPointerDown = luaOnPointerUp = luaOnMouseClick = null;
+        }
     }
 }

@@ -3,6 +3,7 @@ using Base;
 using BrelGameEngine.Drawing;
 using BrelGameEngine.GameEngine.Logic;
 using KnightLane.Engine;
+using KnightLane.Engine.Navigation;
 using KnightLane.Engine.Rendering;
 using Tools.AStar;
 
@@ -10,12 +11,22 @@ using Tools.AStar;
 /// The component on every combat unit and on the two bases ("Goal1", "Goal2"): the unit's record of identity,
 /// side, lane bounds, targets, movement state and markers. Storyboards move it through <see cref="IPathMover"/>.
 /// </summary>
-public class Fighter : BaseGameObject, IPathMover
+public partial class Fighter : BaseGameObject, IPathMover
 {
+    /// <summary>The normal material set of each skinned-mesh renderer.</summary>
+    [NonSerialized]
+    public Dictionary<SkinnedMeshRenderer, List<Material>> originSkinnedMeshRendererList = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The tinted material set of each skinned-mesh renderer.</summary>
+    [NonSerialized]
+    public Dictionary<SkinnedMeshRenderer, List<Material>> transparentSkinnedMeshRendererList = new(ReferenceEqualityComparer.Instance);
+
     /// <summary>The normal material set of each mesh renderer.</summary>
+    [NonSerialized]
     public Dictionary<MeshRenderer, List<Material>> originMeshRendererList = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>The tinted material set of each mesh renderer.</summary>
+    [NonSerialized]
     public Dictionary<MeshRenderer, List<Material>> transparentMeshRendererList = new(ReferenceEqualityComparer.Instance);
 
     public float startSpeed;
@@ -28,7 +39,14 @@ public class Fighter : BaseGameObject, IPathMover
     /// <summary>Spawn position; (0,0,0) means none.</summary>
     public Vector3 initPos;
 
+    /// <summary>The unit's navigation agent; absent on bases.</summary>
+    public NavAgent? agent;
+
     public float defaultStoppingDistance;
+
+    /// <summary>Scratch path of the feasibility tests of <see cref="NavRun"/> and <see cref="NavQuickRun"/>.</summary>
+    [NonSerialized]
+    public NavPath? path;
 
     /// <summary>Length of a stun in milliseconds.</summary>
     public long DizzyCD;
@@ -117,9 +135,6 @@ public class Fighter : BaseGameObject, IPathMover
 
     /// <summary>Last animation action requested.</summary>
     public string lastActionName = "";
-
-    /// <summary>Spawn position; (0,0,0) means none.</summary>
-    public Vector3 InitPos { get => initPos; set => initPos = value; }
 
     public long DizzyTime { get => dizzyTime; set => dizzyTime = value; }
 
@@ -248,17 +263,6 @@ public class Fighter : BaseGameObject, IPathMover
 
     public void ShowSelected() => SetMarkerActive(selectedObj, true);
 
-    /// <summary>Ends navigation movement: nothing for a dead unit; otherwise drops the chase target.</summary>
-    public void FinishMove()
-    {
-        if (lives <= 0)
-        {
-            return;
-        }
-
-        navTargetObj = null;
-    }
-
     /// <summary>Passes an animation action to the unit's script and remembers it.</summary>
     public void PlayAction(string actionType)
     {
@@ -266,28 +270,7 @@ public class Fighter : BaseGameObject, IPathMover
         lastActionName = actionType;
     }
 
-    /// <summary>Setup when first enabled: the name, the bases' enemy tags and the target-rule defaults.</summary>
-    protected override void Start()
-    {
-        _name = SceneObject.Name;
-        if (_name == "Goal1")
-        {
-            attackTag = "Enemy";
-            return;
-        }
-
-        if (_name == "Goal2")
-        {
-            attackTag = "Knight";
-            return;
-        }
-
-        spread = false;
-        maxAlliesPerEnemy = 1;
-    }
-
-    private static bool Walkable(byte[,] walk, int x, int y) =>
-        (uint)x < (uint)walk.GetLength(0) && (uint)y < (uint)walk.GetLength(1) && walk[x, y] != 0;
+    private static bool Walkable(byte[,] walk, int x, int y) => BrelGameEngine.GameEngine.Data.MapCells.IsWalkable(walk, x, y);
 
     private static void SetMarkerActive(SceneObject? marker, bool active)
     {

@@ -86,9 +86,8 @@ public partial class GameManager
         for (int i = 0; i < 2; i++)
         {
             at = new Point(at.x + DirectionOffsets.Dx(d), at.y + DirectionOffsets.Dy(d));
-            bool inside = at.x >= 1 && at.x < _mapData._gridWidthX && at.y >= 1 && at.y < _mapData._gridWidthY
-                && at.x < walk.GetLength(0) && at.y < walk.GetLength(1);
-            if (!inside || walk[at.x, at.y] == 0)
+            bool inside = at.x >= 1 && at.x < _mapData._gridWidthX && at.y >= 1 && at.y < _mapData._gridWidthY;
+            if (!inside || !MapCells.IsWalkable(walk, at.x, at.y))
             {
                 return false;
             }
@@ -133,7 +132,8 @@ public partial class GameManager
         else
         {
             byte[,] walk = _mapData?._fixedObstruction ?? throw new InvalidOperationException("the map has no walkability grid");
-            var finder = new PathFinderFast(walk)
+            int maxNum = Math.Max(_mapData._gridSizeXNum, _mapData._gridSizeYNum);
+            var finder = WorldState.Current.FinderFor(walk, grid => new PathFinderFast(grid)
             {
                 Formula = HeuristicFormula.Manhattan,
                 Diagonals = true,
@@ -141,9 +141,9 @@ public partial class GameManager
                 HeuristicEstimate = 2,
                 SearchLimit = int.MaxValue,
                 Punish = null,
-                MaxNum = Math.Max(_mapData._gridSizeXNum, _mapData._gridSizeYNum),
                 EnablePunish = false,
-            };
+            });
+            finder.MaxNum = maxNum;
             List<PathFinderNode>? route = finder.FindPath(start, end);
             if (route is null)
             {
@@ -244,7 +244,7 @@ public partial class GameManager
         var v = new Vector3(endX - (unit.cx / 100f), 0f, endY - (unit.cy / 100f));
         if (v != Vector3.Zero)
         {
-            unit.Rotation = SpatialUtils.LookRotation(v);
+            unit.Rotation = KnightLane.Engine.EulerMath.LookRotation(v);
         }
     }
 

@@ -1,6 +1,7 @@
 using BrelGameEngine.GameEngine.Data;
 using BrelGameEngine.GameEngine.Logic;
 using KnightLane.Engine;
+using KnightLane.Engine.Input;
 using KnightLane.Engine.Physics;
 using KnightLane.Engine.Rendering;
 
@@ -137,11 +138,10 @@ public partial class GameManager : Component
 
     public void Continue() => Time.TimeScale = 1f;
 
-    /// <summary>Selects the unit under the pointer on a frame in which "Fire1" went down.</summary>
+    /// <summary>Selects the unit under the pointer on a frame in which "Fire1" went down, unless an interface element takes the click.</summary>
     public void SelEntity()
     {
-        if (!Scene.Input.GetButtonDown("Fire1") || Camera.Main is not { } camera
-            || !Physics.RaycastFromScreen(camera, Scene.Input.MousePosition, out RaycastHit hit))
+        if (!Scene.Input.GetButtonDown("Fire1") || !WorldPointerSystem.WorldHit(Scene, Scene.Input.MousePosition, out RaycastHit hit))
         {
             return;
         }

@@ -123,7 +123,7 @@ public static class SpatialUtils
 
     /// <summary>The rotation that looks along the ground vector from one map point to another.</summary>
     public static Quaternion GetRotationByTwoPoint(Point orig, Point dest) =>
-        LookRotation(new Vector3((dest.x / 100f) - (orig.x / 100f), 0f, (dest.y / 100f) - (orig.y / 100f)));
+        EulerMath.LookRotation(new Vector3((dest.x / 100f) - (orig.x / 100f), 0f, (dest.y / 100f) - (orig.y / 100f)));
 
     /// <summary>The bearing from p0 to p1 in degrees clockwise from map up, in [0, 360); 0 for equal points.</summary>
     public static double GetCircleAngle(Point p0, Point p1) => CircleAngle(p0, p1, Math.PI);
@@ -186,7 +186,7 @@ public static class SpatialUtils
             return false;
         }
 
-        return !IsInside(cells, grid.x, grid.y) || cells[grid.x, grid.y] == 0;
+        return !MapCells.IsWalkable(cells, grid.x, grid.y);
     }
 
     /// <summary>Whether the map point (clamped into the map) lies in a blocked cell; false without a map.</summary>
@@ -330,22 +330,8 @@ public static class SpatialUtils
         return (reach * reach) >= (dx * dx) + (dy * dy);
     }
 
-    /// <summary>The rotation that looks along <paramref name="forward"/> with world up; identity for a zero vector.</summary>
-    internal static Quaternion LookRotation(Vector3 forward)
-    {
-        if (forward == Vector3.Zero)
-        {
-            return Quaternion.Identity;
-        }
-
-        float yaw = MathF.Atan2(forward.X, forward.Z);
-        float pitch = MathF.Atan2(-forward.Y, MathF.Sqrt((forward.X * forward.X) + (forward.Z * forward.Z)));
-        return Quaternion.CreateFromYawPitchRoll(yaw, pitch, 0f);
-    }
-
     private static Quaternion YawRotation(float degrees) =>
         Quaternion.CreateFromYawPitchRoll(degrees * MathF.PI / 180f, 0f, 0f);
 
-    private static bool IsInside(byte[,] cells, int x, int y) =>
-        (uint)x < (uint)cells.GetLength(0) && (uint)y < (uint)cells.GetLength(1);
+    private static bool IsInside(byte[,] cells, int x, int y) => MapCells.IsInside(cells, x, y);
 }

@@ -11,6 +11,21 @@ public sealed class WorldState
 
     public List<DelayAction> DelayActions { get; } = [];
 
+    private Tools.AStar.PathFinderFast? finder;
+
+    /// <summary>
+    /// The path finder of a walkability grid, made once per grid: its work matrix (one entry per cell) is
+    /// reused by every request instead of being allocated anew.
+    /// </summary>
+    public Tools.AStar.PathFinderFast FinderFor(byte[,] grid, Func<byte[,], Tools.AStar.PathFinderFast> create)
+    {
+        if (finder is null || !ReferenceEquals(finder.Grid, grid))
+        {
+            finder = create(grid);
+        }
+        return finder;
+    }
+
     /// <summary>
     /// Runs, in the order they were added, the callbacks whose time has passed. Each is taken off the list before it
     /// runs, and one that throws is logged without keeping the others from running; a callback added meanwhile waits

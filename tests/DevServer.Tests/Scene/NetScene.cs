@@ -9,35 +9,19 @@ namespace KnightLane.DevServer.Tests.Scene;
 /// <summary>A fresh scene for the network components, with the log lines captured, and optionally a settings store.</summary>
 public sealed class NetScene : IDisposable
 {
-    private readonly IDisposable sink;
+    private readonly KnightLane.Tests.Shared.LogCapture log = new();
 
     public NetScene(KnightLane.Engine.Services.SettingsStore? settings = null)
     {
         Scene = new KnightLane.Engine.Scene(new MainThreadQueue());
         Scene.Services.Settings = settings;
-        sink = KnightLane.Engine.Logging.Log.AddSink((level, line) =>
-        {
-            lock (Lines)
-            {
-                Lines.Add((level, line));
-            }
-        });
     }
 
     public KnightLane.Engine.Scene Scene { get; }
 
-    public List<(LogLevel Level, string Text)> Lines { get; } = [];
+    public IReadOnlyList<(LogLevel Level, string Text)> Lines => log.Lines;
 
-    public List<string> Errors
-    {
-        get
-        {
-            lock (Lines)
-            {
-                return [.. Lines.Where(l => l.Level >= LogLevel.Error).Select(l => l.Text)];
-            }
-        }
-    }
+    public List<string> Errors => [.. log.Errors];
 
     public static TextAsset Script(string name, string source) => new(name, Encoding.UTF8.GetBytes(source));
 
@@ -94,8 +78,8 @@ public sealed class NetScene : IDisposable
 
     public void Dispose()
     {
-        sink.Dispose();
         Scene.Services.Lua?.AdoptCurrentThread(); // an async test may end on another thread than it ran the scene on
         GameBootstrap.Release(Scene);
+        log.Dispose();
     }
 }

@@ -22,7 +22,7 @@ public sealed class ProtocolBehaviourTests
     }
 
     [Fact]
-    public void A_broken_script_leaves_the_component_in_place_and_logs_every_frame()
+    public void A_broken_script_was_logged_at_information_level_on_every_frame()
     {
         using var s = new NetScene();
         var c = s.Add<ProtocolBehaviour>("protocol", "error('no table')");
@@ -30,7 +30,23 @@ public sealed class ProtocolBehaviourTests
         Assert.StartsWith(new string('-', 22) + "外层catch", c.errorMsg, StringComparison.Ordinal);
         Assert.EndsWith("no table" + new string('-', 30), c.errorMsg, StringComparison.Ordinal);
         s.Frames(3);
-        Assert.Equal(3, s.Lines.Count(l => l.Text == c.errorMsg));
+        Assert.Contains("no table", Assert.Single(s.Errors), StringComparison.Ordinal); // once, as the error it is
+        Assert.DoesNotContain(s.Lines, l => l.Text == c.errorMsg);
         Assert.Throws<InvalidOperationException>(() => c.GetModuleID("Account"));
+    }
+
+    [Fact]
+    public void Each_id_is_asked_of_the_script_once()
+    {
+        using var s = new NetScene();
+        var c = s.Add<ProtocolBehaviour>("protocol", Table + "\nasked = 0\nlocal plain = getMsgID\nfunction getMsgID(name) asked = asked + 1 return plain(name) end");
+
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.Equal((1, 101), (c.GetModuleID("Account"), c.GetMsgID("AccountLoginRequest")));
+        }
+        Assert.Equal(1L, c.scriptEnv!["asked"]);
+        Assert.Single(s.Lines, l => l.Text == "module name is:Account");
+        Assert.Single(s.Lines, l => l.Text == "msg name is:AccountLoginRequest");
     }
 }

@@ -46,6 +46,49 @@ public sealed class TcpManagerTests : IDisposable
     }
 
     [Fact]
+    public async Task A_failing_version_service_is_asked_with_growing_waits_then_the_fetch_gives_up()
+    {
+        await using var server = new FailingHttpServer();
+        using var s = new NetScene(settings);
+        NetSettings.VersionServiceUrl = server.Url;
+        (TcpManager tcp, _) = VersionErrorScene(s);
+        tcp.VersionRetry = new KnightLane.Engine.Net.RetryBackoff { FirstSeconds = 1, CapSeconds = 4, MaxAttempts = 5 };
+        s.Frames(1);
+        tcp.GetVersionInfo();
+
+        // Waits of 1, 2, 4 and 4 s, each at least three quarters long: by 2 s of game time at most two requests.
+        Assert.True(FramesUntilGameTime(s, 2.0f, () => false));
+        Assert.InRange(server.Requests, 0, 2);
+        Assert.True(FramesUntilGameTime(s, 60f, () => tcp.VersionError is not null));
+
+        Assert.Equal(5, server.Requests);
+        Assert.True(s.Scene.Time.Time >= 0.75f * (1 + 2 + 4 + 4), $"gave up after {s.Scene.Time.Time} s");
+        Assert.Contains("did not answer after 5 tries", tcp.VersionError, StringComparison.Ordinal);
+        Assert.Contains(s.Errors, e => e.StartsWith("version check failed: ", StringComparison.Ordinal));
+        Assert.Equal(4, s.Lines.Count(l => l.Level == Microsoft.Extensions.Logging.LogLevel.Warning && l.Text.StartsWith("version request failed", StringComparison.Ordinal)));
+        s.Frames(300);
+        Assert.Equal(5, server.Requests); // given up: no more requests
+    }
+
+    /// <summary>Paced frames until the game time reaches <paramref name="seconds"/> or <paramref name="done"/> holds; false after ten seconds of real time.</summary>
+    private static bool FramesUntilGameTime(NetScene s, float seconds, Func<bool> done)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (s.Scene.Time.Time < seconds && !done())
+        {
+            if (clock.Elapsed > TimeSpan.FromSeconds(10))
+            {
+                return false;
+            }
+
+            s.Scene.Tick(1 / 30f);
+            Thread.Sleep(1);
+        }
+
+        return true;
+    }
+
+    [Fact]
     public void The_first_start_asks_for_a_hot_update_and_records_the_content_marker()
     {
         bool[] needed = new bool[2];

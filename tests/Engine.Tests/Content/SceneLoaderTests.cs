@@ -51,6 +51,47 @@ public sealed class SceneLoaderTests : IDisposable
         Assert.Null(store.Load<Material>("warresource/ai.lua")); // a text is not a material
     }
 
+    [Fact]
+    public void Loads_and_copies_the_combat_components_with_material_lists_clips_and_shapes()
+    {
+        var store = Store(
+            ("warresource/skin.mat", """{"shader": "Standard", "color": "#3366ff"}"""),
+            ("warresource/tint.mat", """{"shader": "PlanarShadow/Player", "color": "#ff3333"}"""));
+        const string json = """
+        {"objects": [
+          {"name": "unit", "components": [
+             {"type": "KnightLane.Engine.Navigation.NavAgent", "speed": 2.5, "stoppingDistance": 0.4, "radius": 0.3},
+             {"type": "KnightLane.Engine.Physics.CapsuleCollider", "radius": 0.3, "height": 1.8, "center": [0, 0.9, 0], "isTrigger": true}],
+           "children": [{"name": "character", "components": [
+             {"type": "KnightLane.Engine.Rendering.AnimationController", "clips": [
+                {"name": "Attack", "length": 0.6, "events": [{"time": 0.3, "value1": "attack", "value2": "hit"}]}]},
+             {"type": "KnightLane.Engine.Rendering.SkinnedMeshRenderer", "sharedMaterials": ["warresource/skin", "warresource/tint"]},
+             {"type": "KnightLane.Engine.Physics.Rigidbody", "mass": 3.125, "isKinematic": true}]}]}
+        ]}
+        """;
+        var scene = new Frame(new Threading.MainThreadQueue());
+        var unit = SceneLoader.LoadInto(scene, Encoding.UTF8.GetBytes(json), store, "test.scene")[0];
+        var copy = scene.Instantiate(unit);
+        foreach (var o in new[] { unit, copy })
+        {
+            var agent = o.GetComponent<KnightLane.Engine.Navigation.NavAgent>()!;
+            Assert.Equal((2.5f, 0.4f, 0.3f), (agent.speed, agent.stoppingDistance, agent.radius));
+            var capsule = o.GetComponent<KnightLane.Engine.Physics.CapsuleCollider>()!;
+            Assert.Equal((0.3f, 1.8f, 0.9f, true), (capsule.radius, capsule.height, capsule.center.Y, capsule.isTrigger));
+            var character = o.Transform.Find("character")!.SceneObject;
+            var clip = Assert.Single(character.GetComponent<AnimationController>()!.clips);
+            Assert.Equal(("Attack", 0.6f, "hit"), (clip.name, clip.length, clip.events[0].value2));
+            var skin = character.GetComponent<SkinnedMeshRenderer>()!;
+            Assert.Equal(["Standard", "PlanarShadow/Player"], skin.SharedMaterials.Select(m => m.ShaderName));
+            Assert.Equal((3.125f, true), (character.GetComponent<KnightLane.Engine.Physics.Rigidbody>()!.mass, character.GetComponent<KnightLane.Engine.Physics.Rigidbody>()!.isKinematic));
+        }
+        var original = unit.Transform.Find("character")!.SceneObject;
+        var copied = copy.Transform.Find("character")!.SceneObject;
+        Assert.NotSame(original.GetComponent<AnimationController>()!.clips[0], copied.GetComponent<AnimationController>()!.clips[0]);
+        Assert.Same(original.GetComponent<SkinnedMeshRenderer>()!.sharedMaterials[1], copied.GetComponent<SkinnedMeshRenderer>()!.sharedMaterials[1]); // materials stay shared
+        Assert.NotSame(original.GetComponent<SkinnedMeshRenderer>()!.sharedMaterials, copied.GetComponent<SkinnedMeshRenderer>()!.sharedMaterials);
+    }
+
     [Theory]
     [InlineData("""{"objects": [{"name": "a", "components": [{"type": "NoSuchComponent"}]}]}""", "not a component type")]
     [InlineData("""{"objects": [{"name": "a", "components": [{"type": "Probe", "nofield": 1}]}]}""", "no scene-data field 'nofield'")]

@@ -2,7 +2,7 @@ using KnightLane.Engine;
 
 namespace KnightLane.Engine.Tests.Scene;
 
-/// <summary>A component that writes each call it gets into a shared journal.</summary>
+/// <summary>A component that writes each call it gets into its journal and into its scene's shared one.</summary>
 public sealed class Probe : Component
 {
     public string label = "";
@@ -14,8 +14,8 @@ public sealed class Probe : Component
 
     public Action<Probe>? OnUpdate;
 
-    /// <summary>Every probe's calls, in order, whatever journal it has.</summary>
-    public static List<string> Shared { get; } = [];
+    /// <summary>Every call of the current scene's probes, in order, whatever journal they have.</summary>
+    public static List<string> Shared => Engine.Scene.Current!.Services.GetOrAdd<SharedJournal>().Calls;
 
     protected override void Awake() => Note("Awake");
 
@@ -38,6 +38,11 @@ public sealed class Probe : Component
     private void Note(string call)
     {
         Journal.Add(label + "." + call);
-        Shared.Add(label + "." + call);
+        SceneObject.Scene?.Services.GetOrAdd<SharedJournal>().Calls.Add(label + "." + call);
+    }
+
+    private sealed class SharedJournal
+    {
+        public List<string> Calls { get; } = [];
     }
 }

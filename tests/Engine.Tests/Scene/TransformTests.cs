@@ -51,4 +51,19 @@ public sealed class TransformTests
         var closest = ray.GetPoint(Vector3.Dot(world - ray.Origin, ray.Direction));
         Assert.True(Vector3.Distance(world, closest) < 1e-3f);
     }
+
+    [Theory]
+    [InlineData(90, 10, 0, 0, 0, 0, -10, 90)] // a quarter turn about up takes +x to -z, facing turned with it
+    [InlineData(-90, 10, 0, 0, 0, 0, 10, -90)]
+    [InlineData(180, 12, 0, 2, 8, 0, 2, 180)] // about the point (10, 0, 2)
+    public void RotateAround_moves_on_the_circle_and_turns_the_object(float degrees, float px, float py, float pz, float ex, float ey, float ez, float yaw)
+    {
+        var scene = new Frame(new Threading.MainThreadQueue());
+        var obj = scene.CreateObject("cam");
+        obj.Transform.Position = new Vector3(px, py, pz);
+        var centre = degrees == 180 ? new Vector3(10, 0, 2) : Vector3.Zero;
+        obj.Transform.RotateAround(centre, new Vector3(0, 1, 0), degrees);
+        Assert.True(Vector3.Distance(new Vector3(ex, ey, ez), obj.Transform.Position) < 1e-4f, obj.Transform.Position.ToString());
+        Assert.Equal(EulerMath.Normalize(yaw), obj.Transform.EulerAngles.Y, 3);
+    }
 }

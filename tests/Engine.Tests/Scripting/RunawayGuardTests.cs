@@ -84,9 +84,12 @@ public sealed class RunawayGuardTests : IDisposable
     {
         var counter = new Counter();
         _lua.Register("c", counter);
+        // Wall time, as the guard counts: the process's processor time runs slow or fast under a loaded machine.
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        _lua.Register("now", new Func<double>(() => wall.Elapsed.TotalSeconds));
         _lua.DoString(
             """
-            function busy() local t = os.clock() while os.clock() - t < 0.08 do end end
+            function busy() local t = now() while now() - t < 0.08 do end end
             function nested() c:Run(function() while true do end end) end
             """, "work");
         var busy = _lua.Globals.Get<Action>("busy")!;

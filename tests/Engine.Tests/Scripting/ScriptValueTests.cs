@@ -65,10 +65,13 @@ public sealed class ScriptValueTests : IDisposable
     [Fact]
     public void Reading_values_creates_no_handles_for_the_collector_to_finalise()
     {
+        // The collector is held still over the loop, so any handle made in it would still be counted.
+        _lua.DoString("collectgarbage() collectgarbage('stop')", "settle");
         _lua.DoString("for i = 1, 200 do local p = m.Position; local r = m.Rotation; m.Position = p + V3(0, 0, 1); m.Rotation = r end", "loop");
 
         Assert.Equal(new Vector3(1, 2, 203), _mover.Position);
         Assert.Equal(2, _lua.LiveObjectCount); // only the mover and the Vector3 type object
+        _lua.DoString("collectgarbage('restart')", "restart");
     }
 
     [Theory]

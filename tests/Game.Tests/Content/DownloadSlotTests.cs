@@ -34,6 +34,28 @@ public sealed class DownloadSlotTests
     }
 
     [Fact]
+    public async Task AFailingFileIsRetriedWithGrowingWaitsThenTheUpdateStopsWithTheReason()
+    {
+        await using var rig = await UpdateRig.StartAsync("code/ai");
+        int attempts = 0;
+        rig.Outage = path => path.EndsWith(".manifest", StringComparison.Ordinal) && Interlocked.Increment(ref attempts) > 0 ? 503 : null;
+        rig.Assets.DownloadRetry = new KnightLane.Engine.Net.RetryBackoff { FirstSeconds = 1, CapSeconds = 4, MaxAttempts = 5 };
+
+        rig.Updater.BeginUpdateAsset(null, null);
+        Assert.True(rig.RunUntil(() => rig.Scene.Time.Time >= 2));
+        Assert.InRange(attempts, 0, 2); // waits of 1, 2, 4 and 4 s, each at least three quarters long
+        Assert.True(rig.RunUntil(() => rig.Updater.UpdateError is not null), "the update did not give up");
+
+        Assert.Equal(5, attempts);
+        Assert.True(rig.Scene.Time.Time >= 0.75f * (1 + 2 + 4 + 4), $"gave up after {rig.Scene.Time.Time} s");
+        Assert.Contains("could not be downloaded after 5 tries", rig.Updater.UpdateError, StringComparison.Ordinal);
+        Assert.Contains(rig.Errors, e => e.StartsWith("download failed: ", StringComparison.Ordinal));
+        Assert.False(rig.Updater.HotUpdateFinish);
+        Assert.True(rig.RunUntil(() => rig.Scene.Time.Time >= 60));
+        Assert.Equal(5, attempts);
+    }
+
+    [Fact]
     public async Task VersionTextsThatAreNoDigestKeepPlainEquality()
     {
         await using var rig = await UpdateRig.StartAsync("a/one", "a/two");

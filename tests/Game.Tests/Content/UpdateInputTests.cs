@@ -49,6 +49,7 @@ public sealed class UpdateInputTests
 
         Assert.False(rig.Updater.HotUpdateFinish);
         Assert.StartsWith(named, rig.Updater.UpdateError);
+        Assert.Contains(rig.Errors, e => e.Contains(named, StringComparison.Ordinal)); // and the stop is logged
         Assert.Equal(local, File.ReadAllText(rig.RootPath + "versions.txt"));
     }
 

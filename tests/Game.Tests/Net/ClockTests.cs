@@ -4,8 +4,9 @@ using Tools;
 
 namespace KnightLane.Game.Tests.Net;
 
-public sealed class ClockTests : IDisposable
+public sealed class ClockTests
 {
+    private readonly Scene scene = new(new KnightLane.Engine.Threading.MainThreadQueue()); // the clock record is the scene's
     private int ticks = 5000;
     private DateTime wall = new(2024, 5, 1, 12, 0, 0);
 
@@ -14,15 +15,6 @@ public sealed class ClockTests : IDisposable
         MyDateTime.TickCounter = () => ticks;
         MyDateTime.LocalNow = () => wall;
         MyDateTime.Init();
-    }
-
-    public void Dispose()
-    {
-        MyDateTime.TickCounter = static () => Environment.TickCount;
-        MyDateTime.LocalNow = static () => DateTime.Now;
-        MyDateTime.StartDateTime = default;
-        MyDateTime.StartTickCount = 0;
-        TimeManager.LocalTimeSubServerTime = 0;
     }
 
     [Fact]

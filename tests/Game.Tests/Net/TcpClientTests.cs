@@ -170,7 +170,7 @@ public class TcpClientTests
     }
 
     [Fact]
-    public async Task The_server_closing_mid_frame_is_reported_and_later_sends_say_socket_closed()
+    public async Task The_server_closing_mid_frame_is_reported_once_and_later_sends_return_false()
     {
         await using var gate = new ScriptedPeer();
         ConnectInStage(ServerStatus.Normal, gate.Port);
@@ -183,8 +183,8 @@ public class TcpClientTests
         MsgInfo error = await sink.NextAsync();
         Assert.Equal((-1, "data is error!"), (error.code, error.content));
         Assert.False(connection.SendBytes(frame));
-        MsgInfo closed = await sink.NextAsync();
-        Assert.Equal((-1, "socket closed!"), (closed.code, closed.content));
+        Assert.False(connection.SendData("line\n"));
+        Assert.Empty(sink.Drain()); // the loss was reported once; a send on the closed client says nothing more
     }
 
     [Fact]
@@ -219,6 +219,7 @@ public class TcpClientTests
     [Fact]
     public async Task An_unanswered_line_resets_the_client_silently_after_eleven_seconds()
     {
+        connection.ReadTimeOut = Timeout.InfiniteTimeSpan; // without the handshake read guard, which would report the silence
         await using var login = new ScriptedPeer();
         connection.ConnectLoginServer("127.0.0.1", login.Port, "127.0.0.1", 1);
         await login.AcceptAsync();

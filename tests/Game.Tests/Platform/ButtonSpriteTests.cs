@@ -1,4 +1,5 @@
 using System.Numerics;
+using KnightLane.Engine.Input;
 using KnightLane.Engine.Physics;
 using KnightLane.Engine.Rendering;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using KnightLane.Engine;
+using KnightLane.Engine.Input;
 using KnightLane.Engine.Physics;
 using KnightLane.Engine.Rendering;
 using KnightLane.Engine.Threading;

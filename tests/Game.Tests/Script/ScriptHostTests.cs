@@ -86,6 +86,23 @@ public sealed class ScriptHostTests
     }
 
     [Fact]
+    public void A_script_error_is_logged_naming_the_object_and_the_callback()
+    {
+        using var s = new ScriptScene();
+        var c = s.Add<LuaBehaviour>("entity1_Knight1", """
+            function update() error("bad frame") end
+            function onMoveComplete(r) error("bad move " .. r) end
+            """);
+        s.Frames(1);
+        c.MoveComplete(1); // logged, not thrown: the other units' moves go on
+
+        Assert.Collection(s.Errors,
+            e => Assert.StartsWith("entity1_Knight1 (LuaBehaviour.update): ", e, StringComparison.Ordinal),
+            e => Assert.StartsWith("unit 'entity1_Knight1' onMoveComplete: ", e, StringComparison.Ordinal));
+        Assert.Contains("entity1_Knight1.lua:2: bad move 1", s.Errors.Last(), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Missing_module_loads_empty_and_dotted_names_keep_their_dots()
     {
         using var s = new ScriptScene(("ai.v2", "return { version = 2 }"), ("lib/util", "return 'util'"));

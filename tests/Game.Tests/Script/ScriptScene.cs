@@ -11,7 +11,7 @@ namespace KnightLane.Game.Tests.Script;
 public sealed class ScriptScene : IDisposable
 {
     private readonly string root = Directory.CreateTempSubdirectory("kl-scripts").FullName;
-    private readonly IDisposable sink;
+    private readonly KnightLane.Tests.Shared.LogCapture log = new();
 
     public ScriptScene(params (string name, string text)[] modules)
     {
@@ -25,14 +25,13 @@ public sealed class ScriptScene : IDisposable
         ContentStore.Current = new ContentStore(root);
         ScriptEnvironment.Shared.AdoptCurrentThread(); // the runner may move test classes between threads
         LuaBehaviour.lastGCTime = 0;
-        sink = KnightLane.Engine.Logging.Log.AddSink((level, line) => Lines.Add((level, line)));
     }
 
     public Scene Scene { get; }
 
-    public List<(LogLevel Level, string Text)> Lines { get; } = [];
+    public IReadOnlyList<(LogLevel Level, string Text)> Lines => log.Lines;
 
-    public IEnumerable<string> Errors => Lines.Where(l => l.Level >= LogLevel.Error).Select(l => l.Text);
+    public IEnumerable<string> Errors => log.Errors;
 
     public static TextAsset Script(string name, string source) => new(name, Encoding.UTF8.GetBytes(source));
 
@@ -66,8 +65,9 @@ public sealed class ScriptScene : IDisposable
 
     public void Dispose()
     {
-        sink.Dispose();
+        Scene.Services.Lua?.AdoptCurrentThread(); // the runner may end a test on another thread
         GameBootstrap.Release(Scene);
         Directory.Delete(root, true);
+        log.Dispose();
     }
 }

@@ -5,7 +5,6 @@ using KnightLane.Engine.Rendering;
 
 namespace KnightLane.Game.Tests.World;
 
-[Collection(WorldStateCollection.Name)]
 public sealed class GroundProbeTests : IDisposable
 {
     private readonly Scene scene = new();

@@ -3,7 +3,6 @@ using KnightLane.Engine;
 
 namespace KnightLane.Game.Tests.World;
 
-[Collection(WorldStateCollection.Name)]
 public sealed class MapGridTests : IDisposable
 {
     private readonly Scene scene = new();

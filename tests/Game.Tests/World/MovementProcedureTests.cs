@@ -5,7 +5,6 @@ using KnightLane.Engine;
 
 namespace KnightLane.Game.Tests.World;
 
-[Collection(WorldStateCollection.Name)]
 public sealed class MovementProcedureTests : IDisposable
 {
     private readonly FakeClock clock = new() { LocalTime = 1_000, Game = 1_000 };

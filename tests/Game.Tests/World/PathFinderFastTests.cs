@@ -3,7 +3,6 @@ using Tools.AStar;
 
 namespace KnightLane.Game.Tests.World;
 
-[Collection(WorldStateCollection.Name)]
 public class PathFinderFastTests
 {
     /// <summary>Builds a grid from rows written top row first ('.' walkable, '#' blocked); row i from the bottom is Y = i.</summary>
@@ -30,6 +29,100 @@ public class PathFinderFastTests
         HeuristicEstimate = 2,
         SearchLimit = searchLimit,
     };
+
+    [Theory]
+    [InlineData(1, 0.25, true)]
+    [InlineData(2, 0.45, true)]
+    [InlineData(3, 0.55, true)]
+    [InlineData(4, 0.45, false)]
+    [InlineData(5, 0.60, false)]
+    public void A_route_is_found_exactly_when_the_end_can_be_reached(int seed, double density, bool diagonals)
+    {
+        var random = new Random(seed);
+        var grid = new byte[64, 64];
+        for (int x = 0; x < 64; x++)
+        {
+            for (int y = 0; y < 64; y++)
+            {
+                grid[x, y] = random.NextDouble() < density ? (byte)0 : (byte)1;
+            }
+        }
+
+        var finder = Finder(grid);
+        finder.Diagonals = diagonals;
+        for (int i = 0; i < 60; i++)
+        {
+            var start = new Point(random.Next(64), random.Next(64));
+            var end = new Point(random.Next(64), random.Next(64));
+            bool reachable = Reachable(grid, start, end, diagonals);
+            Assert.True(reachable == finder.FindPath(start, end) is not null, $"{start} -> {end}: reachable {reachable}");
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_wall_across_a_large_map_is_found_whole_or_with_its_gap(bool gap)
+    {
+        var random = new Random(7);
+        var grid = new byte[256, 256];
+        for (int x = 0; x < 256; x++)
+        {
+            for (int y = 0; y < 256; y++)
+            {
+                grid[x, y] = x == 128 || random.NextDouble() < 0.2 ? (byte)0 : (byte)1;
+            }
+        }
+
+        if (gap)
+        {
+            grid[128, 200] = 1;
+        }
+
+        var start = new Point(10, 10);
+        var end = new Point(250, 20);
+        grid[start.x, start.y] = grid[end.x, end.y] = 1;
+
+        Assert.Equal(Reachable(grid, start, end, true), Finder(grid).FindPath(start, end) is not null);
+    }
+
+    /// <summary>Plain breadth-first reachability with the finder's moves: onto walkable cells only, the start whatever it holds.</summary>
+    private static bool Reachable(byte[,] grid, Point start, Point end, bool diagonals)
+    {
+        if (start.Equals(end))
+        {
+            return true;
+        }
+
+        int w = grid.GetLength(0), h = grid.GetLength(1);
+        var seen = new bool[w, h];
+        var queue = new Queue<(int X, int Y)>([(start.x, start.y)]);
+        seen[start.x, start.y] = true;
+        (int, int)[] moves = diagonals
+            ? [(0, -1), (1, 0), (0, 1), (-1, 0), (1, -1), (1, 1), (-1, 1), (-1, -1)]
+            : [(0, -1), (1, 0), (0, 1), (-1, 0)];
+        while (queue.TryDequeue(out var c))
+        {
+            foreach (var (dx, dy) in moves)
+            {
+                int nx = c.X + dx, ny = c.Y + dy;
+                if (nx < 0 || ny < 0 || nx >= w || ny >= h || seen[nx, ny] || grid[nx, ny] == 0)
+                {
+                    continue;
+                }
+
+                if (nx == end.x && ny == end.y)
+                {
+                    return true;
+                }
+
+                seen[nx, ny] = true;
+                queue.Enqueue((nx, ny));
+            }
+        }
+
+        return false;
+    }
 
     private static string Route(List<PathFinderNode>? path) =>
         path is null ? "none" : string.Join(" ", path.Select(n => $"{n.X},{n.Y}"));

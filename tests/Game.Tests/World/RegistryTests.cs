@@ -6,7 +6,6 @@ using KnightLane.Engine.Rendering;
 
 namespace KnightLane.Game.Tests.World;
 
-[Collection(WorldStateCollection.Name)]
 public sealed class RegistryTests : IDisposable
 {
     private readonly FakeClock clock = new() { LocalTime = 1_000, Game = 1_000 };
@@ -86,6 +85,25 @@ public sealed class RegistryTests : IDisposable
         world.Scene.Tick(0.02f);
         Assert.Equal(["past", "now"], ran);
         Assert.Empty(GameManager.delayActionList);
+    }
+
+    [Fact]
+    public void A_throwing_delayed_callback_ran_every_frame_and_starved_the_ones_queued_before_it()
+    {
+        using var log = new KnightLane.Tests.Shared.LogCapture();
+        var ran = new List<string>();
+        GameManager.delayActionList.Add(new DelayAction { actionTime = 0, func = () => ran.Add("first") });
+        GameManager.delayActionList.Add(new DelayAction { actionTime = 0, func = () => { ran.Add("throws"); throw new InvalidOperationException("boom"); } });
+        GameManager.delayActionList.Add(new DelayAction { actionTime = 0, func = () => ran.Add("last") });
+
+        for (int i = 0; i < 5; i++)
+        {
+            world.Scene.Tick(0.02f);
+        }
+
+        Assert.Equal(["first", "throws", "last"], ran); // each once, in the order queued
+        Assert.Empty(GameManager.delayActionList);
+        Assert.Contains("boom", Assert.Single(log.Errors), StringComparison.Ordinal);
     }
 
     [Fact]

@@ -5,7 +5,6 @@ using Tools.AStar;
 
 namespace KnightLane.Game.Tests.World;
 
-[Collection(WorldStateCollection.Name)]
 public sealed class StoryBoardRegistryTests : IDisposable
 {
     private readonly Scene scene = new(new MainThreadQueue());
@@ -18,7 +17,7 @@ public sealed class StoryBoardRegistryTests : IDisposable
 
     public void Dispose()
     {
-        foreach (string name in new[] { "a", "b", "c" })
+        foreach (string name in new[] { "a", "b", "c", "d", "e" })
         {
             StoryBoard.RemoveStoryBoard(name);
         }
@@ -53,6 +52,26 @@ public sealed class StoryBoardRegistryTests : IDisposable
         Assert.Same(b, StoryBoard.FindStoryBoard("b"));
         Assert.Equal(1, StoryBoard.RegisteredCount);
         _ = a;
+    }
+
+    [Fact]
+    public void Boards_run_in_bind_order_across_removals()
+    {
+        var completions = new List<string>();
+        foreach (string name in new[] { "a", "b", "c", "d" })
+        {
+            Bound(name, new FakeMover(name, 0, 0), completions);
+        }
+
+        StoryBoard.RemoveStoryBoard("b");
+        StoryBoard.RemoveStoryBoard("d");
+        Bound("e", new FakeMover("e", 0, 0), completions);
+        Bound("d", new FakeMover("d", 0, 0), completions);
+        clock.Advance(1000);
+        StoryBoard.runStoryBoards(false);
+
+        Assert.Equal(["a:1", "c:1", "e:1", "d:1"], completions);
+        Assert.Equal(4, StoryBoard.RegisteredCount);
     }
 
     [Fact]

@@ -5,7 +5,6 @@ using Tools.AStar;
 
 namespace KnightLane.Game.Tests.World;
 
-[Collection(WorldStateCollection.Name)]
 public sealed class StoryBoardTests : IDisposable
 {
     private readonly Scene scene = new(new MainThreadQueue());

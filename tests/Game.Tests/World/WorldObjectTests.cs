@@ -3,7 +3,6 @@ using KnightLane.Engine;
 
 namespace KnightLane.Game.Tests.World;
 
-[Collection(WorldStateCollection.Name)]
 public sealed class WorldObjectTests : IDisposable
 {
     private readonly Scene scene = new();
@@ -86,6 +85,13 @@ public sealed class WorldObjectTests : IDisposable
         Assert.Equal(0, unit.Dir);
         Assert.Null(unit.APath);
         Assert.Empty(unit.ArrowList);
+        Assert.Null(unit.agent); // a unit never makes its own agent; setup looks for one
+        Assert.Null(unit.path);
+        Assert.Equal((0f, 0f, 0), (unit.StoppingDistance, unit.GetSpeed(), unit.maxAlliesPerEnemy));
+        Assert.Equal((Vector3.Zero, Vector3.Zero, Vector3.Zero), (unit.InitPos, unit.forceNavPosition, unit.nextNavPosition));
+        Assert.Empty(unit.originSkinnedMeshRendererList);
+        Assert.Empty(unit.transparentMeshRendererList);
+        Assert.False(unit.isTranspatent);
     }
 
     [Fact]

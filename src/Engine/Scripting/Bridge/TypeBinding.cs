@@ -5,7 +5,8 @@ namespace KnightLane.Engine.Scripting.Bridge;
 
 /// <summary>
 /// The public members of one type as Lua sees them, gathered once per process: instance
-/// members for objects, or static members, nested types and constructors for the type itself.
+/// members (and static methods whose names no instance member takes) for objects, or static members, nested
+/// types and constructors for the type itself.
 /// </summary>
 internal sealed class TypeBinding
 {
@@ -53,6 +54,13 @@ internal sealed class TypeBinding
 
         if (!statics)
         {
+            // Static methods are callable on an instance too (obj:StaticMethod(...)), unless an instance member has the name.
+            var taken = new HashSet<string>(Methods.Select(m => m.Name).Concat(Getters.Select(g => g.Name)).Concat(Setters.Select(g => g.Name)), StringComparer.Ordinal);
+            foreach (var group in type.GetMethods(BindingFlags.Public | BindingFlags.Static).Where(m => IsBindable(m) && !IsHidden(m)).GroupBy(m => m.Name).Where(g => !taken.Contains(g.Key)))
+            {
+                Methods.Add((group.Key, new MethodGroup(group.Key, MostDerived(group), type, argBase: 2)));
+            }
+
             foreach (var (_, member) in Methods.Concat(Getters).Concat(Setters))
             {
                 member.HasReceiver = true;

@@ -15,11 +15,22 @@ public class PathFinderFast
 
     private const byte OpenNodeValue = 1;
     private const byte CloseNodeValue = 2;
+    private const byte ProbeNodeValue = 3;
+
+    /// <summary>Cells a pocket probe floods from each end before it gives up proving the ends apart.</summary>
+    private const int PocketProbeLimit = 4096;
+
+    /// <summary>Closed cells after which a search that has not arrived checks once, by a full flood, that it can.</summary>
+    private const int ReachCheckAfter = 8192;
 
     private static readonly sbyte[,] EightDirections = { { 0, -1 }, { 1, 0 }, { 0, 1 }, { -1, 0 }, { 1, -1 }, { 1, 1 }, { -1, 1 }, { -1, -1 } };
     private static readonly sbyte[,] FourDirections = { { 0, -1 }, { 1, 0 }, { 0, 1 }, { -1, 0 } };
 
     private readonly PathFinderNodeFast[] mCalcGrid;
+    private readonly int[] mProbe;
+    private int[]? mReachMarks;
+    private int[]? mReachQueue;
+    private int mReachStamp;
     private readonly object searchLock = new();
     private readonly byte[,] mGrid;
     private readonly PriorityQueueB<int> mOpen;
@@ -66,6 +77,7 @@ public class PathFinderFast
         mGridXLog2 = (ushort)BitOperations.Log2((uint)sizeX);
 
         mCalcGrid = new PathFinderNodeFast[sizeX * sizeY];
+        mProbe = new int[Math.Min(PocketProbeLimit, sizeX * sizeY) + 8];
 
         mComparer = new ComparePFNodeMatrix(mCalcGrid);
         mOpen = new PriorityQueueB<int>(mComparer);
@@ -73,6 +85,9 @@ public class PathFinderFast
 
     /// <summary>Observers of a running search; called only while <see cref="DebugProgress"/> or <see cref="DebugFoundPath"/> is set.</summary>
     public event PathFinderDebugHandler? PathFinderDebug;
+
+    /// <summary>The walkability grid the finder searches.</summary>
+    public byte[,] Grid => mGrid;
 
     /// <summary>Number of entries of this finder's work matrix: one per cell.</summary>
     public int WorkMatrixLength => mCalcGrid.Length;
@@ -286,6 +301,14 @@ public class PathFinderFast
 
         int location = Index(start.x, start.y);
         int endLocation = Index(end.x, end.y);
+        if (location != endLocation && (mGrid[end.x, end.y] == 0 || InPocketWithout(endLocation, location) || InPocketWithout(location, endLocation)))
+        {
+            // No route: the search would have expanded (and, with an overestimating heuristic, reopened)
+            // every cell of the other side before giving the same answer.
+            mStopped = true;
+            return null;
+        }
+
         calc[location].G = 0;
         calc[location].F = mHEstimate;
         calc[location].PX = (ushort)start.x;
@@ -318,8 +341,10 @@ public class PathFinderFast
                 break;
             }
 
-            if (closeNodeCounter > mSearchLimit)
+            if (closeNodeCounter > mSearchLimit || (closeNodeCounter == ReachCheckAfter && !CanReach(endLocation, start)))
             {
+                // Past the limit, or a long search towards an end on the other side of a wall: it would only
+                // expand (and reopen) every cell it can reach before giving the same answer.
                 mStopped = true;
                 return null;
             }
@@ -412,6 +437,100 @@ public class PathFinderFast
         List<PathFinderNode>? route = Floyd(mClose, grid);
         mStopped = true;
         return route;
+    }
+
+    /// <summary>
+    /// True when the cells reachable from <paramref name="seed"/> over walkable cells, moving as the search
+    /// moves, run out within <see cref="PocketProbeLimit"/> cells without touching <paramref name="target"/>.
+    /// Callers make sure the end is walkable; the start need not be (the search leaves it whatever it holds).
+    /// </summary>
+    private bool InPocketWithout(int seed, int target)
+    {
+        PathFinderNodeFast[] calc = mCalcGrid;
+        byte[,] grid = mGrid;
+        sbyte[,] direction = mDirection;
+        int neighbours = mDiagonals ? 8 : 4;
+        int[] queue = mProbe;
+        int head = 0, tail = 0;
+        queue[tail++] = seed;
+        calc[seed].Status = ProbeNodeValue;
+        bool pocket = true;
+        while (pocket && head < tail)
+        {
+            int location = queue[head++];
+            int x = location & mGridXMinus1, y = location >> mGridXLog2;
+            for (int i = 0; i < neighbours; i++)
+            {
+                int nx = x + direction[i, 0], ny = y + direction[i, 1];
+                if ((uint)nx >= mGridX || (uint)ny >= mGridY)
+                {
+                    continue;
+                }
+
+                int next = Index(nx, ny);
+                if (next == target || tail == queue.Length)
+                {
+                    pocket = false; // touched, or too large to prove anything cheaply
+                    break;
+                }
+
+                if (calc[next].Status == 0 && grid[nx, ny] != 0)
+                {
+                    calc[next].Status = ProbeNodeValue;
+                    queue[tail++] = next;
+                }
+            }
+        }
+
+        for (int i = 0; i < tail; i++)
+        {
+            calc[queue[i]].Status = 0;
+        }
+
+        return pocket;
+    }
+
+    /// <summary>Whether the start can step, over walkable cells, onto the (walkable) end: one full flood from the end.</summary>
+    private bool CanReach(int endLocation, Point start)
+    {
+        int cells = mGridX * mGridY;
+        int[] marks = mReachMarks ??= new int[cells];
+        int[] queue = mReachQueue ??= new int[cells];
+        int stamp = ++mReachStamp;
+        byte[,] grid = mGrid;
+        sbyte[,] direction = mDirection;
+        int neighbours = mDiagonals ? 8 : 4;
+        int startLocation = Index(start.x, start.y);
+        int head = 0, tail = 0;
+        queue[tail++] = endLocation;
+        marks[endLocation] = stamp;
+        while (head < tail)
+        {
+            int location = queue[head++];
+            int x = location & mGridXMinus1, y = location >> mGridXLog2;
+            for (int i = 0; i < neighbours; i++)
+            {
+                int nx = x + direction[i, 0], ny = y + direction[i, 1];
+                if ((uint)nx >= mGridX || (uint)ny >= mGridY)
+                {
+                    continue;
+                }
+
+                int next = Index(nx, ny);
+                if (next == startLocation)
+                {
+                    return true;
+                }
+
+                if (marks[next] != stamp && grid[nx, ny] != 0)
+                {
+                    marks[next] = stamp;
+                    queue[tail++] = next;
+                }
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Walks back from the end along the recorded parents into the scratch list (end first).</summary>

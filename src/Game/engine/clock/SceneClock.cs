@@ -25,7 +25,7 @@ public sealed class SceneClock : IWorldClock
 
     public long CorrectLocalTime() => origin + scene.Services.Clock.Milliseconds - (TimeManager.LocalTimeSubServerTime / 10000);
 
-    public long GameTime() => (long)(scene.Time.Time * 1000);
+    public long GameTime() => ToolManager.GameMilliseconds(scene);
 
     private sealed class DetachedClock : IWorldClock
     {

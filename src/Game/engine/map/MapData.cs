@@ -32,4 +32,42 @@ public class MapData
 
     /// <summary>A second grid of the same shape kept for the scripts.</summary>
     public byte[,]? _originObjstruction;
+
+    /// <summary>Whether (x, y) is a walkable cell of the walkability grid; false without one and off the grid.</summary>
+    public bool IsWalkable(int x, int y) => MapCells.IsWalkable(_fixedObstruction, x, y);
+
+    /// <summary>
+    /// Makes both grids, <paramref name="cellsX"/> × <paramref name="cellsY"/> cells all blocked, and derives the
+    /// size fields from them: the map's size in map units, the run bounds and the search bounds.
+    /// </summary>
+    public void InitGrids(int cellsX, int cellsY)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(cellsX);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(cellsY);
+        _fixedObstruction = new byte[cellsX, cellsY];
+        _originObjstruction = new byte[cellsX, cellsY];
+        _mapWidth = cellsX * _gridSize;
+        _mapHeight = cellsY * _gridSize;
+        _gridWidthX = _gridSizeXNum = cellsX;
+        _gridWidthY = _gridSizeYNum = cellsY;
+    }
+
+    /// <summary>Sets cell (x, y) of both grids to <paramref name="value"/> (0 blocked, else the cost of entering).</summary>
+    /// <exception cref="InvalidOperationException">The grids were not made.</exception>
+    /// <exception cref="ArgumentOutOfRangeException">The cell is off the grid, or the value is not a byte.</exception>
+    public void SetCell(int x, int y, int value)
+    {
+        byte[,] cells = _fixedObstruction ?? throw new InvalidOperationException("the map has no walkability grid: call InitGrids first");
+        if (!MapCells.IsInside(cells, x, y))
+        {
+            throw new ArgumentOutOfRangeException(nameof(x), $"cell ({x}, {y}) is off the {cells.GetLength(0)} x {cells.GetLength(1)} grid");
+        }
+        ArgumentOutOfRangeException.ThrowIfNegative(value);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(value, byte.MaxValue);
+        cells[x, y] = (byte)value;
+        if (_originObjstruction is { } origin && MapCells.IsInside(origin, x, y))
+        {
+            origin[x, y] = (byte)value;
+        }
+    }
 }

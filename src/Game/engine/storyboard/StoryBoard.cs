@@ -203,7 +203,7 @@ public class StoryBoard
             int halfCell = _CellSizeX / 2;
             if ((Math.Abs(dx) >= halfCell || Math.Abs(dy) >= halfCell) && (dx != 0 || dy != 0))
             {
-                unit.Rotation = SpatialUtils.LookRotation(new Vector3(dx / 100f, 0f, dy / 100f));
+                unit.Rotation = KnightLane.Engine.EulerMath.LookRotation(new Vector3(dx / 100f, 0f, dy / 100f));
             }
 
             if (dist >= step)
@@ -241,7 +241,7 @@ public class StoryBoard
         byte[,]? grid = CurrentMap.Data?._fixedObstruction;
         int tcx = target.cx, tcy = target.cy;
         int tX = tcx / _CellSizeX, tY = tcy / _CellSizeY;
-        if (grid is null || (uint)tX >= (uint)grid.GetLength(0) || (uint)tY >= (uint)grid.GetLength(1) || grid[tX, tY] == 0)
+        if (!BrelGameEngine.GameEngine.Data.MapCells.IsWalkable(grid, tX, tY))
         {
             return false;
         }
@@ -258,7 +258,7 @@ public class StoryBoard
             return false;
         }
 
-        unit.Rotation = SpatialUtils.LookRotation(new Vector3((float)(dx / 100), 0f, (float)(dy / 100)));
+        unit.Rotation = KnightLane.Engine.EulerMath.LookRotation(new Vector3((float)(dx / 100), 0f, (float)(dy / 100)));
         return true;
     }
 }

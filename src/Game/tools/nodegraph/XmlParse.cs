@@ -374,20 +374,7 @@ public sealed class XmlParse
 
     /// <summary>Replaces the file in one step, so a failed write never leaves a half file or
     /// loses the previous one.</summary>
-    private static void WriteReplacing(string target, string text)
-    {
-        var temporary = target + ".tmp";
-        try
-        {
-            File.WriteAllText(temporary, text);
-            File.Move(temporary, target, overwrite: true);
-        }
-        catch
-        {
-            File.Delete(temporary);
-            throw;
-        }
-    }
+    private static void WriteReplacing(string target, string text) => KnightLane.Engine.Services.AtomicFile.WriteAllText(target, text);
 
     /// <summary>The elements at a child path such as "Nodes/Node": the same selection as the
     /// XPath location path, walked directly because compiling the path anew for each of

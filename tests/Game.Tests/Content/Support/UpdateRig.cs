@@ -19,13 +19,12 @@ public sealed class UpdateRig : IAsyncDisposable
 {
     public const string Platform = "Android";
 
-    private readonly IDisposable sink;
+    private readonly KnightLane.Tests.Shared.LogCapture log = new();
 
     private UpdateRig(string temp, CdnServer cdn)
     {
         Temp = temp;
         Cdn = cdn;
-        sink = KnightLane.Engine.Logging.Log.AddSink((level, line) => Lines.Enqueue((level, line)));
         cdn.Intercept = path =>
         {
             Requests.Enqueue(path);
@@ -57,7 +56,7 @@ public sealed class UpdateRig : IAsyncDisposable
     /// <summary>A status to answer instead of the file, by path; null serves it.</summary>
     public Func<string, int?>? Outage { get; set; }
 
-    public ConcurrentQueue<(LogLevel Level, string Text)> Lines { get; } = new();
+    public IReadOnlyList<(LogLevel Level, string Text)> Lines => log.Lines;
 
     public Scene Scene { get; private set; } = null!;
 
@@ -108,7 +107,7 @@ public sealed class UpdateRig : IAsyncDisposable
     public List<string> BundleRequests() =>
         [.. Requests.Select(r => r[(Platform.Length + 1)..]).Where(r => r is not (Platform or Platform + ".manifest" or "versions.txt"))];
 
-    public IEnumerable<string> Errors => Lines.Where(l => l.Level >= LogLevel.Error).Select(l => l.Text);
+    public IEnumerable<string> Errors => log.Errors;
 
     /// <summary>A fresh scene with new managers, as a new run of the program would have; the old one stops.</summary>
     public void NewProcess()
@@ -175,10 +174,10 @@ public sealed class UpdateRig : IAsyncDisposable
     {
         Assets.StopAllRoutines();
         Updater.StopAllRoutines();
-        sink.Dispose();
         await Cdn.DisposeAsync();
         AssetManager.ResetBundleStore();
         AssetBundle.UnloadAllAssetBundles(false);
         Directory.Delete(Temp, true);
+        log.Dispose();
     }
 }

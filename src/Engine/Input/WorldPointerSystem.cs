@@ -1,12 +1,14 @@
+using KnightLane.Engine.Physics;
 using KnightLane.Engine.Rendering;
 using KnightLane.Engine.UI;
 
-namespace KnightLane.Engine.Physics;
+namespace KnightLane.Engine.Input;
 
 /// <summary>
 /// Routes pointer press and release to world objects: a press that meets no interface element casts a
 /// ray from the main camera through the pointer, and the nearest collider's object (or its nearest
-/// parent with a handler) gets the press and, later, the release.
+/// parent with a handler) gets the press and, later, the release. <see cref="WorldHit"/> is the one
+/// route every world click takes, so an interface element over a world object always gets the click.
 /// </summary>
 public sealed class WorldPointerSystem : ISceneSystem
 {
@@ -37,7 +39,7 @@ public sealed class WorldPointerSystem : ISceneSystem
         if (input.GetMouseButtonDown(0))
         {
             pressPosition = pos;
-            pressed = InterfaceSystem.HitTest(scene, pos) is null ? HandlerAt(scene, pos) : null;
+            pressed = HandlerAt(scene, pos);
             if (pressed is not null)
             {
                 var e = new PointerEvent { Position = pos, PressPosition = pos, Pressed = pressed };
@@ -61,10 +63,23 @@ public sealed class WorldPointerSystem : ISceneSystem
         }
     }
 
+    /// <summary>
+    /// The world object a click at <paramref name="pos"/> reaches: false when an interface element is under the
+    /// pointer, the scene has no main camera, or the ray from it meets no collider (objects on the "Ignore Raycast"
+    /// layer are passed through).
+    /// </summary>
+    public static bool WorldHit(Scene scene, System.Numerics.Vector2 pos, out RaycastHit hit)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        hit = default;
+        return InterfaceSystem.HitTest(scene, pos) is null
+            && scene.GetSystem<CameraSet>()?.Main is { } camera
+            && Physics.Physics.RaycastFromScreen(camera, pos, out hit, camera.farClipPlane, ~(1 << Layers.IgnoreRaycast));
+    }
+
     private static SceneObject? HandlerAt(Scene scene, System.Numerics.Vector2 pos)
     {
-        if (Camera.Main is not { } camera || camera.SceneObject.Scene != scene
-            || !Physics.RaycastFromScreen(camera, pos, out var hit, camera.farClipPlane, ~(1 << Layers.IgnoreRaycast)))
+        if (!WorldHit(scene, pos, out var hit))
         {
             return null;
         }

@@ -1,0 +1,43 @@
+// Times the npm package "pathfinding" 0.4.18 on every map exported by the C# suite benchmark and compares
+// with the C# means. Usage: node suite.js MAP_FOLDER CSHARP_REPORT.csv
+'use strict';
+const fs = require('fs');
+const path = require('path');
+const PF = require('pathfinding');
+
+const [folder, report] = process.argv.slice(2);
+// A CSV line: fields split at commas outside double quotes.
+const fields = (line) => (line.match(/("([^"]|"")*"|[^,]*)(,|$)/g) || []).map((f) => f.replace(/,$/, '').replace(/^"|"$/g, ''));
+const ours = {};
+const lines = fs.readFileSync(report, 'utf8').trim().split('\n');
+const header = fields(lines[0]);
+for (const line of lines.slice(1)) {
+  const cols = fields(line);
+  const [value, unit] = cols[header.indexOf('Mean')].split(' ');
+  ours[cols[header.indexOf('Case')]] = Number(value.replace(/,/g, '')) * { ns: 0.001, 'μs': 1, us: 1, ms: 1000, s: 1e6 }[unit];
+}
+
+const finder = new PF.AStarFinder({ diagonalMovement: PF.DiagonalMovement.Always, heuristic: PF.Heuristic.manhattan, weight: 2 });
+const ratios = [];
+let worst = null;
+for (const file of fs.readdirSync(folder).filter((f) => f.endsWith('.json')).sort()) {
+  const name = path.basename(file, '.json');
+  const data = JSON.parse(fs.readFileSync(path.join(folder, file), 'utf8'));
+  const grid = new PF.Grid(data.width, data.height, data.rows);
+  // The library marks nodes while it searches: every search needs a fresh clone of the grid.
+  const search = () => finder.findPath(data.start[0], data.start[1], data.end[0], data.end[1], grid.clone());
+  for (let i = 0; i < 3; i++) search();
+  let rounds = 0;
+  const started = process.hrtime.bigint();
+  while (rounds < 5 || (rounds < 200 && Number(process.hrtime.bigint() - started) < 2e9)) {
+    search();
+    rounds++;
+  }
+  const peer = Number(process.hrtime.bigint() - started) / 1000 / rounds;
+  const ratio = peer / ours[name];
+  if (!name.startsWith('wall')) ratios.push(ratio);
+  if (worst === null || ratio < worst.ratio) worst = { name, ratio };
+  console.log(`${name.padEnd(14)} peer ${peer.toFixed(1).padStart(9)} us   ours ${ours[name].toFixed(1).padStart(9)} us   ${ratio.toFixed(1)} x`);
+}
+const geo = Math.exp(ratios.reduce((a, r) => a + Math.log(r), 0) / ratios.length);
+console.log(`routed maps: geometric mean ${geo.toFixed(1)} x faster; worst case overall ${worst.name} ${worst.ratio.toFixed(1)} x (needed: at least 3 x)`);

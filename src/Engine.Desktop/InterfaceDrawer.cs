@@ -1,0 +1,118 @@
+using System.Numerics;
+using KnightLane.Engine.Rendering;
+using KnightLane.Engine.UI;
+using Raylib_cs;
+using EngineColor = KnightLane.Engine.Rendering.Color;
+using RayColor = Raylib_cs.Color;
+
+namespace KnightLane.Engine.Desktop;
+
+/// <summary>
+/// Draws the interface over the world in the order the hit test uses: canvas layers by sorting order,
+/// elements in tree order. Images are tinted by their material's colour (alpha included) and show its
+/// texture offset; texts draw their rich-text runs with the window's font.
+/// </summary>
+internal static class InterfaceDrawer
+{
+    private const float Spacing = 1f;
+
+    public static void Draw(Scene scene)
+    {
+        var screen = scene.ScreenSize;
+        foreach (var g in CanvasList.DrawOrder(scene))
+        {
+            if (g.SceneObject.RectTransform is { } rect)
+            {
+                switch (g)
+                {
+                    case KnightLane.Engine.UI.Image image:
+                        DrawImage(image, rect, screen);
+                        break;
+                    case Text text:
+                        DrawText(text, rect, screen);
+                        break;
+                }
+            }
+        }
+    }
+
+    /// <summary>The size of a text in the window's font, as <see cref="Text.Measure"/> wants it.</summary>
+    public static Vector2 Measure(string text, int size) =>
+        new(Raylib.MeasureTextEx(Raylib.GetFontDefault(), text, Math.Max(1, size), Spacing * Math.Max(1, size) / 10f).X, size);
+
+    private static void DrawImage(KnightLane.Engine.UI.Image image, RectTransform rect, Vector2 screen)
+    {
+        var (min, size) = rect.GetScreenRect(screen);
+        float top = screen.Y - (min.Y + size.Y);
+        var material = image.GetModifiedMaterial(image.material);
+        var tint = image.color * (material?.Color ?? EngineColor.White);
+        if (tint.A <= 0)
+        {
+            return;
+        }
+        float fill = Math.Clamp(image.fillAmount, 0, 1);
+        var texture = image.sprite?.Texture ?? material?.MainTexture;
+        if (texture is null)
+        {
+            Raylib.DrawRectangleRec(new Rectangle(min.X, top, size.X * fill, size.Y), ToRay(tint));
+            return;
+        }
+        var gpu = RaylibBackend.Upload(texture);
+        var (sx, sy, sw, sh) = image.sprite?.Rect ?? (0, 0, gpu.Width, gpu.Height);
+        var offset = material?.MainTextureOffset ?? Vector2.Zero;
+        if (offset != Vector2.Zero)
+        {
+            Raylib.SetTextureWrap(gpu, TextureWrap.Repeat); // an offset scrolls the texture around
+        }
+        var source = new Rectangle(sx + offset.X * gpu.Width, sy - offset.Y * gpu.Height, sw * fill, sh);
+        Raylib.DrawTexturePro(gpu, source, new Rectangle(min.X, top, size.X * fill, size.Y), Vector2.Zero, 0, ToRay(tint));
+    }
+
+    private static void DrawText(Text text, RectTransform rect, Vector2 screen)
+    {
+        var (min, size) = rect.GetScreenRect(screen);
+        float top = screen.Y - (min.Y + size.Y);
+        string shown = Scripting.LuaBytes.ForDisplay(text.text);
+        int baseSize = Math.Max(1, text.fontSize);
+        string[] lines = shown.Split('\n');
+        var lineRuns = new List<(List<RichTextRun> Runs, float Width, float Height)>(lines.Length);
+        float blockHeight = 0;
+        foreach (var line in lines)
+        {
+            var runs = RichText.Parse(line, baseSize, text.supportRichText);
+            float w = 0;
+            float h = baseSize;
+            foreach (var run in runs)
+            {
+                w += Measure(run.Text, run.Size).X;
+                h = MathF.Max(h, run.Size);
+            }
+            h += 2;
+            lineRuns.Add((runs, w, h));
+            blockHeight += h;
+        }
+        int row = (int)text.alignment / 3;
+        int col = (int)text.alignment % 3;
+        float y = row switch { 0 => top, 1 => top + (size.Y - blockHeight) / 2, _ => top + size.Y - blockHeight };
+        foreach (var (runs, width, height) in lineRuns)
+        {
+            float x = col switch { 0 => min.X, 1 => min.X + (size.X - width) / 2, _ => min.X + size.X - width };
+            foreach (var run in runs)
+            {
+                var color = run.Color is { } c ? c with { A = c.A * text.color.A } : text.color;
+                var at = new Vector2(x, y + height - 2 - run.Size);
+                float spacing = Spacing * run.Size / 10f;
+                Raylib.DrawTextEx(Raylib.GetFontDefault(), run.Text, at, run.Size, spacing, ToRay(color));
+                if (run.Bold)
+                {
+                    Raylib.DrawTextEx(Raylib.GetFontDefault(), run.Text, at + new Vector2(1, 0), run.Size, spacing, ToRay(color));
+                }
+                x += Measure(run.Text, run.Size).X;
+            }
+            y += height;
+        }
+    }
+
+    internal static RayColor ToRay(EngineColor c) =>
+        new((byte)Math.Clamp(c.R * 255, 0, 255), (byte)Math.Clamp(c.G * 255, 0, 255), (byte)Math.Clamp(c.B * 255, 0, 255), (byte)Math.Clamp(c.A * 255, 0, 255));
+}

@@ -1,0 +1,36 @@
+using KnightLane.Engine.Logging;
+using Microsoft.Extensions.Logging;
+using Serilog;
+
+namespace KnightLane.Engine.Tests.LogOutput;
+
+public sealed class LogFileTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("kl-logfile").FullName;
+
+    public void Dispose() => Directory.Delete(folder, true);
+
+    [Fact]
+    public void The_file_rolls_over_at_its_size_limit_and_keeps_the_newest_five()
+    {
+        string path = Path.Combine(folder, "logs", "knightlane.log");
+        using (var factory = LoggerFactory.Create(b => b.AddSerilog(LogFile.Create(path, LogLevel.Information, sizeLimitBytes: 4096), dispose: true)))
+        {
+            var logger = factory.CreateLogger("test");
+            for (int i = 0; i < 400; i++)
+            {
+                logger.LogInformation("{Message}", $"line {i:D4} " + new string('x', 80));
+                logger.LogDebug("{Message}", "chatter below the least level");
+            }
+        }
+
+        string[] files = [.. Directory.GetFiles(Path.GetDirectoryName(path)!).Order(StringComparer.Ordinal)];
+        Assert.Equal(LogFile.RetainedFiles, files.Length);
+        Assert.All(files, f => Assert.InRange(new FileInfo(f).Length, 1, 4096 + 200)); // the entry that crosses the limit still goes in
+        string newest = File.ReadAllText(files[^1]);
+        Assert.Contains("line 0399", newest, StringComparison.Ordinal);
+        Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} Information line \d{4} x+\r?$", newest.Split('\n')[0]);
+        Assert.DoesNotContain(files, f => File.ReadAllText(f).Contains("chatter", StringComparison.Ordinal));
+        Assert.DoesNotContain(files, f => File.ReadAllText(f).Contains("line 0000", StringComparison.Ordinal)); // the oldest files are gone
+    }
+}

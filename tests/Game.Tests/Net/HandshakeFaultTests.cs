@@ -1,0 +1,197 @@
+using System.Text;
+using KnightLane.Game.Tests.Net.Support;
+using Tools;
+using XNetWork;
+
+namespace KnightLane.Game.Tests.Net;
+
+/// <summary>
+/// Servers that fall silent or hang up anywhere in the login conversation, the gate reply and the first game
+/// frame: each fault reaches the scripts as exactly one network error, and a new handshake then succeeds.
+/// </summary>
+public class HandshakeFaultTests
+{
+    private static readonly TimeSpan Short = TimeSpan.FromMilliseconds(300);
+    private static readonly TimeSpan Ample = TimeSpan.FromSeconds(5);
+
+    private readonly CapturingSink sink = new();
+    private readonly ManualTimeProvider clock = new();
+    private readonly ServerConnection connection;
+    private readonly List<MsgInfo> seen = [];
+
+    public HandshakeFaultTests()
+    {
+        var ids = new FixedIds(new() { ["Account"] = 1 }, new() { ["AccountLoginRequest"] = 101 });
+        connection = new ServerConnection(sink, ids, new HandshakeState(), action => action(), clock);
+        connection.EnteredGateServer += () => connection.DoAuth("device-1");
+    }
+
+    /// <summary>What the servers send, piece by piece, in a whole handshake up to the first game message.</summary>
+    private static byte[][] ServerPieces(bool overlongGateReply = false) =>
+    [
+        Encoding.ASCII.GetBytes(Crypt.Base64Encode("12345678") + "\n"),
+        Encoding.ASCII.GetBytes(Crypt.Base64Encode(Crypt.DhExchange("abcdefgh")) + "\n"),
+        Encoding.ASCII.GetBytes("200 " + Crypt.Base64Encode("sub7") + "\n"),
+        overlongGateReply ? [0xFF, 0xFF, (byte)'o', (byte)'k'] : [0, 2, (byte)'o', (byte)'k'],
+        GameMessageFrame.Build(2, 201, "pushed"),
+    ];
+
+    private static readonly int LoginBytes = ServerPieces().Take(3).Sum(p => p.Length);
+    private static readonly int AllBytes = ServerPieces().Sum(p => p.Length);
+
+    public static TheoryData<int> EveryCut => [.. Enumerable.Range(0, AllBytes + 1)];
+
+    [Theory]
+    [MemberData(nameof(EveryCut))]
+    public async Task A_hang_up_after_any_byte_is_reported_once_and_a_new_login_succeeds(int cut)
+    {
+        connection.ReadTimeOut = Ample;
+        await using var login = new ScriptedPeer();
+        await using var gate = new ScriptedPeer();
+        connection.ConnectLoginServer("127.0.0.1", login.Port, "127.0.0.1", gate.Port);
+        await PlayAsync(login, gate, ServerPieces(), cut, hangUp: true);
+
+        MsgInfo error = await NextErrorAsync();
+        Assert.Equal("data is error!", error.content);
+
+        await ReconnectAsync();
+        Assert.Single(seen, m => m.code == -1);
+        Assert.Equal(cut == AllBytes ? 2 : 1, seen.Count(m => m is { code: 0, msgID: 201 })); // nothing delivered twice
+    }
+
+    public static TheoryData<string, int, bool, ServerStatus> Silences => new()
+    {
+        { "a login server that never speaks", 0, false, ServerStatus.Validate },
+        { "a challenge, then silence", 13, false, ServerStatus.Validate },
+        { "a gate that never replies", LoginBytes, false, ServerStatus.Auth },
+        { "a gate reply cut after its length", LoginBytes + 2, false, ServerStatus.Auth },
+        { "a gate reply that claims 65535 bytes and stops", LoginBytes + 4, true, ServerStatus.Auth },
+    };
+
+    [Theory]
+    [MemberData(nameof(Silences))]
+    public async Task A_silent_server_is_reported_once_after_the_read_time_out(string what, int sent, bool overlong, ServerStatus stage)
+    {
+        connection.ReadTimeOut = Short;
+        await using var login = new ScriptedPeer();
+        await using var gate = new ScriptedPeer();
+        connection.ConnectLoginServer("127.0.0.1", login.Port, "127.0.0.1", gate.Port);
+        await PlayAsync(login, gate, ServerPieces(overlong), sent, hangUp: false);
+
+        MsgInfo error = await NextErrorAsync();
+        Assert.True(error.content == TcpClient.NoAnswerText(stage, Short), $"{what}: {error.content}");
+        Assert.Equal(stage == ServerStatus.Validate ? "no answer from the login server within 0.3 s" : "no answer from the gate server within 0.3 s", error.content);
+        Assert.False(connection.IsInGateServer);
+
+        connection.ReadTimeOut = Ample;
+        await ReconnectAsync();
+        Assert.Single(seen, m => m.code == -1);
+    }
+
+    [Fact]
+    public async Task The_silent_reply_reset_leaves_a_guarded_handshake_to_its_read_time_out()
+    {
+        connection.ReadTimeOut = Short;
+        await using var login = new ScriptedPeer();
+        connection.ConnectLoginServer("127.0.0.1", login.Port, "127.0.0.1", 1);
+        await PlayAsync(login, login, ServerPieces(), 13, hangUp: false); // the challenge; the client answers and waits
+
+        clock.Advance(TimeSpan.FromSeconds(12));
+        Assert.False(connection.CheckReplyTimeOut()); // no silent reset: the read time-out reports the silence
+
+        MsgInfo error = await NextErrorAsync();
+        Assert.Equal(TcpClient.NoAnswerText(ServerStatus.Validate, Short), error.content);
+        Assert.False(connection.CheckReplyTimeOut());
+    }
+
+    /// <summary>Plays the servers' side, sending at most <paramref name="budget"/> bytes; then hangs up or falls silent.</summary>
+    private static async Task PlayAsync(ScriptedPeer login, ScriptedPeer gate, byte[][] pieces, int budget, bool hangUp)
+    {
+        int left = budget;
+        async Task<bool> SendAll(ScriptedPeer peer, byte[] piece)
+        {
+            int n = Math.Min(left, piece.Length);
+            if (n > 0)
+            {
+                await peer.SendAsync(piece[..n]);
+            }
+
+            left -= n;
+            return n == piece.Length;
+        }
+
+        bool Stop(ScriptedPeer peer)
+        {
+            if (hangUp)
+            {
+                peer.ClosePeer();
+            }
+
+            return true;
+        }
+
+        await login.AcceptAsync();
+        if ((!await SendAll(login, pieces[0]) || left == 0) && Stop(login))
+        {
+            return;
+        }
+
+        await login.ReadLineAsync(); // the client's key
+        if ((!await SendAll(login, pieces[1]) || left == 0) && Stop(login))
+        {
+            return;
+        }
+
+        await login.ReadLineAsync(); // the client's proof
+        if (!await SendAll(login, pieces[2]) && Stop(login))
+        {
+            return;
+        }
+
+        await gate.AcceptAsync();
+        byte[] length = await gate.ReadExactlyAsync(2);
+        await gate.ReadExactlyAsync((length[0] << 8) | length[1]); // the authentication request
+        if ((left == 0 || !await SendAll(gate, pieces[3]) || left == 0) && Stop(gate))
+        {
+            return;
+        }
+
+        if (!await SendAll(gate, pieces[4]) || left == 0)
+        {
+            Stop(gate);
+        }
+    }
+
+    private async Task<MsgInfo> NextErrorAsync()
+    {
+        while (true)
+        {
+            MsgInfo m = await sink.NextAsync();
+            seen.Add(m);
+            if (m.code == -1)
+            {
+                return m;
+            }
+        }
+    }
+
+    /// <summary>A whole handshake against fresh servers that stay open, up to the first game message.</summary>
+    private async Task ReconnectAsync()
+    {
+        await using var login = new ScriptedPeer();
+        await using var gate = new ScriptedPeer();
+        connection.ConnectLoginServer("127.0.0.1", login.Port, "127.0.0.1", gate.Port);
+        await PlayAsync(login, gate, ServerPieces(), int.MaxValue, hangUp: false);
+        while (true)
+        {
+            MsgInfo m = await sink.NextAsync();
+            seen.Add(m);
+            if (m is { code: 0, msgID: 201 })
+            {
+                break;
+            }
+        }
+
+        seen.AddRange(sink.Drain());
+    }
+}
