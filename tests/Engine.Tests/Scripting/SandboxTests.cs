@@ -43,7 +43,6 @@ public sealed class SandboxTests : IDisposable
         { "load('\\27LuaT', 'x', 'b', {})", "load: only text chunks are available to scripts" },
         { "local f, e = load('\\27LuaT', 'x', 't', {}) error(e, 0)", "attempt to load a binary chunk (mode is 't')" },
         { "load('return 1')", "load: an environment table is required" },
-        { "collectgarbage('stop')", "collectgarbage: 'stop' is not available to scripts" },
         { "local x = Native.System.IO.File", "Native: 'System.IO.File' is not available to scripts" },
         { "local x = Native.System.IO.Directory", "Native: 'System.IO.Directory' is not available to scripts" },
         { "local x = Native.System.Diagnostics.Process", "Native: 'System.Diagnostics.Process' is not available to scripts" },

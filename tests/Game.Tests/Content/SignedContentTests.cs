@@ -92,6 +92,7 @@ public sealed class SignedContentTests
         rig.UpdateAll();
 
         Assert.Equal("content update refused: versions.txt: release 4 is older than release 5 already applied", rig.Updater.UpdateError);
+        Assert.Contains(rig.Updater.UpdateError, rig.Errors);
         Assert.Equal(applied, rig.LocalVersions!);
         Assert.Equal(before, Snapshot(rig.RootPath));
     }

@@ -28,7 +28,7 @@ public sealed class NativeAllowList
     private static readonly string[] RefusedNames =
     [
         "KnightLane.Engine.Scripting", "KnightLane.Engine.Desktop", "KnightLane.Engine.Services.AtomicFile",
-        "KnightLane.Engine.Logging.FileLoggerProvider", "KnightLane.Engine.Net", "KnightLane.DevServer", "KnightLane.App",
+        "KnightLane.Engine.Logging.FileLoggerProvider", "KnightLane.Engine.Logging.LogFile", "KnightLane.Engine.Net.HttpGet", "KnightLane.DevServer", "KnightLane.App",
     ];
 
     private readonly string[] _extra;

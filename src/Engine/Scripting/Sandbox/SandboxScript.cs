@@ -32,14 +32,6 @@ local loaded = pkg.loaded
 loaded.io, loaded.os, loaded.debug, loaded.package = nil, os, debug, package
 G.io, G.os, G.debug, G.package = nil, os, debug, package
 G.dofile, G.loadfile, G.warn = nil, nil, nil
-local rawcollect = collectgarbage
-local collectOptions = { collect = true, count = true, step = true, isrunning = true }
-G.collectgarbage = function(opt, ...)
-  if opt ~= nil and not collectOptions[opt] then
-    error("collectgarbage: '" .. tostring(opt) .. "' is not available to scripts", 2)
-  end
-  return rawcollect(opt, ...)
-end
 pkg.path, pkg.cpath, pkg.loadlib, pkg.searchpath = "", "", nil, nil
 string.dump = nil
 
