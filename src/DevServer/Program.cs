@@ -38,12 +38,18 @@ internal static class Program
         if (builtIn is not null)
         {
             settings.CdnFolder = builtIn.Folder;
+            settings.ContentPublicKey = builtIn.PublicKey;
         }
 
         await using DevServers servers = await DevServers.StartAsync(settings);
         foreach (string line in DevServers.Banner(servers))
         {
             Console.WriteLine(line);
+        }
+
+        if (builtIn is not null)
+        {
+            Console.WriteLine($"content key:     {builtIn.PublicKey} (the client's ContentPublicKey setting; the lists are signed with it)");
         }
 
         Console.WriteLine("Ctrl+C stops.");
