@@ -20,14 +20,20 @@ public sealed class LuaFunction : LuaReference
         _mainThread = Scene.Current?.Queue;
     }
 
-    /// <summary>Off the environment's thread: posts <paramref name="call"/> to the main thread (or logs why it cannot) and returns true.</summary>
-    private bool Elsewhere(Action call)
-    {
-        if (Environment.IsOwnerThread)
-        {
-            return false;
-        }
+    // The closures live in these helpers, so a call on the owner thread allocates nothing.
+    private void PostCall(object?[] args) => Post(() => Call(args));
 
+    private void PostCall<T1>(T1 arg1) => Post(() => Call(arg1));
+
+    private void PostCall<T1, T2>(T1 arg1, T2 arg2) => Post(() => Call(arg1, arg2));
+
+    private void PostCall<T1, T2, T3>(T1 arg1, T2 arg2, T3 arg3) => Post(() => Call(arg1, arg2, arg3));
+
+    private void PostCall<T1, T2, T3, T4>(T1 arg1, T2 arg2, T3 arg3, T4 arg4) => Post(() => Call(arg1, arg2, arg3, arg4));
+
+    /// <summary>Off the environment's thread: posts <paramref name="call"/> to the main thread, or logs why it cannot.</summary>
+    private void Post(Action call)
+    {
         if (_mainThread is null)
         {
             Logging.Log.Error("a script function was called on another thread and there is no main-thread queue to run it on; the call is dropped");
@@ -36,8 +42,6 @@ public sealed class LuaFunction : LuaReference
         {
             _mainThread.Post(call);
         }
-
-        return true;
     }
 
     /// <summary>Off the environment's thread a result cannot be waited for: logs the refusal and returns true.</summary>
@@ -56,8 +60,9 @@ public sealed class LuaFunction : LuaReference
     public object?[] Call(params object?[] args)
     {
         ArgumentNullException.ThrowIfNull(args);
-        if (Elsewhere(() => Call(args)))
+        if (!Environment.IsOwnerThread)
         {
+            PostCall(args);
             return [];
         }
 
@@ -84,8 +89,9 @@ public sealed class LuaFunction : LuaReference
     /// <summary>Calls the function with 0 arguments, pushed without boxing; results are dropped.</summary>
     public void Call()
     {
-        if (Elsewhere(Call))
+        if (!Environment.IsOwnerThread)
         {
+            Post(Call);
             return;
         }
 
@@ -105,8 +111,9 @@ public sealed class LuaFunction : LuaReference
     /// <summary>Calls the function with 1 argument, pushed without boxing; results are dropped.</summary>
     public void Call<T1>(T1 arg1)
     {
-        if (Elsewhere(() => Call(arg1)))
+        if (!Environment.IsOwnerThread)
         {
+            PostCall(arg1);
             return;
         }
 
@@ -127,8 +134,9 @@ public sealed class LuaFunction : LuaReference
     /// <summary>Calls the function with 2 arguments, pushed without boxing; results are dropped.</summary>
     public void Call<T1, T2>(T1 arg1, T2 arg2)
     {
-        if (Elsewhere(() => Call(arg1, arg2)))
+        if (!Environment.IsOwnerThread)
         {
+            PostCall(arg1, arg2);
             return;
         }
 
@@ -150,8 +158,9 @@ public sealed class LuaFunction : LuaReference
     /// <summary>Calls the function with 3 arguments, pushed without boxing; results are dropped.</summary>
     public void Call<T1, T2, T3>(T1 arg1, T2 arg2, T3 arg3)
     {
-        if (Elsewhere(() => Call(arg1, arg2, arg3)))
+        if (!Environment.IsOwnerThread)
         {
+            PostCall(arg1, arg2, arg3);
             return;
         }
 
@@ -174,8 +183,9 @@ public sealed class LuaFunction : LuaReference
     /// <summary>Calls the function with 4 arguments, pushed without boxing; results are dropped.</summary>
     public void Call<T1, T2, T3, T4>(T1 arg1, T2 arg2, T3 arg3, T4 arg4)
     {
-        if (Elsewhere(() => Call(arg1, arg2, arg3, arg4)))
+        if (!Environment.IsOwnerThread)
         {
+            PostCall(arg1, arg2, arg3, arg4);
             return;
         }
 

@@ -74,7 +74,8 @@ internal sealed class TypeBinding
                 Getters.Add((nested.Name, new NestedTypeMember(nested)));
             }
 
-            var constructors = type.IsAbstract ? [] : type.GetConstructors().Where(IsBindable).Cast<MethodBase>().ToList();
+            // A delegate's constructor takes a raw code address: called from a script it could jump anywhere.
+            var constructors = type.IsAbstract || typeof(Delegate).IsAssignableFrom(type) ? [] : type.GetConstructors().Where(IsBindable).Cast<MethodBase>().ToList();
             if (constructors.Count > 0)
             {
                 Call = new MethodGroup(type.Name, constructors, type, argBase: 2);
@@ -168,8 +169,10 @@ internal sealed class TypeBinding
         && (method is not MethodInfo info || IsBindable(info.ReturnType) || info.ReturnType == typeof(void))
         && method.GetParameters().All(p => IsBindable(p.ParameterType.IsByRef ? p.ParameterType.GetElementType()! : p.ParameterType));
 
+    /// <summary>Raw addresses (IntPtr, UIntPtr) never cross: a script has no business naming memory.</summary>
     private static bool IsBindable(Type type) =>
-        !type.IsByRef && !type.IsPointer && !type.IsByRefLike && !type.ContainsGenericParameters && type != typeof(void)
+        type != typeof(IntPtr) && type != typeof(UIntPtr)
+        && !type.IsByRef && !type.IsPointer && !type.IsByRefLike && !type.ContainsGenericParameters && type != typeof(void)
         && !type.IsFunctionPointer;
 
     /// <summary>A public nested type, reached as a static member of its outer type.</summary>
