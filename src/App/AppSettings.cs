@@ -55,6 +55,9 @@ public sealed class AppSettings
     /// </summary>
     public string[] ScriptNativeTypes { get; set; } = [];
 
+    /// <summary>The longest HTTP reply body read (version record, downloads), in bytes.</summary>
+    public long HttpBodyLimitBytes { get; set; } = KnightLane.Engine.Services.SceneServices.DefaultHttpBodyLimitBytes;
+
     /// <summary>How long, in seconds, the login server or the gate may stay silent during the handshake before the loss is reported.</summary>
     public double NetworkTimeoutSeconds { get; set; } = 10;
 

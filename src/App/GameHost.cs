@@ -119,6 +119,7 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
             }
             ContentDelivery.GameMode = settings.GameMode;
             ContentDelivery.ContentPublicKey = settings.ContentPublicKey.Length > 0 ? settings.ContentPublicKey : servers?.Settings.ContentPublicKey ?? "";
+            scene.Services.HttpBodyLimitBytes = settings.HttpBodyLimitBytes;
             if (settings.AdUnitId.Length > 0)
             {
                 AdManager.AdUnitId = settings.AdUnitId;

@@ -39,6 +39,10 @@ public static class SettingsReader
         (settings.GameMode, settings.Width, settings.Height) = (gameMode, width, height);
         (settings.NetworkTimeoutSeconds, settings.ReconnectTries, settings.LogLevel) = (timeout, tries, level);
         settings.CdnUrls = [.. settings.CdnUrls.Select(u => u ?? "")];
+        if (settings.HttpBodyLimitBytes <= 0)
+        {
+            throw new SettingsException($"{Name(nameof(AppSettings.HttpBodyLimitBytes))}: {settings.HttpBodyLimitBytes} is not positive; expected a number of bytes, more than 0");
+        }
 
         SceneName(settings.Scene, Name(nameof(AppSettings.Scene)), allowEmpty: false);
         SceneName(settings.BootScene, Name(nameof(AppSettings.BootScene)), allowEmpty: true);

@@ -12,6 +12,7 @@ using Microsoft.Extensions.Logging;
 
 namespace KnightLane.App.Tests;
 
+[Collection(WindowCollection.Name)]
 public sealed class DemoSceneTests : IDisposable
 {
     private const float Step = 1f / 30f;

@@ -1,6 +1,7 @@
 namespace KnightLane.App.Tests;
 
 /// <summary>The window shows script errors on a panel over the frame; headless runs name the first error.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class ErrorPanelTests : IDisposable
 {
     private readonly string data = Directory.CreateTempSubdirectory("kl-panel").FullName;

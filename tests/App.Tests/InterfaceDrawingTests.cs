@@ -1,6 +1,7 @@
 namespace KnightLane.App.Tests;
 
 /// <summary>The window draws the interface as the hit test sees it: canvas layers by sorting order, material tints, rich-text colours, the sky box.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class InterfaceDrawingTests : IDisposable
 {
     private const string Scene = """

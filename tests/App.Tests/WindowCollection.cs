@@ -1,6 +1,6 @@
 namespace KnightLane.App.Tests;
 
-/// <summary>Tests that open the program's window: the one display is theirs alone while they run.</summary>
+/// <summary>Test classes that open the program's window in a child process: the one display is theirs alone while they run.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class WindowCollection
 {

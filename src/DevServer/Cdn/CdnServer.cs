@@ -47,7 +47,7 @@ public sealed class CdnServer : IAsyncDisposable
     /// </summary>
     public static async Task<CdnServer> StartAsync(string folder, string host = "127.0.0.1", int port = 0, params string[] prefixes)
     {
-        string root = Path.GetFullPath(Path.Combine(folder, "AssetBundles")) + Path.DirectorySeparatorChar;
+        string root = Path.GetFullPath(Path.Combine(folder, AppConst.AssetBundles)) + Path.DirectorySeparatorChar;
         string[] mounts = [.. (prefixes.Length == 0 ? ["/" + AppConst.CdnPath] : prefixes).Select(p => p.Trim('/').Length == 0 ? "" : "/" + p.Trim('/'))];
         WebApplicationBuilder builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
@@ -56,7 +56,7 @@ public sealed class CdnServer : IAsyncDisposable
         CdnServer? server = null;
         foreach (var mount in mounts)
         {
-            app.MapGet(mount + "/AssetBundles/{**path}", (string? path) => server!.Serve(path ?? ""));
+            app.MapGet(mount + "/" + AppConst.AssetBundles + "/{**path}", (string? path) => server!.Serve(path ?? ""));
         }
         await app.StartAsync().ConfigureAwait(false);
         string address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();

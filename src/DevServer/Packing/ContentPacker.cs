@@ -28,7 +28,7 @@ public static class ContentPacker
         var folders = new List<string>();
         foreach (var platform in targets)
         {
-            string folder = Path.Combine(Path.GetFullPath(outDir), "AssetBundles", platform);
+            string folder = Path.Combine(Path.GetFullPath(outDir), AppConst.AssetBundles, platform);
             foreach (var (name, bytes) in built)
             {
                 AtomicFile.WriteAllBytes(Path.Combine(folder, name), bytes);

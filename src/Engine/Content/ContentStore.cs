@@ -73,7 +73,9 @@ public sealed class ContentStore : IContentSource
             }
             catch (Exception e) when (e is IOException or FormatException or System.Text.Json.JsonException or InvalidDataException)
             {
+                // Not remembered: the file may be readable next time (a write in progress, a fixed file).
                 Log.Error($"content '{name}' ({type.Name}) could not be read: {e.Message}");
+                return null;
             }
         }
         cache[(name, type)] = loaded;

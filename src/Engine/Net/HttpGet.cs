@@ -4,7 +4,9 @@ namespace KnightLane.Engine.Net;
 
 /// <summary>
 /// One HTTP GET as a routine wait: yield it, then read <see cref="Bytes"/>, <see cref="StatusCode"/>
-/// or <see cref="Error"/>. A time limit of 0 means none. Never throws into the routine.
+/// or <see cref="Error"/>. A time limit of 0 means none. A body longer than the limit (by default the current
+/// scene's <see cref="Services.SceneServices.HttpBodyLimitBytes"/>) is an error, not read to its end. Never throws
+/// into the routine.
 /// </summary>
 public sealed class HttpGet : IWait
 {
@@ -13,11 +15,16 @@ public sealed class HttpGet : IWait
     private long bytesReceived;
     private long contentLength = -1;
 
-    public HttpGet(string url, float timeLimitSeconds = 0)
+    public HttpGet(string url, float timeLimitSeconds = 0, long? bodyLimitBytes = null)
     {
         Url = url;
+        BodyLimitBytes = bodyLimitBytes ?? Scene.Current?.Services.HttpBodyLimitBytes ?? Services.SceneServices.DefaultHttpBodyLimitBytes;
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(BodyLimitBytes, nameof(bodyLimitBytes));
         task = Run(url, timeLimitSeconds);
     }
+
+    /// <summary>The longest body read, in bytes.</summary>
+    public long BodyLimitBytes { get; }
 
     public string Url { get; }
 
@@ -56,6 +63,11 @@ public sealed class HttpGet : IWait
             }
             long announced = reply.Content.Headers.ContentLength ?? -1;
             Interlocked.Exchange(ref contentLength, announced);
+            if (announced > BodyLimitBytes)
+            {
+                Error = TooLong();
+                return;
+            }
             // The announced length only sizes the first buffer, and not beyond 16 MB: a server may claim anything.
             using var body = new MemoryStream((int)Math.Clamp(announced, 0, 16 << 20));
             using var stream = await reply.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
@@ -63,6 +75,11 @@ public sealed class HttpGet : IWait
             int n;
             while ((n = await stream.ReadAsync(chunk, cts.Token).ConfigureAwait(false)) > 0)
             {
+                if (body.Length + n > BodyLimitBytes)
+                {
+                    Error = TooLong();
+                    return;
+                }
                 body.Write(chunk, 0, n);
                 Interlocked.Add(ref bytesReceived, n);
             }
@@ -77,4 +94,6 @@ public sealed class HttpGet : IWait
             Error = e.Message;
         }
     }
+
+    private string TooLong() => $"the body is longer than the limit of {BodyLimitBytes} bytes";
 }

@@ -9,6 +9,9 @@ namespace KnightLane.Engine.Serialization;
 /// one object. An object: "name", "tag", "layer" (name), "active", "ui" (interface element),
 /// "position", "rotation" (Euler degrees), "scale", "rect" {"anchor","pivot","position","size"},
 /// "components" [{"type": name, "enabled": bool, field: value...}], "children" [object...].
+/// An object with "template" (a template's content name) is a copy of that template with the entry's
+/// properties over it: the n-th component entry of a type the copy has n times sets fields of that component, a child
+/// entry whose name the copy has changes that child the same way, anything else is added.
 /// Field values are read by <see cref="FieldValueReader"/>; {"ref": "a/b"} paths start at a top-level object of the same file.
 /// </summary>
 public static class SceneLoader
@@ -70,7 +73,7 @@ public static class SceneLoader
         var roots = new List<SceneObject>();
         foreach (var e in elements)
         {
-            roots.Add(BuildObject(e, null, fileName, pending));
+            roots.Add(BuildObject(e, null, fileName, pending, store));
         }
         SceneObject? Resolve(string path)
         {
@@ -96,7 +99,7 @@ public static class SceneLoader
         return roots;
     }
 
-    private static SceneObject BuildObject(JsonElement json, Transform? parent, string where, List<(object, JsonElement, string)> pending)
+    private static SceneObject BuildObject(JsonElement json, Transform? parent, string where, List<(object, JsonElement, string)> pending, IContentSource? store)
     {
         if (json.ValueKind != JsonValueKind.Object)
         {
@@ -107,7 +110,7 @@ public static class SceneLoader
         where = $"{where}:{(parent is null ? "" : parent.GetPath() + "/")}{name}";
         try
         {
-            return BuildObject(json, parent, file, name, where, pending);
+            return BuildObject(json, parent, file, name, where, pending, store);
         }
         catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException or OverflowException or KeyNotFoundException)
         {
@@ -116,19 +119,51 @@ public static class SceneLoader
         }
     }
 
-    private static SceneObject BuildObject(JsonElement json, Transform? parent, string file, string name, string where, List<(object, JsonElement, string)> pending)
+    private static SceneObject BuildObject(JsonElement json, Transform? parent, string file, string name, string where, List<(object, JsonElement, string)> pending, IContentSource? store)
     {
-        bool ui = json.TryGetProperty("ui", out var u) && u.GetBoolean();
-        var obj = new SceneObject(name, ui);
+        SceneObject obj;
+        bool copy = json.TryGetProperty("template", out var template);
+        if (copy)
+        {
+            obj = CopyOfTemplate(template, store, where);
+            obj.Name = json.TryGetProperty("name", out _) ? name : obj.Name;
+        }
+        else
+        {
+            bool ui = json.TryGetProperty("ui", out var u) && u.GetBoolean();
+            obj = new SceneObject(name, ui);
+        }
         if (parent is not null)
         {
             obj.Transform.SetParent(parent, false);
         }
+        Apply(obj, json, file, where, pending, store, copy);
+        return obj;
+    }
+
+    private static SceneObject CopyOfTemplate(JsonElement template, IContentSource? store, string where)
+    {
+        string templateName = template.ValueKind == JsonValueKind.String ? Text(template, where) : "";
+        if (templateName.Length == 0)
+        {
+            throw new SceneDataException($"{where}: \"template\" needs a template's content name");
+        }
+        var original = store?.Load(templateName, typeof(SceneObject)) as SceneObject
+            ?? throw new SceneDataException($"{where}: no template '{templateName}'");
+        return ObjectCloner.Clone(original);
+    }
+
+    /// <summary>
+    /// Applies an entry's properties, components and children to an object built from it or, when
+    /// <paramref name="overTemplate"/>, to a part of a template's copy.
+    /// </summary>
+    private static void Apply(SceneObject obj, JsonElement json, string file, string where, List<(object, JsonElement, string)> pending, IContentSource? store, bool overTemplate)
+    {
         foreach (var p in json.EnumerateObject())
         {
             switch (p.Name)
             {
-                case "name" or "ui" or "components" or "children":
+                case "name" or "ui" or "components" or "children" or "template":
                     break;
                 case "tag":
                     obj.Tag = p.Value.GetString() ?? "Untagged";
@@ -157,15 +192,27 @@ public static class SceneLoader
         }
         if (json.TryGetProperty("components", out var components))
         {
+            // On a template's copy the n-th entry of a type changes the copy's n-th component of that type, if it has one.
+            var matched = new Dictionary<Type, int>();
             foreach (var c in components.EnumerateArray())
             {
                 var type = ComponentType(c, where);
-                var component = (Component)Activator.CreateInstance(type)!;
+                Component? component = null;
+                if (overTemplate)
+                {
+                    int index = matched.GetValueOrDefault(type);
+                    matched[type] = index + 1;
+                    component = obj.Components.Where(existing => existing.GetType() == type).ElementAtOrDefault(index);
+                }
+                if (component is null)
+                {
+                    component = (Component)Activator.CreateInstance(type)!;
+                    obj.AddComponentUnwoken(component);
+                }
                 if (c.TryGetProperty("enabled", out var en))
                 {
                     component.Enabled = en.GetBoolean();
                 }
-                obj.AddComponentUnwoken(component);
                 pending.Add((component, c, $"{where}({type.Name})"));
             }
         }
@@ -173,10 +220,18 @@ public static class SceneLoader
         {
             foreach (var child in children.EnumerateArray())
             {
-                BuildObject(child, obj.Transform, file, pending);
+                string? childName = child.ValueKind == JsonValueKind.Object && child.TryGetProperty("name", out var cn) && cn.ValueKind == JsonValueKind.String ? Text(cn, where) : null;
+                if (overTemplate && !child.TryGetProperty("template", out _) && childName is not null
+                    && obj.Transform.Children.FirstOrDefault(t => t.Name == childName) is { } existing)
+                {
+                    Apply(existing.SceneObject, child, file, $"{where}/{childName}", pending, store, overTemplate: true);
+                }
+                else
+                {
+                    BuildObject(child, obj.Transform, file, pending, store);
+                }
             }
         }
-        return obj;
     }
 
     private static string Text(JsonElement e, string where)

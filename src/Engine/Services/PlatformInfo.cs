@@ -18,8 +18,16 @@ public static class PlatformInfo
         set => SceneServices.OfCurrentScene().PlatformOverride = value;
     }
 
-    /// <summary>The running platform's name: "Windows", "OSX", "Linux", or the override.</summary>
-    public static string PlatformName => PlatformOverride ?? (OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "OSX" : "Linux");
+    /// <summary>The running platform's name: "Windows", "OSX", "Linux", "IOS", "Android", or the override.</summary>
+    public static string PlatformName => PlatformOverride ?? RealPlatformName;
+
+    /// <summary>The name of the platform the program really runs on, whatever the override.</summary>
+    public static string RealPlatformName =>
+        OperatingSystem.IsWindows() ? "Windows"
+        : OperatingSystem.IsIOS() ? "IOS"
+        : OperatingSystem.IsAndroid() ? "Android"
+        : OperatingSystem.IsMacOS() ? "OSX"
+        : "Linux";
 
     /// <summary>A stable id of this device: the SHA-256 of the machine id (hex, 32 digits), never the raw id.</summary>
     public static string DeviceId => deviceId ??= ComputeDeviceId();

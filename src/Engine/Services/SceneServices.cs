@@ -45,6 +45,12 @@ public sealed class SceneServices
 
     public ProgramClock Clock { get; } = new();
 
+    /// <summary>The body limit of an HTTP GET by default: 128 MiB.</summary>
+    public const long DefaultHttpBodyLimitBytes = 128L * 1024 * 1024;
+
+    /// <summary>The longest HTTP reply body the scene's requests read, in bytes; a setting of the program.</summary>
+    public long HttpBodyLimitBytes { get; set; } = DefaultHttpBodyLimitBytes;
+
     /// <summary>The drawing and input backend driving the scene, when there is one.</summary>
     [KnightLane.Engine.Scripting.ScriptHidden]
     public IBackend? Backend { get; set; }

@@ -200,18 +200,6 @@ public partial class AssetManager
         }
     }
 
-    /// <summary>Forgets every cached bundle and the root manifest, unloading the bundles (a content switch uses it).</summary>
-    internal static void ResetBundleStore()
-    {
-        foreach (var b in assetBundlePool.Values.Distinct())
-        {
-            b.Unload(false);
-        }
-        assetBundlePool.Clear();
-        prefabAssetPool.Clear();
-        rootManifest = null;
-    }
-
     private static void Release(AssetBundle bundle)
     {
         // By the bundle itself, not by its name: a loader's key need not be the bundle's own name.

@@ -14,15 +14,11 @@ public static class DataHelper
     public static string DeviceID => PathformName is "Windows" or "OSX" ? DesktopDeviceID : PlatformInfo.DeviceId;
 
     /// <summary>
-    /// The platform name: "Windows", "Linux", "IOS", "Android", "OSX", or the identity a setting chose
-    /// (<see cref="PlatformInfo.PlatformOverride"/>); empty on the macOS desktop player.
+    /// The platform name of the content: the engine's <see cref="PlatformInfo.PlatformName"/> ("Windows", "Linux",
+    /// "IOS", "Android", or the identity a setting chose), except that the macOS desktop player has none (empty).
     /// </summary>
     public static string PathformName => PlatformInfo.PlatformOverride
-        ?? (OperatingSystem.IsWindows() ? "Windows"
-            : OperatingSystem.IsLinux() ? "Linux"
-            : OperatingSystem.IsIOS() ? "IOS"
-            : OperatingSystem.IsAndroid() ? "Android"
-            : string.Empty);
+        ?? (PlatformInfo.RealPlatformName is "OSX" ? string.Empty : PlatformInfo.RealPlatformName);
 
     /// <summary>Local content paths: the platform bundle folder and "assets/warresource/" below it; a new record each time.</summary>
     public static PathInfo PathValue => new()
@@ -37,7 +33,7 @@ public static class DataHelper
         string baseFolder = OperatingSystem.IsWindows() && PlatformInfo.PlatformOverride is null
             ? AppContext.BaseDirectory.TrimEnd('/', '\\')
             : AppFolders.Current.PersistentDataPath.TrimEnd('/', '\\');
-        return baseFolder + "/StreamingAssets/AssetBundles/" + platform + "/";
+        return baseFolder + "/" + AppConst.AssetDir + "/" + AppConst.AssetBundles + "/" + platform + "/";
     }
 
     public static string DataPath

@@ -7,10 +7,18 @@ public static class NetSettings
     public static readonly TimeSpan DefaultReadTimeOut = TimeSpan.FromSeconds(10);
 
     /// <summary>How long the login server or the gate may stay silent during the handshake.</summary>
-    public static TimeSpan ReadTimeOut { get; set; } = DefaultReadTimeOut;
+    public static TimeSpan ReadTimeOut
+    {
+        get => Addresses.ReadTimeOut;
+        set => Writable.ReadTimeOut = value;
+    }
 
     /// <summary>How many times the boot script reconnects after a network error before it offers a retry button.</summary>
-    public static int ReconnectTries { get; set; } = 8;
+    public static int ReconnectTries
+    {
+        get => Addresses.ReconnectTries;
+        set => Writable.ReconnectTries = value;
+    }
 
     /// <summary>The version service, without a trailing slash.</summary>
     public static string VersionServiceUrl

@@ -1,6 +1,6 @@
 namespace XNetWork;
 
-/// <summary>The handshake results kept in the process-wide <see cref="Session"/>.</summary>
+/// <summary>The handshake results kept in the current scene's <see cref="Session"/>.</summary>
 internal sealed class SessionHandshake : IHandshakeState
 {
     [KnightLane.Engine.Scripting.ScriptHidden]

@@ -127,11 +127,13 @@ public sealed class TcpClient
     // A loss has already been reported once by the fault that closed the client: a later send only returns false.
     private bool CanSend() => socket is not null && connected;
 
+    /// <summary>Queues the bytes for the send loop; false when the client closed meanwhile and nothing will be sent.</summary>
     private bool Enqueue(byte[] bytes)
     {
         if (!sendQueue.Writer.TryWrite(bytes))
         {
             NetLog.Info("send not started: the client is closed");
+            return false;
         }
 
         return true;

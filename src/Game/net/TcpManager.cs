@@ -296,10 +296,12 @@ public class TcpManager : Component
         {
             Task<IPAddress[]> resolve = Dns.GetHostAddressesAsync(address);
             yield return new WaitForTask(resolve);
+#pragma warning disable RS0030 // reviewed: read only after the wait, once the task has completed
             if (resolve.IsCompletedSuccessfully && resolve.GetAwaiter().GetResult().Length > 0)
             {
                 address = resolve.GetAwaiter().GetResult()[0].ToString();
             }
+#pragma warning restore RS0030
             else
             {
                 Log.Info("parse ip error is:" + (resolve.Exception?.GetBaseException().Message ?? "no address"));
@@ -314,9 +316,11 @@ public class TcpManager : Component
             if (echo.IsCompleted)
             {
                 isPing = false;
+#pragma warning disable RS0030 // reviewed: read only once the task has completed
                 Log.Info(echo.IsCompletedSuccessfully && echo.GetAwaiter().GetResult().Status == IPStatus.Success
                     ? "ping 连接成功"
                     : "ping 连接失败 : " + (echo.IsCompletedSuccessfully ? echo.GetAwaiter().GetResult().Status.ToString() : echo.Exception?.GetBaseException().Message));
+#pragma warning restore RS0030
                 yield break;
             }
 

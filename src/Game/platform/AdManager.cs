@@ -20,7 +20,7 @@ public class AdManager : Component
     /// <summary>The current scene's advertising platform; the program may install another. The default only logs.</summary>
     public static IAdService Service
     {
-        get => Current?.Service ?? Writable.Service;
+        get => Current?.Service ?? new DevelopmentAdService();
         set => Writable.Service = value ?? throw new ArgumentNullException(nameof(value));
     }
 

@@ -142,7 +142,7 @@ public class CameraController : Component
 
     /// <summary>
     /// Orbits the camera about the point at the centre of the screen: mouseX × speed degrees around the vertical,
-    /// then, unless mouseY × speed reaches <see cref="incRadian"/>, a pitch step that keeps the pitch within
+    /// then, unless mouseY × speed reaches <see cref="incRadian"/> either way, a pitch step that keeps the pitch within
     /// incRadian and 90 - incRadian degrees. The height is held in the band first.
     /// </summary>
     public void CameraRotate(float mouseX, float mouseY, float speed)
@@ -150,7 +150,10 @@ public class CameraController : Component
         var cam = CameraTransform();
         Vector3 pivot = GetScreenCenterHitPoint();
         cam.RotateAround(pivot, new Vector3(0, 1, 0), mouseX * speed); // about the world vertical
-        if (mouseY * speed >= incRadian)
+
+        // One pitch step is held below incRadian both ways: a larger step down from inside the band would carry
+        // the camera past the vertical and turn the view upside down.
+        if (MathF.Abs(mouseY * speed) >= incRadian)
         {
             return;
         }

@@ -97,7 +97,8 @@ public class NumberAni : Component
             return;
         }
 
-        bool continuing = from == _toNumber && ((to - from >= 1 && _different > 0) || (to - from < 0 && _different < 0));
+        long step = (long)to - from; // in 64 bits: a change across most of the int range does not wrap
+        bool continuing = from == _toNumber && ((step >= 1 && _different > 0) || (step < 0 && _different < 0));
         if (_isJumping && continuing)
         {
             from = _fromNumber;
@@ -108,7 +109,7 @@ public class NumberAni : Component
         }
 
         _toNumber = to;
-        _different = to - from;
+        _different = (long)to - from;
         _speed = (int)MathF.Ceiling(_different / (_duration * (1 / _rollingDuration)));
         if (_speed == 0)
         {
@@ -182,7 +183,9 @@ public class NumberAni : Component
     {
         while (true)
         {
-            _curNumber = _speed > 0 ? Math.Min(_curNumber + _speed, _toNumber) : Math.Max(_curNumber + _speed, _toNumber);
+            // A tick past the end of the int range would wrap around and never reach the end value.
+            long next = (long)_curNumber + _speed;
+            _curNumber = (int)(_speed > 0 ? Math.Min(next, _toNumber) : Math.Max(next, _toNumber));
             SetNumber(_curNumber, true);
             if (_curNumber == _toNumber)
             {

@@ -21,6 +21,8 @@ public partial class ToolManager
     }
 
     /// <summary>The text of a value made by <see cref="Base64Encode"/>; an error when it is not Base64 after the words are put back.</summary>
+    /// <remarks>Scripts get the text as UTF-8, the way their own texts are held, so a text round-trips byte for byte.</remarks>
+    [ScriptText]
     public string Base64Decode(string value)
     {
         ArgumentNullException.ThrowIfNull(value);

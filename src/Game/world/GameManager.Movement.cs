@@ -35,8 +35,7 @@ public partial class GameManager
         }
 
         Point cell = CellOf(unit);
-        string path = string.Format("{0}_{1}", cell.x, cell.y) + string.Format("|{0}_{1}", nX, nY);
-        StartStoryboard(unit, path, 0, 0, 0, 0, 0, WorldClock.CorrectLocalTime(), 0);
+        StartMove(unit, [new ANode(cell.x, cell.y), new ANode(nX, nY)], WorldClock.CorrectLocalTime(), 0, 0, recordRoute: false);
         return true;
     }
 
@@ -95,9 +94,8 @@ public partial class GameManager
             steps[i] = at;
         }
 
-        string path = string.Format("{0}_{1}", cell.x, cell.y) + string.Format("|{0}_{1}", steps[0].x, steps[0].y)
-            + string.Format("|{0}_{1}", steps[1].x, steps[1].y);
-        StartStoryboard(unit, path, 0, 0, 0, 0, 0, WorldClock.CorrectLocalTime(), 0);
+        StartMove(unit, [new ANode(cell.x, cell.y), new ANode(steps[0].x, steps[0].y), new ANode(steps[1].x, steps[1].y)],
+            WorldClock.CorrectLocalTime(), 0, 0, recordRoute: false);
         return true;
     }
 

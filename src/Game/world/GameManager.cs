@@ -115,13 +115,18 @@ public partial class GameManager : Component
         return count;
     }
 
-    /// <summary>Enters a map: forgets the registered units and makes a fresh map record with its object grid.</summary>
+    /// <summary>
+    /// Enters a map: forgets the registered units and makes a fresh map record with its object grid; once the
+    /// scripts make and fill its walkability grid, that grid is the scene's navigation surface.
+    /// </summary>
     public void InitMapData(int mapCode)
     {
         Entities.Clear();
+        LeaveGrid(_mapData);
         var mapData = new MapData();
         mapData._mapGrid = new MapGrid(unchecked((uint)mapCode), 20000, 5000, 100, 100, mapData);
         _mapData = mapData;
+        FollowGrid(mapData);
         mapName = "map_" + mapCode;
     }
 

@@ -52,6 +52,57 @@ public sealed class SceneLoaderTests : IDisposable
     }
 
     [Fact]
+    public void A_template_entry_is_a_copy_with_the_entry_over_it()
+    {
+        var store = Store(
+            ("warresource/red.mat", """{"shader": "Unlit", "color": "#ff0000"}"""),
+            ("warresource/blue.mat", """{"shader": "Unlit", "color": "#0000ff"}"""),
+            ("warresource/unit.prefab", """
+                {"name": "unit", "tag": "Knight", "components": [{"type": "Probe", "label": "template"}],
+                 "children": [{"name": "body", "components": [{"type": "KnightLane.Engine.Rendering.MeshRenderer", "mesh": "Capsule", "sharedMaterial": "warresource/red"}]},
+                              {"name": "ring"}]}
+                """));
+        const string json = """
+        {"objects": [
+          {"name": "Post"},
+          {"template": "warresource/unit", "name": "a", "position": [1, 0, 2]},
+          {"template": "warresource/unit", "name": "b", "tag": "Enemy",
+           "components": [{"type": "Probe", "label": "b", "target": {"ref": "Post"}}, {"type": "Probe", "label": "added"}],
+           "children": [{"name": "body", "components": [{"type": "KnightLane.Engine.Rendering.MeshRenderer", "sharedMaterial": "warresource/blue"}]},
+                        {"name": "flag"}]}
+        ]}
+        """;
+        var scene = new Frame(new Threading.MainThreadQueue());
+        var roots = SceneLoader.LoadInto(scene, Encoding.UTF8.GetBytes(json), store, "test.scene");
+        SceneObject a = roots[1], b = roots[2];
+
+        Assert.Equal(("a", "Knight", new System.Numerics.Vector3(1, 0, 2)), (a.Name, a.Tag, a.Transform.Position));
+        Assert.Equal("template", Assert.Single(a.GetComponents<Probe>()).label);
+        Assert.Equal(Color.Red, a.Transform.Find("body")!.SceneObject.GetComponent<MeshRenderer>()!.sharedMaterial!.Color);
+
+        Assert.Equal(("b", "Enemy"), (b.Name, b.Tag));
+        Assert.Equal(["b", "added"], b.GetComponents<Probe>().Select(p => p.label));
+        Assert.Same(roots[0], b.GetComponent<Probe>()!.target);
+        var body = b.Transform.Find("body")!.SceneObject.GetComponent<MeshRenderer>()!;
+        Assert.Equal((PrimitiveMesh.Capsule, Color.Blue), (body.mesh, body.sharedMaterial!.Color)); // one field changed, the rest the template's
+        Assert.Equal(["body", "ring", "flag"], b.Transform.Children.Select(t => t.Name));
+        Assert.NotSame(a.Transform.Find("body"), b.Transform.Find("body"));
+    }
+
+    [Fact]
+    public void Two_components_of_one_type_on_a_plain_entry_stay_two_and_a_missing_template_is_named()
+    {
+        var store = Store();
+        const string twice = """{"objects": [{"name": "x", "components": [{"type": "Probe", "label": "1"}, {"type": "Probe", "label": "2"}]}]}""";
+        var scene = new Frame(new Threading.MainThreadQueue());
+        var roots = SceneLoader.LoadInto(scene, Encoding.UTF8.GetBytes(twice), store, "twice.scene");
+        Assert.Equal(["1", "2"], roots[0].GetComponents<Probe>().Select(p => p.label));
+
+        var e = Assert.Throws<SceneDataException>(() => SceneLoader.LoadInto(scene, Encoding.UTF8.GetBytes("""{"objects": [{"template": "warresource/none"}]}"""), store, "missing.scene"));
+        Assert.Contains("no template 'warresource/none'", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Loads_and_copies_the_combat_components_with_material_lists_clips_and_shapes()
     {
         var store = Store(

@@ -40,6 +40,24 @@ public sealed class ByteStringTests
         Assert.Equal(AllBytes, table.Get<string>("back"));
     }
 
+    /// <summary>Text made on the native side and marked as such reaches scripts as UTF-8 even when it fits in Latin-1; unmarked strings keep the byte rule.</summary>
+    [Theory]
+    [InlineData("caf\u00e9", 5L, 4L)]
+    [InlineData("\u00b0 \u00f1", 5L, 3L)]
+    [InlineData("plain", 5L, 5L)]
+    [InlineData("你好", 6L, 6L)]
+    public void Marked_native_text_goes_to_lua_as_utf8(string text, long markedLength, long plainLength)
+    {
+        using var lua = new LuaEnvironment();
+        lua.Register("maker", new TextMaker());
+        lua.Register("text", text);
+        var results = lua.DoString("local m = maker:Made(text) return #m, #maker:Plain(text), m", "text");
+
+        Assert.Equal(markedLength, results[0]);
+        Assert.Equal(plainLength, results[1]);
+        Assert.Equal(text, LuaBytes.ForDisplay((string)results[2]!));
+    }
+
     [Fact]
     public void A_string_beyond_latin1_goes_to_lua_as_utf8_and_displays_as_written()
     {

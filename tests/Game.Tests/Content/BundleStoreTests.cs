@@ -107,7 +107,6 @@ public sealed class BundleStoreTests : IDisposable
 
     public void Dispose()
     {
-        AssetManager.ResetBundleStore();
         AssetBundle.UnloadAllAssetBundles(false);
         Directory.Delete(temp, true);
     }

@@ -5,6 +5,14 @@ namespace KnightLane.Game.Tests.Net;
 
 public class CryptTests
 {
+    [Fact]
+    public void Its_tables_were_writable_by_any_script()
+    {
+        var arrays = typeof(Crypt).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+            .Where(f => f.FieldType.IsArray).Select(f => f.Name);
+        Assert.Empty(arrays);
+    }
+
     private static string Bytes(string hex) => Encoding.Latin1.GetString(Convert.FromHexString(hex));
 
     private static string Hex(string bytes) => Convert.ToHexString(Encoding.Latin1.GetBytes(bytes)).ToLowerInvariant();

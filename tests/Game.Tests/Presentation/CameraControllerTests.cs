@@ -88,6 +88,8 @@ public sealed class CameraControllerTests
     [InlineData(9f, 10f, 9f)] // at the upper edge: no further up
     [InlineData(9f, -10f, 9.8f)]
     [InlineData(45f, 125f, 45f)] // mouseY × speed of 10 or more turns about the vertical only
+    [InlineData(79f, -200f, 79f)] // and so does -10 or less: a step of 16 down would pass the vertical
+    [InlineData(79f, -120f, 88.6f)] // a step below the margin may leave the band, never passing the vertical
     public void Orbit_pitch_stays_within_the_band(float pitch, float mouseY, float endPitch)
     {
         var rig = new CameraRig(PositionLookingAtOrigin(pitch, 0, 20), new Vector3(pitch, 0, 0));

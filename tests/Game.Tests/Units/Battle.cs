@@ -40,6 +40,9 @@ internal sealed class Battle : IDisposable
 
     public Scene Scene { get; }
 
+    /// <summary>The battle's log lines; an error line no test looked at fails the test when the battle is disposed.</summary>
+    public KnightLane.Tests.Shared.LogCapture Log { get; } = new();
+
     public GameManager? Manager { get; }
 
     /// <summary>A unit of <paramref name="tag"/>'s side fighting the other side, lane [0, 20], engaging within 5 and seeing within 10.</summary>
@@ -80,6 +83,7 @@ internal sealed class Battle : IDisposable
 
     public void Dispose()
     {
+        Scene.Current = Scene;
         if (Manager is not null)
         {
             foreach (string name in GameManager.entityList.Keys.ToList())
@@ -91,5 +95,6 @@ internal sealed class Battle : IDisposable
         }
 
         Scene.Current = null;
+        Log.Dispose();
     }
 }

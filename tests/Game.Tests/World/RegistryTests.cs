@@ -90,7 +90,6 @@ public sealed class RegistryTests : IDisposable
     [Fact]
     public void A_throwing_delayed_callback_ran_every_frame_and_starved_the_ones_queued_before_it()
     {
-        using var log = new KnightLane.Tests.Shared.LogCapture();
         var ran = new List<string>();
         GameManager.delayActionList.Add(new DelayAction { actionTime = 0, func = () => ran.Add("first") });
         GameManager.delayActionList.Add(new DelayAction { actionTime = 0, func = () => { ran.Add("throws"); throw new InvalidOperationException("boom"); } });
@@ -103,7 +102,7 @@ public sealed class RegistryTests : IDisposable
 
         Assert.Equal(["first", "throws", "last"], ran); // each once, in the order queued
         Assert.Empty(GameManager.delayActionList);
-        Assert.Contains("boom", Assert.Single(log.Errors), StringComparison.Ordinal);
+        Assert.Contains("boom", Assert.Single(world.Log.Errors), StringComparison.Ordinal);
     }
 
     [Fact]
@@ -120,6 +119,23 @@ public sealed class RegistryTests : IDisposable
         Assert.Empty(ran);
         world.Scene.Tick(0.02f);
         Assert.Equal(["second"], ran);
+    }
+
+    [Fact]
+    public void A_script_updated_ahead_of_the_registry_saw_the_unit_where_it_stood_a_frame_before()
+    {
+        PositionReader? reader = null;
+        var ahead = new WorldScene(before: s => reader = s.CreateObject("script").AddComponent<PositionReader>());
+        WorldClock.Current = clock;
+        Fighter unit = ahead.Unit("u", 4, 4);
+        reader!.Target = unit.Transform;
+        ahead.Manager.WalkTo(unit.SceneObject, (int)Directions.DR_RIGHT);
+
+        clock.Advance(1000);
+        ahead.Scene.Tick(0.02f);
+        Assert.Equal(new Vector3(5.5f, 0, 4.5f), unit.Transform.Position);
+        Assert.Equal(unit.Transform.Position, reader.Seen); // the storyboards ran before every update
+        ahead.Dispose();
     }
 
     [Fact]

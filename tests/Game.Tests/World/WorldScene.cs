@@ -7,9 +7,11 @@ namespace KnightLane.Game.Tests.World;
 /// <summary>A small battle scene: a registry on a map whose walkability grid the test draws, and units placed on cells.</summary>
 internal sealed class WorldScene : IDisposable
 {
-    public WorldScene(int gridSide = 16, int mapCode = 7)
+    /// <param name="before">Puts objects in the scene ahead of the registry, as a scene file may.</param>
+    public WorldScene(int gridSide = 16, int mapCode = 7, Action<Scene>? before = null)
     {
         Scene = new Scene();
+        before?.Invoke(Scene);
         Manager = Scene.CreateObject("GameManager").AddComponent<GameManager>();
         Manager.InitMapData(mapCode);
         Map._fixedObstruction = new byte[gridSide, gridSide];
@@ -26,6 +28,9 @@ internal sealed class WorldScene : IDisposable
     }
 
     public Scene Scene { get; }
+
+    /// <summary>The scene's log lines; an error line no test looked at fails the test when the scene is disposed.</summary>
+    public KnightLane.Tests.Shared.LogCapture Log { get; } = new();
 
     public GameManager Manager { get; }
 
@@ -61,6 +66,7 @@ internal sealed class WorldScene : IDisposable
 
     public void Dispose()
     {
+        Scene.Current = Scene;
         foreach (string name in GameManager.entityList.Keys.ToList())
         {
             Manager.RemoveEntity(name);
@@ -69,5 +75,6 @@ internal sealed class WorldScene : IDisposable
         GameManager.delayActionList.Clear();
         GameManager.Instance = null;
         Scene.Current = null;
+        Log.Dispose();
     }
 }

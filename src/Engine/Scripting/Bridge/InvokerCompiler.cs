@@ -13,6 +13,7 @@ internal static class InvokerCompiler
 {
     private static readonly MethodInfo ArgMethod = typeof(LuaValue).GetMethod(nameof(LuaValue.Arg))!;
     private static readonly MethodInfo PushMethod = typeof(LuaValue).GetMethod(nameof(LuaValue.Push))!;
+    private static readonly MethodInfo PushUtf8Method = typeof(LuaValue).GetMethod(nameof(LuaValue.PushUtf8))!;
     private static readonly MethodInfo ParamsMethod = typeof(InvokerCompiler).GetMethod(nameof(ReadParams), BindingFlags.NonPublic | BindingFlags.Static)!;
     private static readonly MethodInfo SelfObjectMethod = typeof(ObjectBridge).GetMethod(nameof(ObjectBridge.SelfObject))!;
     private static readonly MethodInfo BadSelfMethod = typeof(ObjectBridge).GetMethod(nameof(ObjectBridge.BadSelf))!;
@@ -103,6 +104,11 @@ internal static class InvokerCompiler
         if (call.Type == typeof(void))
         {
             body.Add(call);
+        }
+        else if (call.Type == typeof(string) && method.IsDefined(typeof(ScriptTextAttribute), false))
+        {
+            body.Add(Call(PushUtf8Method, l, call));
+            results++;
         }
         else
         {

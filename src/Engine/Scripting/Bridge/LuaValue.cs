@@ -102,6 +102,18 @@ internal static unsafe class LuaValue
         }
     }
 
+    /// <summary>Pushes native text as its UTF-8 bytes (see <see cref="ScriptTextAttribute"/>).</summary>
+    public static void PushUtf8(IntPtr l, string? text)
+    {
+        if (text is null)
+        {
+            lua_pushnil(l);
+            return;
+        }
+
+        PushBytes(l, System.Text.Encoding.UTF8.GetBytes(text));
+    }
+
     public static void PushBytes(IntPtr l, ReadOnlySpan<byte> bytes)
     {
         fixed (byte* p = bytes)

@@ -5,7 +5,7 @@ namespace KnightLane.Engine.Scripting.Sandbox;
 /// matcher backtracks without bound on patterns such as "a*a*a*…b", where no hook can stop it.
 /// Works on the bytes of Lua strings in place; both strings end in a NUL byte, as Lua's do.
 /// </summary>
-internal unsafe sealed class PatternMatcher
+internal sealed unsafe class PatternMatcher
 {
     public const int MaxCaptures = 32;
     private const int MaxDepth = 200;

@@ -33,6 +33,12 @@ public class MapData
     /// <summary>A second grid of the same shape kept for the scripts.</summary>
     public byte[,]? _originObjstruction;
 
+    /// <summary>Raised after <see cref="InitGrids"/> has made fresh grids.</summary>
+    internal event Action<MapData>? GridsMade;
+
+    /// <summary>Raised after <see cref="SetCell"/> has written cell (x, y) of the walkability grid with the value.</summary>
+    internal event Action<int, int, byte>? CellSet;
+
     /// <summary>Whether (x, y) is a walkable cell of the walkability grid; false without one and off the grid.</summary>
     public bool IsWalkable(int x, int y) => MapCells.IsWalkable(_fixedObstruction, x, y);
 
@@ -50,6 +56,7 @@ public class MapData
         _mapHeight = cellsY * _gridSize;
         _gridWidthX = _gridSizeXNum = cellsX;
         _gridWidthY = _gridSizeYNum = cellsY;
+        GridsMade?.Invoke(this);
     }
 
     /// <summary>Sets cell (x, y) of both grids to <paramref name="value"/> (0 blocked, else the cost of entering).</summary>
@@ -69,5 +76,7 @@ public class MapData
         {
             origin[x, y] = (byte)value;
         }
+
+        CellSet?.Invoke(x, y, (byte)value);
     }
 }

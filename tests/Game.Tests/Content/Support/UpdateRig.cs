@@ -116,11 +116,7 @@ public sealed class UpdateRig : IAsyncDisposable
         {
             Assets.StopAllRoutines();
             Updater.StopAllRoutines();
-        }
-        if (Scene is not null)
-        {
-            AssetManager.ResetBundleStore();
-            AssetBundle.UnloadAllAssetBundles(false);
+            AssetBundle.UnloadAllAssetBundles(false); // the old scene's open bundles
         }
         Scene = new Scene(new MainThreadQueue());
         ContentPaths.PlatformName = Platform;
@@ -175,7 +171,6 @@ public sealed class UpdateRig : IAsyncDisposable
         Assets.StopAllRoutines();
         Updater.StopAllRoutines();
         await Cdn.DisposeAsync();
-        AssetManager.ResetBundleStore();
         AssetBundle.UnloadAllAssetBundles(false);
         Directory.Delete(Temp, true);
         log.Dispose();

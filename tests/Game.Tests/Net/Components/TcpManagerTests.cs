@@ -1,10 +1,11 @@
+using KnightLane.DevServer;
 using KnightLane.Engine;
 using KnightLane.Engine.Scripting;
 using KnightLane.Engine.Services;
 using KnightLane.Engine.UI;
 using XNetWork;
 
-namespace KnightLane.DevServer.Tests.Scene;
+namespace KnightLane.Game.Tests.Net.Components;
 
 public sealed class TcpManagerTests : IDisposable
 {

@@ -1,7 +1,7 @@
 using KnightLane.Engine.Scripting;
 using XNetWork;
 
-namespace KnightLane.DevServer.Tests.Scene;
+namespace KnightLane.Game.Tests.Net.Components;
 
 public sealed class NetMsgBehaviourTests
 {

@@ -4,7 +4,7 @@ using KnightLane.Engine.Content;
 using KnightLane.Engine.Threading;
 using Microsoft.Extensions.Logging;
 
-namespace KnightLane.DevServer.Tests.Scene;
+namespace KnightLane.Game.Tests.Net.Components;
 
 /// <summary>A fresh scene for the network components, with the log lines captured, and optionally a settings store.</summary>
 public sealed class NetScene : IDisposable

@@ -1,4 +1,4 @@
-namespace KnightLane.DevServer.Tests.Scene;
+namespace KnightLane.Game.Tests.Net.Components;
 
 public sealed class ProtocolBehaviourTests
 {

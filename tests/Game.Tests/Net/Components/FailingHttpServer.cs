@@ -2,7 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace KnightLane.DevServer.Tests.Scene;
+namespace KnightLane.Game.Tests.Net.Components;
 
 /// <summary>A loopback web server that answers every request with 503 and counts them.</summary>
 public sealed class FailingHttpServer : IAsyncDisposable
