@@ -10,7 +10,7 @@ public sealed class AppSettings
     public string ContentFolder { get; set; } = "";
 
     /// <summary>The scene played at start, from the content's scenes/ folder.</summary>
-    public string Scene { get; set; } = "demo";
+    public string Scene { get; set; } = "battle";
 
     /// <summary>The platform identity the game reports; empty means the real platform.</summary>
     public string PlatformName { get; set; } = "";
@@ -54,6 +54,9 @@ public sealed class AppSettings
     /// developer (Debug) build only, which is trusted; a release build ignores it and says so.
     /// </summary>
     public string[] ScriptNativeTypes { get; set; } = [];
+
+    /// <summary>Whether the game pauses by itself when the window loses the keyboard focus.</summary>
+    public bool PauseOnFocusLoss { get; set; }
 
     /// <summary>The longest HTTP reply body read (version record, downloads), in bytes.</summary>
     public long HttpBodyLimitBytes { get; set; } = KnightLane.Engine.Services.SceneServices.DefaultHttpBodyLimitBytes;

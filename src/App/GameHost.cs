@@ -14,11 +14,14 @@ namespace KnightLane.App;
 /// <summary>Sets the game up from its settings (folders, log, content, scene) and runs it in a window or headless.</summary>
 public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter output)
 {
-    /// <summary>Frames drawn before a screenshot is taken, so that scripts have moved the scene.</summary>
+    /// <summary>Frames drawn before a screenshot is taken when no frame is named, so that scripts have moved the scene.</summary>
     public const int ScreenshotFrame = 10;
 
     /// <summary>How long the frame loop may take to stop after SIGTERM or SIGINT before the process exits regardless.</summary>
     public static readonly TimeSpan StopGrace = TimeSpan.FromSeconds(5);
+
+    /// <summary>Longest wait of a headless run for the game server's answer to the battle result.</summary>
+    private static readonly TimeSpan ResultWait = TimeSpan.FromSeconds(5);
 
     /// <summary>Starts the development servers when no version service is configured, then runs the game.</summary>
     /// <exception cref="SettingsException">The data folder cannot be used or the scene is not in the content.</exception>
@@ -129,6 +132,14 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
             {
                 throw NoScene(contentFolder);
             }
+            scene.Random.Seed(run.Seed);
+            if (settings.GameMode)
+            {
+                // The last update's bundles come before the built-in files: changed content takes effect on this start.
+                string downloads = ContentPaths.RootPath;
+                content.Overlay = BundleOverlay.Read(downloads);
+                Log.Info($"content: {content.Overlay.Count} names from the downloaded bundles in {downloads} are read before the built-in store");
+            }
             using IBackend backend = run.Headless
                 ? new HeadlessBackend(1f / scene.Time.TargetFrameRate)
                 : new RaylibBackend(settings.Width, settings.Height, "KnightLane", scene.Time.TargetFrameRate);
@@ -137,10 +148,11 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
             {
                 scene.ScreenSize = new System.Numerics.Vector2(settings.Width, settings.Height);
             }
-            else
+            else if (backend is RaylibBackend desktop)
             {
                 scene.Services.MeasureText = RaylibBackend.MeasureText;
                 scene.Services.Clipboard = RaylibBackend.CopyToClipboard;
+                scene.AddSystem(new WindowControls(desktop.GameOverlay, () => desktop.IsFocused, settings.PauseOnFocusLoss));
             }
             var scriptErrors = new KnightLane.Engine.Scripting.ScriptErrorList();
             using var scriptErrorFeed = Log.AddSink(scriptErrors.Add);
@@ -157,10 +169,32 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
 
             signals.OnStop(() => scene.Queue.Post(scene.Services.RequestQuit));
             var runner = new FrameRunner(scene, backend);
+            var battle = scene.FindComponent<BattleStats>();
+            var frameTimes = new FrameTimes();
             int frames = run.Frames;
+            if (run.Headless && frames == 0 && battle is null)
+            {
+                frames = RunOptions.DefaultHeadlessFrames;
+            }
+            if (run.Headless && battle is not null)
+            {
+                // A headless battle runs as fast as it goes until a base falls or the game-time limit comes; then a
+                // little longer (real time, bounded) while its result is on its way to the game server.
+                Stopwatch? finishedFor = null;
+                runner.AfterFrame = n =>
+                {
+                    if (!battle.Finished)
+                    {
+                        frameTimes.FrameEnded(n, battle.Alive(1) + battle.Alive(2));
+                        return scene.Time.Time < run.TimeLimit;
+                    }
+                    finishedFor ??= Stopwatch.StartNew();
+                    return battle.ResultPending && finishedFor.Elapsed < ResultWait;
+                };
+            }
             if (run.ScreenshotPath is { } shot)
             {
-                frames = Math.Max(frames, ScreenshotFrame) + 1;
+                frames = (frames > 0 ? frames : ScreenshotFrame) + 1;
                 runner.AfterFrame = n =>
                 {
                     if (n == 1)
@@ -193,6 +227,16 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
                 int scripts = scene.Objects.Sum(o => o.Components.Count(c => c is Base.LuaBehaviour or Base.InjectedScriptComponent));
                 output.WriteLine($"KnightLane headless: {ran} frames, {scene.Time.Time:F2} s of game time, {scene.Objects.Count} objects, {scripts} scripts, {errors} errors logged"
                     + (firstError is null ? "" : "; the first: " + FirstLine(firstError)));
+                if (battle is not null)
+                {
+                    output.WriteLine(BattleSummary.Line(battle, run.Seed, scene.Time.Time, errors));
+                    output.WriteLine(frameTimes.Line());
+                    if (run.JsonPath is { } json)
+                    {
+                        BattleSummary.WriteJson(json, battle, run.Seed, scene.Time.Time, errors);
+                        output.WriteLine($"battle summary written to {Path.GetFullPath(json)}");
+                    }
+                }
             }
             return 0;
         }

@@ -15,7 +15,6 @@ public class PathFinderFast
 
     private const byte OpenNodeValue = 1;
     private const byte CloseNodeValue = 2;
-    private const byte ProbeNodeValue = 3;
 
     /// <summary>Cells a pocket probe floods from each end before it gives up proving the ends apart.</summary>
     private const int PocketProbeLimit = 4096;
@@ -27,10 +26,9 @@ public class PathFinderFast
     private static readonly sbyte[,] FourDirections = { { 0, -1 }, { 1, 0 }, { 0, 1 }, { -1, 0 } };
 
     private readonly PathFinderNodeFast[] mCalcGrid;
-    private readonly int[] mProbe;
-    private int[]? mReachMarks;
-    private int[]? mReachQueue;
-    private int mReachStamp;
+    private int[]? mFloodMarks;
+    private int[]? mFloodQueue;
+    private int mFloodStamp;
     private readonly object searchLock = new();
     private readonly byte[,] mGrid;
     private readonly PriorityQueueB<int> mOpen;
@@ -77,7 +75,6 @@ public class PathFinderFast
         mGridXLog2 = (ushort)BitOperations.Log2((uint)sizeX);
 
         mCalcGrid = new PathFinderNodeFast[sizeX * sizeY];
-        mProbe = new int[Math.Min(PocketProbeLimit, sizeX * sizeY) + 8];
 
         mComparer = new ComparePFNodeMatrix(mCalcGrid);
         mOpen = new PriorityQueueB<int>(mComparer);
@@ -444,66 +441,24 @@ public class PathFinderFast
     /// moves, run out within <see cref="PocketProbeLimit"/> cells without touching <paramref name="target"/>.
     /// Callers make sure the end is walkable; the start need not be (the search leaves it whatever it holds).
     /// </summary>
-    private bool InPocketWithout(int seed, int target)
-    {
-        PathFinderNodeFast[] calc = mCalcGrid;
-        byte[,] grid = mGrid;
-        sbyte[,] direction = mDirection;
-        int neighbours = mDiagonals ? 8 : 4;
-        int[] queue = mProbe;
-        int head = 0, tail = 0;
-        queue[tail++] = seed;
-        calc[seed].Status = ProbeNodeValue;
-        bool pocket = true;
-        while (pocket && head < tail)
-        {
-            int location = queue[head++];
-            int x = location & mGridXMinus1, y = location >> mGridXLog2;
-            for (int i = 0; i < neighbours; i++)
-            {
-                int nx = x + direction[i, 0], ny = y + direction[i, 1];
-                if ((uint)nx >= mGridX || (uint)ny >= mGridY)
-                {
-                    continue;
-                }
-
-                int next = Index(nx, ny);
-                if (next == target || tail == queue.Length)
-                {
-                    pocket = false; // touched, or too large to prove anything cheaply
-                    break;
-                }
-
-                if (calc[next].Status == 0 && grid[nx, ny] != 0)
-                {
-                    calc[next].Status = ProbeNodeValue;
-                    queue[tail++] = next;
-                }
-            }
-        }
-
-        for (int i = 0; i < tail; i++)
-        {
-            calc[queue[i]].Status = 0;
-        }
-
-        return pocket;
-    }
+    private bool InPocketWithout(int seed, int target) => Flood(seed, target, PocketProbeLimit) == FloodEnd.RanOut;
 
     /// <summary>Whether the start can step, over walkable cells, onto the (walkable) end: one full flood from the end.</summary>
-    private bool CanReach(int endLocation, Point start)
+    private bool CanReach(int endLocation, Point start) => Flood(endLocation, Index(start.x, start.y), int.MaxValue) == FloodEnd.Touched;
+
+    /// <summary>Floods from <paramref name="seed"/> over walkable cells with the search's moves until it touches <paramref name="target"/>, runs out, or has taken <paramref name="limit"/> cells.</summary>
+    private FloodEnd Flood(int seed, int target, int limit)
     {
         int cells = mGridX * mGridY;
-        int[] marks = mReachMarks ??= new int[cells];
-        int[] queue = mReachQueue ??= new int[cells];
-        int stamp = ++mReachStamp;
+        int[] marks = mFloodMarks ??= new int[cells];
+        int[] queue = mFloodQueue ??= new int[cells];
+        int stamp = ++mFloodStamp;
         byte[,] grid = mGrid;
         sbyte[,] direction = mDirection;
         int neighbours = mDiagonals ? 8 : 4;
-        int startLocation = Index(start.x, start.y);
         int head = 0, tail = 0;
-        queue[tail++] = endLocation;
-        marks[endLocation] = stamp;
+        queue[tail++] = seed;
+        marks[seed] = stamp;
         while (head < tail)
         {
             int location = queue[head++];
@@ -517,20 +472,25 @@ public class PathFinderFast
                 }
 
                 int next = Index(nx, ny);
-                if (next == startLocation)
+                if (next == target)
                 {
-                    return true;
+                    return FloodEnd.Touched;
                 }
 
                 if (marks[next] != stamp && grid[nx, ny] != 0)
                 {
+                    if (tail == limit)
+                    {
+                        return FloodEnd.Limit; // too large to prove anything cheaply
+                    }
+
                     marks[next] = stamp;
                     queue[tail++] = next;
                 }
             }
         }
 
-        return false;
+        return FloodEnd.RanOut;
     }
 
     /// <summary>Walks back from the end along the recorded parents into the scratch list (end first).</summary>
@@ -703,5 +663,12 @@ public class PathFinderFast
         public float YOfX(float x) => horizontal ? y1 : (a * x) + b;
 
         public float XOfY(float y) => vertical ? x1 : (y - b) / a;
+    }
+
+    private enum FloodEnd
+    {
+        Touched,
+        RanOut,
+        Limit,
     }
 }
