@@ -38,6 +38,7 @@ public sealed class RunawayGuardTests : IDisposable
     [InlineData("local s, t = ('x'):rep(1 << 20), {} for i = 1, 70 do t[i] = s end return #table.concat(t, ',')", "table.concat: a result of")]
     [InlineData("return #(('y'):rep(1 << 20):gsub('.', ('z'):rep(10000)))", "string.gsub: a result of")]
     [InlineData("local s = 'x' while true do s = s .. s end", "not enough memory")]
+    [InlineData("table.move({}, 1, 1e15, 1)", "table.move: 1000000000000000 elements are over the limit")]
     public void Ways_around_the_guard_end_in_a_bounded_error_with_the_state_usable(string source, string expected)
     {
         using var lua = new LuaEnvironment(new KnightLane.Engine.Scripting.Sandbox.SandboxSettings { MemoryLimit = 256L << 20 }) { ScriptTimeLimit = TimeSpan.FromSeconds(0.2) };

@@ -83,6 +83,7 @@ public sealed class SandboxTests : IDisposable
     [InlineData("return require('rules').life", 100L)]
     [InlineData("return load('return x * 2', 'chunk', 't', { x = 21 })()", 42L)]
     [InlineData("return table.concat({ 'a', 'b', 3 }, '-') .. ('ab'):rep(2, ',')", "a-b-3ab,ab")]
+    [InlineData("return table.concat(table.move({ 1, 2, 3 }, 1, 3, 2), ',')", "1,1,2,3")]
     [InlineData("return utf8.char(20320, 22909) == '\\u{4F60}\\u{597D}' and math.max(1, 5) == 5", true)]
     [InlineData("local co = coroutine.wrap(function(a) local b = coroutine.yield(a + 1) return b * 2 end) return co(1) + co(10)", 22L)]
     [InlineData("local t = setmetatable({}, { __index = function(_, k) return k .. '!' end }) return t.hi", "hi!")]

@@ -14,7 +14,7 @@ local error, type, select, tostring, tonumber, rawget, rawset, pcall = error, ty
 local rawsetmetatable, rawload, tointeger = setmetatable, load, math.tointeger
 local rawgetmetatable, sethook, traceback = debug.getmetatable, debug.sethook, debug.traceback
 local create, resume = coroutine.create, coroutine.resume
-local rawconcat, unpack = table.concat, table.unpack
+local rawconcat, unpack, rawmove = table.concat, table.unpack, table.move
 local srep, ssub, sfind, sgsub, sformat = string.rep, string.sub, string.find, string.gsub, string.format
 local pkg = G.package
 
@@ -141,6 +141,16 @@ function table.concat(t, sep, i, j)
     end
   end
   return rawconcat(t, sep, i, j)
+end
+
+-- table.move copies in one C loop that no hook interrupts, even over a range of nothing but nils.
+local maxMove = maxString // 8
+function table.move(a1, f, e, t, a2)
+  local first, last = int(f, 2, "move"), int(e, 3, "move")
+  if last >= first and (last - first) * 1.0 >= maxMove then
+    error(sformat("table.move: %.0f elements are over the limit of %d", (last - first) * 1.0 + 1, maxMove), 2)
+  end
+  return rawmove(a1, f, e, t, a2)
 end
 
 function string.find(s, p, init, plain)
