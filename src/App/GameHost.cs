@@ -17,6 +17,9 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
     /// <summary>Frames drawn before a screenshot is taken when no frame is named, so that scripts have moved the scene.</summary>
     public const int ScreenshotFrame = 10;
 
+    /// <summary>How long the frame loop may take to stop after SIGTERM or SIGINT before the process exits regardless.</summary>
+    public static readonly TimeSpan StopGrace = TimeSpan.FromSeconds(5);
+
     /// <summary>Longest wait of a headless run for the game server's answer to the battle result.</summary>
     private static readonly TimeSpan ResultWait = TimeSpan.FromSeconds(5);
 
@@ -25,13 +28,34 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
     public async Task<int> RunAsync()
     {
         SettingsReader.CheckDataFolder(DataFolder(), settings.PersistentDataFolder.Length > 0 ? "--data" : "the data folder (" + nameof(AppSettings.PersistentDataFolder) + ")");
+        using var signals = new TerminationSignals(StopGrace);
         if (settings.VersionServiceUrl.Length > 0)
         {
-            return Run(null);
+            return Run(null, signals);
         }
         string dataFolder = DataFolder();
         await using var servers = await LocalServers.StartAsync(settings, ContentFolder(), dataFolder).ConfigureAwait(false);
-        return Run(servers);
+        return Run(servers, signals);
+    }
+
+    /// <summary>The sandbox's bounds from the settings; the allow-list extension only in a developer build.</summary>
+    private KnightLane.Engine.Scripting.Sandbox.SandboxSettings Sandbox()
+    {
+        string[] extra = settings.ScriptNativeTypes.Where(t => t.Length > 0).ToArray();
+#if !DEBUG
+        if (extra.Length > 0)
+        {
+            Log.Warning("ScriptNativeTypes is honoured by developer builds only; ignored");
+            extra = [];
+        }
+#endif
+        return new KnightLane.Engine.Scripting.Sandbox.SandboxSettings
+        {
+            MaxStringLength = settings.ScriptMaxStringLength,
+            MemoryLimit = settings.ScriptMemoryLimit,
+            PatternStepBudget = settings.ScriptPatternStepBudget,
+            ExtraNativeTypes = extra,
+        };
     }
 
     private string StartLine(string dataFolder)
@@ -65,7 +89,7 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
 
     private string ContentFolder() => settings.ContentFolder.Length > 0 ? Path.GetFullPath(settings.ContentFolder) : Path.Combine(AppContext.BaseDirectory, "Content");
 
-    private int Run(KnightLane.DevServer.DevServers? servers)
+    private int Run(KnightLane.DevServer.DevServers? servers, TerminationSignals signals)
     {
         var clock = Stopwatch.StartNew();
         string dataFolder = DataFolder();
@@ -87,7 +111,7 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
         });
         try
         {
-            var scene = GameBootstrap.CreateScene(contentFolder, dataFolder, settings.PlatformName);
+            var scene = GameBootstrap.CreateScene(contentFolder, dataFolder, settings.PlatformName, sandbox: Sandbox());
             XNetWork.NetSettings.VersionServiceUrl = servers?.VersionServiceUrl ?? settings.VersionServiceUrl;
             XNetWork.NetSettings.ReadTimeOut = TimeSpan.FromSeconds(settings.NetworkTimeoutSeconds);
             XNetWork.NetSettings.ReconnectTries = settings.ReconnectTries;
@@ -97,6 +121,7 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
                 XNetWork.NetSettings.CdnUrls = [.. Enumerable.Range(0, 6).Select(i => cdn[Math.Min(i, cdn.Length - 1)])];
             }
             ContentDelivery.GameMode = settings.GameMode;
+            ContentDelivery.ContentPublicKey = settings.ContentPublicKey.Length > 0 ? settings.ContentPublicKey : servers?.Settings.ContentPublicKey ?? "";
             scene.Services.HttpBodyLimitBytes = settings.HttpBodyLimitBytes;
             if (settings.AdUnitId.Length > 0)
             {
@@ -142,6 +167,7 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
             GameBootstrap.LoadScene(scene, settings.Scene);
             Log.Info($"scene '{settings.Scene}' loaded from {contentFolder} in {clock.ElapsedMilliseconds} ms");
 
+            signals.OnStop(() => scene.Queue.Post(scene.Services.RequestQuit));
             var runner = new FrameRunner(scene, backend);
             var battle = scene.FindComponent<BattleStats>();
             var frameTimes = new FrameTimes();
@@ -190,6 +216,11 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
                 bool ok = File.Exists(written);
                 output.WriteLine(ok ? $"screenshot written to {Path.GetFullPath(written)}" : "no screenshot was written");
                 return ok ? 0 : 1;
+            }
+            if (signals.Received is { } signal)
+            {
+                Log.Info($"stopped on {signal} after {ran} frames");
+                return signals.ExitCode;
             }
             if (run.Headless)
             {

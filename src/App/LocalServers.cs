@@ -17,10 +17,19 @@ public static class LocalServers
         if (settings.GameMode && devSettings.CdnUrls.Length == 0 && Directory.Exists(updateSource))
         {
             string packed = Path.Combine(dataFolder, "devcdn");
-            ContentPacker.Pack(updateSource, packed);
+            using var key = SigningKey(dataFolder);
+            ContentPacker.Pack(updateSource, packed, signing: new PackSigning(key, DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
             devSettings.CdnFolder = packed;
+            devSettings.ContentPublicKey = ContentSignature.PublicKeyText(key);
         }
         return await DevServers.StartAsync(devSettings).ConfigureAwait(false);
+    }
+
+    /// <summary>The development content key of this data folder, made on first use; the private key never leaves the folder.</summary>
+    private static System.Security.Cryptography.ECDsa SigningKey(string dataFolder)
+    {
+        string path = Path.Combine(dataFolder, "devcdn-signing-key.pem");
+        return File.Exists(path) ? ContentSignature.ImportPrivateKey(File.ReadAllText(path)) : PackCommand.WriteNewKey(path);
     }
 
     /// <summary>The log line that says where they are (written once the log is set up).</summary>

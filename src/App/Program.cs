@@ -2,6 +2,19 @@ using System.CommandLine;
 using KnightLane.App;
 using Microsoft.Extensions.Configuration;
 
+// An exception that escapes on another thread (a socket or timer callback) still ends the process, but
+// never unlogged; one in a task nobody awaited is logged and kept from ending it.
+AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+{
+    KnightLane.Engine.Logging.Log.Error($"unhandled exception on thread {Environment.CurrentManagedThreadId}: {e.ExceptionObject}");
+    KnightLane.Engine.Logging.Log.Shutdown();
+};
+TaskScheduler.UnobservedTaskException += (_, e) =>
+{
+    KnightLane.Engine.Logging.Log.Exception(e.Exception, "unobserved task exception");
+    e.SetObserved();
+};
+
 var headless = new Option<bool>("--headless") { Description = "Run without a window at a fixed time step and print a summary" };
 var frames = new Option<int>("--frames") { Description = "Stop after N frames (0 runs until the window closes; a headless battle runs to its end, other headless runs 300 frames)" };
 var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the window to FILE at frame N of --frames (default 10), then exit" };
@@ -74,4 +87,5 @@ if (parsed.Errors.Count > 0)
     Console.Error.WriteLine($"KnightLane: {parsed.Errors[0].Message.TrimEnd('.')} (--help lists the options)");
     return 2;
 }
-return await parsed.InvokeAsync();
+// SIGTERM and SIGINT are the game's own to handle (TerminationSignals): a clean stop with the log flushed.
+return await parsed.InvokeAsync(new InvocationConfiguration { ProcessTerminationTimeout = null });

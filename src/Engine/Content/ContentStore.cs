@@ -47,6 +47,7 @@ public sealed class ContentStore : IContentSource
     }
 
     /// <summary>The current scene's store (<see cref="Services.SceneServices.Content"/>).</summary>
+    [KnightLane.Engine.Scripting.ScriptHidden]
     public static ContentStore? Current
     {
         get => Scene.Current?.Services.Content;
