@@ -10,7 +10,7 @@ public sealed class AppSettings
     public string ContentFolder { get; set; } = "";
 
     /// <summary>The scene played at start, from the content's scenes/ folder.</summary>
-    public string Scene { get; set; } = "demo";
+    public string Scene { get; set; } = "battle";
 
     /// <summary>The platform identity the game reports; empty means the real platform.</summary>
     public string PlatformName { get; set; } = "";
@@ -30,11 +30,33 @@ public sealed class AppSettings
     /// <summary>The content mode switch: on, the game fetches changed asset bundles before the login.</summary>
     public bool GameMode { get; set; }
 
+    /// <summary>
+    /// The public key content lists must be signed with (Base64 SubjectPublicKeyInfo, as "pack --new-key"
+    /// prints it, or PEM); empty takes unsigned content. The development servers supply their own.
+    /// </summary>
+    public string ContentPublicKey { get; set; } = "";
+
     /// <summary>With the development servers: the content folder they pack and serve as the CDN (relative to the content folder).</summary>
     public string UpdateContent { get; set; } = "warresource2";
 
     /// <summary>The advertising unit of the interstitial adverts; empty keeps the development default.</summary>
     public string AdUnitId { get; set; } = "";
+
+    /// <summary>Bounds of the script sandbox: longest string a script builds, memory of the Lua state, steps of one pattern search.</summary>
+    public long ScriptMaxStringLength { get; set; } = new KnightLane.Engine.Scripting.Sandbox.SandboxSettings().MaxStringLength;
+
+    public long ScriptMemoryLimit { get; set; } = new KnightLane.Engine.Scripting.Sandbox.SandboxSettings().MemoryLimit;
+
+    public long ScriptPatternStepBudget { get; set; } = new KnightLane.Engine.Scripting.Sandbox.SandboxSettings().PatternStepBudget;
+
+    /// <summary>
+    /// Further namespaces or types scripts may reach through "Native" (for example "System.IO.File"). Honoured by a
+    /// developer (Debug) build only, which is trusted; a release build ignores it and says so.
+    /// </summary>
+    public string[] ScriptNativeTypes { get; set; } = [];
+
+    /// <summary>Whether the game pauses by itself when the window loses the keyboard focus.</summary>
+    public bool PauseOnFocusLoss { get; set; }
 
     /// <summary>The longest HTTP reply body read (version record, downloads), in bytes.</summary>
     public long HttpBodyLimitBytes { get; set; } = KnightLane.Engine.Services.SceneServices.DefaultHttpBodyLimitBytes;

@@ -14,21 +14,48 @@ namespace KnightLane.App;
 /// <summary>Sets the game up from its settings (folders, log, content, scene) and runs it in a window or headless.</summary>
 public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter output)
 {
-    /// <summary>Frames drawn before a screenshot is taken, so that scripts have moved the scene.</summary>
+    /// <summary>Frames drawn before a screenshot is taken when no frame is named, so that scripts have moved the scene.</summary>
     public const int ScreenshotFrame = 10;
+
+    /// <summary>How long the frame loop may take to stop after SIGTERM or SIGINT before the process exits regardless.</summary>
+    public static readonly TimeSpan StopGrace = TimeSpan.FromSeconds(5);
+
+    /// <summary>Longest wait of a headless run for the game server's answer to the battle result.</summary>
+    private static readonly TimeSpan ResultWait = TimeSpan.FromSeconds(5);
 
     /// <summary>Starts the development servers when no version service is configured, then runs the game.</summary>
     /// <exception cref="SettingsException">The data folder cannot be used or the scene is not in the content.</exception>
     public async Task<int> RunAsync()
     {
         SettingsReader.CheckDataFolder(DataFolder(), settings.PersistentDataFolder.Length > 0 ? "--data" : "the data folder (" + nameof(AppSettings.PersistentDataFolder) + ")");
+        using var signals = new TerminationSignals(StopGrace);
         if (settings.VersionServiceUrl.Length > 0)
         {
-            return Run(null);
+            return Run(null, signals);
         }
         string dataFolder = DataFolder();
         await using var servers = await LocalServers.StartAsync(settings, ContentFolder(), dataFolder).ConfigureAwait(false);
-        return Run(servers);
+        return Run(servers, signals);
+    }
+
+    /// <summary>The sandbox's bounds from the settings; the allow-list extension only in a developer build.</summary>
+    private KnightLane.Engine.Scripting.Sandbox.SandboxSettings Sandbox()
+    {
+        string[] extra = settings.ScriptNativeTypes.Where(t => t.Length > 0).ToArray();
+#if !DEBUG
+        if (extra.Length > 0)
+        {
+            Log.Warning("ScriptNativeTypes is honoured by developer builds only; ignored");
+            extra = [];
+        }
+#endif
+        return new KnightLane.Engine.Scripting.Sandbox.SandboxSettings
+        {
+            MaxStringLength = settings.ScriptMaxStringLength,
+            MemoryLimit = settings.ScriptMemoryLimit,
+            PatternStepBudget = settings.ScriptPatternStepBudget,
+            ExtraNativeTypes = extra,
+        };
     }
 
     private string StartLine(string dataFolder)
@@ -62,7 +89,7 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
 
     private string ContentFolder() => settings.ContentFolder.Length > 0 ? Path.GetFullPath(settings.ContentFolder) : Path.Combine(AppContext.BaseDirectory, "Content");
 
-    private int Run(KnightLane.DevServer.DevServers? servers)
+    private int Run(KnightLane.DevServer.DevServers? servers, TerminationSignals signals)
     {
         var clock = Stopwatch.StartNew();
         string dataFolder = DataFolder();
@@ -84,7 +111,7 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
         });
         try
         {
-            var scene = GameBootstrap.CreateScene(contentFolder, dataFolder, settings.PlatformName);
+            var scene = GameBootstrap.CreateScene(contentFolder, dataFolder, settings.PlatformName, sandbox: Sandbox());
             XNetWork.NetSettings.VersionServiceUrl = servers?.VersionServiceUrl ?? settings.VersionServiceUrl;
             XNetWork.NetSettings.ReadTimeOut = TimeSpan.FromSeconds(settings.NetworkTimeoutSeconds);
             XNetWork.NetSettings.ReconnectTries = settings.ReconnectTries;
@@ -94,6 +121,7 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
                 XNetWork.NetSettings.CdnUrls = [.. Enumerable.Range(0, 6).Select(i => cdn[Math.Min(i, cdn.Length - 1)])];
             }
             ContentDelivery.GameMode = settings.GameMode;
+            ContentDelivery.ContentPublicKey = settings.ContentPublicKey.Length > 0 ? settings.ContentPublicKey : servers?.Settings.ContentPublicKey ?? "";
             scene.Services.HttpBodyLimitBytes = settings.HttpBodyLimitBytes;
             if (settings.AdUnitId.Length > 0)
             {
@@ -104,6 +132,14 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
             {
                 throw NoScene(contentFolder);
             }
+            scene.Random.Seed(run.Seed);
+            if (settings.GameMode)
+            {
+                // The last update's bundles come before the built-in files: changed content takes effect on this start.
+                string downloads = ContentPaths.RootPath;
+                content.Overlay = BundleOverlay.Read(downloads);
+                Log.Info($"content: {content.Overlay.Count} names from the downloaded bundles in {downloads} are read before the built-in store");
+            }
             using IBackend backend = run.Headless
                 ? new HeadlessBackend(1f / scene.Time.TargetFrameRate)
                 : new RaylibBackend(settings.Width, settings.Height, "KnightLane", scene.Time.TargetFrameRate);
@@ -112,10 +148,11 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
             {
                 scene.ScreenSize = new System.Numerics.Vector2(settings.Width, settings.Height);
             }
-            else
+            else if (backend is RaylibBackend desktop)
             {
                 scene.Services.MeasureText = RaylibBackend.MeasureText;
                 scene.Services.Clipboard = RaylibBackend.CopyToClipboard;
+                scene.AddSystem(new WindowControls(desktop.GameOverlay, () => desktop.IsFocused, settings.PauseOnFocusLoss));
             }
             var scriptErrors = new KnightLane.Engine.Scripting.ScriptErrorList();
             using var scriptErrorFeed = Log.AddSink(scriptErrors.Add);
@@ -130,12 +167,46 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
             GameBootstrap.LoadScene(scene, settings.Scene);
             Log.Info($"scene '{settings.Scene}' loaded from {contentFolder} in {clock.ElapsedMilliseconds} ms");
 
+            signals.OnStop(() => scene.Queue.Post(scene.Services.RequestQuit));
             var runner = new FrameRunner(scene, backend);
+            var battle = scene.FindComponent<BattleStats>();
+            var frameTimes = new FrameTimes();
             int frames = run.Frames;
-            if (run.ScreenshotPath is not null)
+            if (run.Headless && frames == 0 && battle is null)
             {
-                frames = Math.Max(frames, ScreenshotFrame) + 1;
+                frames = RunOptions.DefaultHeadlessFrames;
             }
+            if (run.Headless && battle is not null)
+            {
+                // A headless battle runs as fast as it goes until a base falls or the game-time limit comes; then a
+                // little longer (real time, bounded) while its result is on its way to the game server.
+                Stopwatch? finishedFor = null;
+                runner.AfterFrame = n =>
+                {
+                    if (!battle.Finished)
+                    {
+                        frameTimes.FrameEnded(n, battle.Alive(1) + battle.Alive(2));
+                        return scene.Time.Time < run.TimeLimit;
+                    }
+                    finishedFor ??= Stopwatch.StartNew();
+                    return battle.ResultPending && finishedFor.Elapsed < ResultWait;
+                };
+            }
+            if (run.ScreenshotPath is { } shot)
+            {
+                frames = (frames > 0 ? frames : ScreenshotFrame) + 1;
+                runner.AfterFrame = n =>
+                {
+                    if (n == frames - 1 && !backend.SaveScreenshot(shot))
+                    {
+                        output.WriteLine("screenshots need the window: leave out --headless");
+                        return false;
+                    }
+                    return true;
+                };
+            }
+            // Every run logs its first drawn frame, then settles the garbage of loading once.
+            var afterFrame = runner.AfterFrame;
             runner.AfterFrame = n =>
             {
                 if (n == 1)
@@ -144,12 +215,7 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
                     Log.Info($"first frame drawn {sinceLaunch.TotalMilliseconds:F0} ms after the process started");
                     GameBootstrap.SettleAfterLoading();
                 }
-                if (run.ScreenshotPath is { } shot && n == frames - 1 && !backend.SaveScreenshot(shot))
-                {
-                    output.WriteLine("screenshots need the window: leave out --headless");
-                    return false;
-                }
-                return true;
+                return afterFrame?.Invoke(n) ?? true;
             };
             int ran = runner.Run(frames);
             if (run.ScreenshotPath is { } written)
@@ -158,11 +224,26 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
                 output.WriteLine(ok ? $"screenshot written to {Path.GetFullPath(written)}" : "no screenshot was written");
                 return ok ? 0 : 1;
             }
+            if (signals.Received is { } signal)
+            {
+                Log.Info($"stopped on {signal} after {ran} frames");
+                return signals.ExitCode;
+            }
             if (run.Headless)
             {
                 int scripts = scene.Objects.Sum(o => o.Components.Count(c => c is Base.LuaBehaviour or Base.InjectedScriptComponent));
                 output.WriteLine($"KnightLane headless: {ran} frames, {scene.Time.Time:F2} s of game time, {scene.Objects.Count} objects, {scripts} scripts, {errors} errors logged"
                     + (firstError is null ? "" : "; the first: " + FirstLine(firstError)));
+                if (battle is not null)
+                {
+                    output.WriteLine(BattleSummary.Line(battle, run.Seed, scene.Time.Time, errors));
+                    output.WriteLine(frameTimes.Line());
+                    if (run.JsonPath is { } json)
+                    {
+                        BattleSummary.WriteJson(json, battle, run.Seed, scene.Time.Time, errors);
+                        output.WriteLine($"battle summary written to {Path.GetFullPath(json)}");
+                    }
+                }
             }
             return 0;
         }

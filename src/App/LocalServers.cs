@@ -12,15 +12,24 @@ public static class LocalServers
     /// <summary>Starts them on loopback ports; with the content mode switch on, packs the update content first and serves it as the CDN.</summary>
     public static async Task<DevServers> StartAsync(AppSettings settings, string contentFolder, string dataFolder)
     {
-        var devSettings = new DevServerSettings { CdnUrls = settings.CdnUrls.Where(u => u.Length > 0).ToArray() };
+        var devSettings = new DevServerSettings { CdnUrls = settings.CdnUrls.Where(u => u.Length > 0).ToArray(), Log = line => KnightLane.Engine.Logging.Log.Info("development server: " + line) };
         string updateSource = Path.Combine(contentFolder, settings.UpdateContent);
         if (settings.GameMode && devSettings.CdnUrls.Length == 0 && Directory.Exists(updateSource))
         {
             string packed = Path.Combine(dataFolder, "devcdn");
-            ContentPacker.Pack(updateSource, packed);
+            using var key = SigningKey(dataFolder);
+            ContentPacker.Pack(updateSource, packed, signing: new PackSigning(key, DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
             devSettings.CdnFolder = packed;
+            devSettings.ContentPublicKey = ContentSignature.PublicKeyText(key);
         }
         return await DevServers.StartAsync(devSettings).ConfigureAwait(false);
+    }
+
+    /// <summary>The development content key of this data folder, made on first use; the private key never leaves the folder.</summary>
+    private static System.Security.Cryptography.ECDsa SigningKey(string dataFolder)
+    {
+        string path = Path.Combine(dataFolder, "devcdn-signing-key.pem");
+        return File.Exists(path) ? ContentSignature.ImportPrivateKey(File.ReadAllText(path)) : PackCommand.WriteNewKey(path);
     }
 
     /// <summary>The log line that says where they are (written once the log is set up).</summary>

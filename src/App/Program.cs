@@ -2,17 +2,33 @@ using System.CommandLine;
 using KnightLane.App;
 using Microsoft.Extensions.Configuration;
 
+// An exception that escapes on another thread (a socket or timer callback) still ends the process, but
+// never unlogged; one in a task nobody awaited is logged and kept from ending it.
+AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+{
+    KnightLane.Engine.Logging.Log.Error($"unhandled exception on thread {Environment.CurrentManagedThreadId}: {e.ExceptionObject}");
+    KnightLane.Engine.Logging.Log.Shutdown();
+};
+TaskScheduler.UnobservedTaskException += (_, e) =>
+{
+    KnightLane.Engine.Logging.Log.Exception(e.Exception, "unobserved task exception");
+    e.SetObserved();
+};
+
 var headless = new Option<bool>("--headless") { Description = "Run without a window at a fixed time step and print a summary" };
-var frames = new Option<int>("--frames") { Description = "Stop after N frames (0 runs until the window closes; headless runs default to 300)" };
-var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the window after a few frames to FILE, then exit" };
+var frames = new Option<int>("--frames") { Description = "Stop after N frames (0 runs until the window closes; a headless battle runs to its end, other headless runs 300 frames)" };
+var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the window to FILE at frame N of --frames (default 10), then exit" };
+var seed = new Option<int>("--seed") { Description = "Seed of the game's random source: the same seed plays the same battle" };
+var timeLimit = new Option<double>("--time-limit") { Description = "Game seconds after which a headless battle stops undecided (default 900)", DefaultValueFactory = _ => RunOptions.DefaultTimeLimit };
+var json = new Option<string?>("--json") { Description = "With --headless: write the battle summary and its per-wave timeline as JSON to FILE" };
 var content = new Option<string?>("--content") { Description = "Play the content of another folder laid out like src/Content" };
-var sceneName = new Option<string?>("--scene") { Description = "The scene to play from the content's scenes/ folder (default: demo)" };
+var sceneName = new Option<string?>("--scene") { Description = "The scene to play from the content's scenes/ folder (default: battle)" };
 var platform = new Option<string?>("--platform") { Description = "The platform identity to report, for example Android" };
 var dataFolder = new Option<string?>("--data") { Description = "The persistent data folder (settings, downloads, logs)" };
 
 var root = new RootCommand("KnightLane: a lane battle game. With no options it opens the window and plays.")
 {
-    headless, frames, screenshot, content, sceneName, platform, dataFolder,
+    headless, frames, screenshot, seed, timeLimit, json, content, sceneName, platform, dataFolder,
 };
 var graphPath = new Argument<string>("path") { Description = "An exported canvas (.xml), or a folder of them" };
 var graphOut = new Option<string?>("--out") { Description = "Where the JSON files go (default: the data folder's uiresources/config/nodes/)" };
@@ -53,11 +69,7 @@ root.SetAction(async (parse, cancel) =>
         var settings = SettingsReader.Read(configuration, optionNames);
         bool isHeadless = parse.GetValue(headless);
         int frameCount = SettingsReader.Frames(parse.GetValue(frames));
-        if (isHeadless && frameCount == 0)
-        {
-            frameCount = 300;
-        }
-        var run = new RunOptions(isHeadless, frameCount, parse.GetValue(screenshot)) { Arguments = args };
+        var run = new RunOptions(isHeadless, frameCount, parse.GetValue(screenshot), parse.GetValue(seed), parse.GetValue(timeLimit), parse.GetValue(json)) { Arguments = args };
         return await new GameHost(settings, run, Console.Out).RunAsync();
     }
     catch (Exception e) when (e is SettingsException or InvalidDataException or FormatException)
@@ -75,4 +87,5 @@ if (parsed.Errors.Count > 0)
     Console.Error.WriteLine($"KnightLane: {parsed.Errors[0].Message.TrimEnd('.')} (--help lists the options)");
     return 2;
 }
-return await parsed.InvokeAsync();
+// SIGTERM and SIGINT are the game's own to handle (TerminationSignals): a clean stop with the log flushed.
+return await parsed.InvokeAsync(new InvocationConfiguration { ProcessTerminationTimeout = null });

@@ -1,8 +1,18 @@
 namespace KnightLane.App;
 
-/// <summary>How this run goes: with a window or without, how many frames, and whether to take a screenshot.</summary>
-public sealed record RunOptions(bool Headless, int Frames, string? ScreenshotPath)
+/// <summary>
+/// How this run goes: with a window or without, how many frames (0: the default for the mode), whether to take a
+/// screenshot, the seed of the scene's random source, the game-time limit of a headless battle in seconds, and
+/// where to write the battle's JSON summary.
+/// </summary>
+public sealed record RunOptions(bool Headless, int Frames, string? ScreenshotPath, int Seed = 0, double TimeLimit = RunOptions.DefaultTimeLimit, string? JsonPath = null)
 {
+    /// <summary>Game seconds after which a headless battle stops undecided.</summary>
+    public const double DefaultTimeLimit = 900;
+
+    /// <summary>Frames of a headless run of a scene that is not a battle, when none are asked for.</summary>
+    public const int DefaultHeadlessFrames = 300;
+
     /// <summary>The command line as given, for the start line of the log.</summary>
     public IReadOnlyList<string> Arguments { get; init; } = [];
 }

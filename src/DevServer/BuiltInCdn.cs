@@ -5,10 +5,21 @@ namespace KnightLane.DevServer;
 /// <summary>
 /// The built-in update content ("Content/warresource2" beside the program) packed into a scratch folder for
 /// the CDN, so that a client with the content switch on has something to fetch; the folder goes with it.
+/// The lists are signed with a key pair made for this run (its private half stays in the folder).
 /// </summary>
 public sealed class BuiltInCdn : IDisposable
 {
-    private BuiltInCdn(string folder) => Folder = folder;
+    private readonly string root;
+
+    private BuiltInCdn(string root, string folder, string publicKey)
+    {
+        this.root = root;
+        Folder = folder;
+        PublicKey = publicKey;
+    }
+
+    /// <summary>The public key the served lists verify with: the client's ContentPublicKey setting.</summary>
+    public string PublicKey { get; }
 
     /// <summary>The packed folder to serve.</summary>
     public string Folder { get; }
@@ -22,8 +33,9 @@ public sealed class BuiltInCdn : IDisposable
         }
 
         string folder = Directory.CreateTempSubdirectory("knightlane-devcdn-").FullName;
-        ContentPacker.Pack(source, folder);
-        return new BuiltInCdn(folder);
+        using var key = PackCommand.WriteNewKey(Path.Combine(folder, "signing-key.pem"));
+        ContentPacker.Pack(source, Path.Combine(folder, "published"), signing: new PackSigning(key, DateTimeOffset.UtcNow.ToUnixTimeSeconds()));
+        return new BuiltInCdn(folder, Path.Combine(folder, "published"), ContentSignature.PublicKeyText(key));
     }
 
     /// <summary>Where the built-in update content lies beside the program.</summary>
@@ -33,7 +45,7 @@ public sealed class BuiltInCdn : IDisposable
     {
         try
         {
-            Directory.Delete(Folder, true);
+            Directory.Delete(root, true);
         }
         catch (IOException)
         {

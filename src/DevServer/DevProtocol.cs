@@ -21,12 +21,19 @@ public sealed class DevProtocol : IMessageIds
     /// <summary>Server to client: a message the server pushes unasked.</summary>
     public const int GameNotice = 201;
 
+    /// <summary>Client to server: the end of a battle, JSON {"winner": "Knight" or "Enemy", "duration": game seconds}.</summary>
+    public const int BattleResult = 202;
+
+    /// <summary>Server to client: the battle result was recorded; the body is its number on this server.</summary>
+    public const int BattleResultResponse = 203;
+
     /// <summary>Client to server: any body; answered by <see cref="EchoResponse"/> with the same body.</summary>
     public const int EchoRequest = 901;
 
     public const int EchoResponse = 902;
 
     /// <summary>Error codes of replies that go to the scripts' "errorMsg".</summary>
+    public const int CodeBadRequest = 400;
     public const int CodeBadLogin = 401;
     public const int CodeNotLoggedIn = 403;
     public const int CodeUnknownMessage = 404;
@@ -43,6 +50,8 @@ public sealed class DevProtocol : IMessageIds
         ["AccountLoginRequest"] = AccountLoginRequest,
         ["AccountLoginResponse"] = AccountLoginResponse,
         ["GameNotice"] = GameNotice,
+        ["BattleResult"] = BattleResult,
+        ["BattleResultResponse"] = BattleResultResponse,
         ["EchoRequest"] = EchoRequest,
         ["EchoResponse"] = EchoResponse,
     };

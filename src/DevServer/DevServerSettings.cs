@@ -28,6 +28,9 @@ public sealed class DevServerSettings
     /// <summary>A packed content folder (the output of the "pack" verb) for the CDN to serve; empty starts no CDN.</summary>
     public string CdnFolder { get; set; } = "";
 
+    /// <summary>The public key the served content lists are signed for (Base64 SubjectPublicKeyInfo); empty when they are not signed.</summary>
+    public string ContentPublicKey { get; set; } = "";
+
     /// <summary>The six content-delivery base URLs handed out by the version service; when empty and a CDN runs, its address.</summary>
     public string[] CdnUrls { get; set; } = [];
 

@@ -18,10 +18,14 @@ namespace KnightLane.DevServer;
 public sealed class GateServer(DevServerSettings settings, LoginRecords records) : TcpServer(settings, settings.GatePort)
 {
     private readonly ConcurrentDictionary<GateSession, bool> sessions = new();
+    private readonly ConcurrentQueue<BattleRecord> results = new();
     private int nextPlayer = 10000;
 
     /// <summary>Sessions whose account login has been accepted.</summary>
     public int LoggedInCount => sessions.Keys.Count(s => s.LoggedIn);
+
+    /// <summary>Battle results the clients reported, in arrival order.</summary>
+    public IReadOnlyList<BattleRecord> Results => [.. results];
 
     /// <summary>Sends a game message to every logged-in client; returns how many got it.</summary>
     public int Push(int moduleId, int msgId, string body, int code = 0)
@@ -180,12 +184,25 @@ public sealed class GateServer(DevServerSettings settings, LoginRecords records)
 
             session.LoggedIn = true;
             string player = Interlocked.Increment(ref nextPlayer).ToString(CultureInfo.InvariantCulture);
+            session.Player = player;
             session.Send(GameMessageFrame.Build(moduleId, DevProtocol.AccountLoginResponse, player));
             Log("gate: account login accepted");
         }
         else if (!session.LoggedIn)
         {
             session.Send(GameMessageFrame.Build(moduleId, msgId, string.Empty, 1, DevProtocol.CodeNotLoggedIn));
+        }
+        else if (moduleId == DevProtocol.GameModule && msgId == DevProtocol.BattleResult)
+        {
+            if (BattleRecord.TryParse(session.Player, body) is not { } record)
+            {
+                session.Send(GameMessageFrame.Build(moduleId, DevProtocol.BattleResultResponse, "bad battle result", 1, DevProtocol.CodeBadRequest));
+                return;
+            }
+
+            results.Enqueue(record);
+            session.Send(GameMessageFrame.Build(moduleId, DevProtocol.BattleResultResponse, results.Count.ToString(CultureInfo.InvariantCulture)));
+            Log(string.Format(CultureInfo.InvariantCulture, "game: battle result recorded (player {0}, {1} side won after {2:F1} s)", record.Player, record.Winner, record.Duration));
         }
         else if (moduleId == DevProtocol.TestModule && msgId == DevProtocol.EchoRequest)
         {
@@ -203,6 +220,8 @@ public sealed class GateServer(DevServerSettings settings, LoginRecords records)
         private readonly Channel<byte[]> outgoing = Channel.CreateUnbounded<byte[]>(new UnboundedChannelOptions { SingleReader = true });
 
         public volatile bool LoggedIn;
+
+        public string Player { get; set; } = "";
 
         public bool Send(byte[] frame) => outgoing.Writer.TryWrite(frame);
 

@@ -2,7 +2,10 @@ using Microsoft.Extensions.Configuration;
 
 namespace KnightLane.DevServer;
 
-/// <summary>Runs the development servers until Ctrl+C: <c>dotnet run --project src/DevServer [--GatePort 7000 ...]</c>.</summary>
+/// <summary>
+/// Runs the development servers until Ctrl+C (SIGINT) or SIGTERM: <c>dotnet run --project src/DevServer [--GatePort 7000 ...]</c>.
+/// The exit status after a signal is 128 + its number.
+/// </summary>
 internal static class Program
 {
     private static async Task<int> Main(string[] args)
@@ -18,6 +21,11 @@ internal static class Program
             return 0;
         }
 
+        // First, so that the servers' web hosts do not take the signal and leave the process running.
+        using var signals = new KnightLane.Engine.Services.TerminationSignals(TimeSpan.FromSeconds(5));
+        var stop = new TaskCompletionSource();
+        signals.OnStop(() => stop.TrySetResult());
+
         IConfiguration config = new ConfigurationBuilder()
             .AddJsonFile(Path.Combine(AppContext.BaseDirectory, "devserver.json"), optional: true)
             .AddEnvironmentVariables("KNIGHTLANE_DEVSERVER_")
@@ -30,6 +38,7 @@ internal static class Program
         if (builtIn is not null)
         {
             settings.CdnFolder = builtIn.Folder;
+            settings.ContentPublicKey = builtIn.PublicKey;
         }
 
         await using DevServers servers = await DevServers.StartAsync(settings);
@@ -38,15 +47,15 @@ internal static class Program
             Console.WriteLine(line);
         }
 
+        if (builtIn is not null)
+        {
+            Console.WriteLine($"content key:     {builtIn.PublicKey} (the client's ContentPublicKey setting; the lists are signed with it)");
+        }
+
         Console.WriteLine("Ctrl+C stops.");
 
-        var stop = new TaskCompletionSource();
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            stop.TrySetResult();
-        };
         await stop.Task;
-        return 0;
+        Console.WriteLine($"stopped on {signals.Received}");
+        return signals.ExitCode;
     }
 }

@@ -23,12 +23,17 @@ public sealed class RaylibBackend : IBackend
         (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F3, Key.F3), (KeyboardKey.G, Key.G), (KeyboardKey.P, Key.P),
         (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
         (KeyboardKey.W, Key.W), (KeyboardKey.A, Key.A), (KeyboardKey.S, Key.S), (KeyboardKey.D, Key.D),
+        (KeyboardKey.Y, Key.Y), (KeyboardKey.N, Key.N),
     ];
 
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1, 1, 1);
     private string? pendingScreenshot;
     private bool screenshotWritten;
     private bool firstFrame = true;
+    private long frameBegun;
+    private double logicMs;
+    private double drawMs;
+    private readonly List<double> frameMs = [];
     private RaylibAudioDevice? audio;
     private Scene? audioScene;
 
@@ -53,6 +58,12 @@ public sealed class RaylibBackend : IBackend
     public static Vector2 MeasureText(string text, int fontSize) => InterfaceDrawer.Measure(text, fontSize);
 
     public bool IsOpen => !Raylib.WindowShouldClose();
+
+    /// <summary>The frame-time figures, the notice ("Paused") and the question drawn over the scene.</summary>
+    public WindowOverlay GameOverlay { get; } = new();
+
+    /// <summary>Whether the window has the keyboard focus.</summary>
+    public bool IsFocused => Raylib.IsWindowFocused();
 
     /// <summary>Drawn over the interface each frame (the error panel), and so part of screenshots.</summary>
     public Action? Overlay { get; set; }
@@ -82,15 +93,22 @@ public sealed class RaylibBackend : IBackend
         input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
         foreach (var (ray, ours) in KeyMap)
         {
-            input.SetKey(ours, Raylib.IsKeyDown(ray));
+            // A tap shorter than a frame is down and up again by the time the frame polls: it still counts as pressed.
+            input.SetKey(ours, Raylib.IsKeyDown(ray) || Raylib.IsKeyPressed(ray));
         }
         float dt = firstFrame ? 1f / 30f : Raylib.GetFrameTime();
         firstFrame = false;
+        frameBegun = System.Diagnostics.Stopwatch.GetTimestamp();
         return dt;
     }
 
     public void Draw(Scene scene)
     {
+        long drawBegun = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (frameBegun != 0)
+        {
+            logicMs = System.Diagnostics.Stopwatch.GetElapsedTime(frameBegun, drawBegun).TotalMilliseconds; // the scene's frame ran in between
+        }
         Raylib.BeginDrawing();
         var camera = scene.GetSystem<CameraSet>()?.Main;
         Raylib.ClearBackground(ToRay(camera?.backgroundColor ?? new EngineColor(0.1f, 0.1f, 0.12f)));
@@ -101,6 +119,7 @@ public sealed class RaylibBackend : IBackend
             WorldExtrasDrawer.DrawTextMeshes(scene, camera);
         }
         InterfaceDrawer.Draw(scene);
+        OverlayPainter.Draw(GameOverlay, logicMs, drawMs);
         Overlay?.Invoke();
         if (pendingScreenshot is not null)
         {
@@ -114,6 +133,8 @@ public sealed class RaylibBackend : IBackend
             }
             pendingScreenshot = null;
         }
+        drawMs = System.Diagnostics.Stopwatch.GetElapsedTime(drawBegun).TotalMilliseconds;
+        frameMs.Add(logicMs + drawMs);
         Raylib.EndDrawing();
     }
 
@@ -132,6 +153,17 @@ public sealed class RaylibBackend : IBackend
 
     public void Dispose()
     {
+        if (frameMs.Count > 0)
+        {
+            static double P(List<double> values, double p)
+            {
+                var sorted = values.Order().ToList();
+                return sorted[Math.Clamp((int)Math.Ceiling(p * sorted.Count) - 1, 0, sorted.Count - 1)];
+            }
+            var last = frameMs.Skip(Math.Max(0, frameMs.Count - 300)).ToList();
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"window: {frameMs.Count} frames, game logic and drawing p50 {P(frameMs, 0.5):F2} ms, p99 {P(frameMs, 0.99):F2} ms; the last {last.Count} frames p50 {P(last, 0.5):F2} ms, p99 {P(last, 0.99):F2} ms (the wait for the frame rate not counted)"));
+        }
         audio?.Dispose();
         audio = null;
         if (Raylib.IsWindowReady())

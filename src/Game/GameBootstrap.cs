@@ -20,7 +20,9 @@ public static class GameBootstrap
     /// <param name="dataFolder">The persistent data folder (settings, downloads, logs).</param>
     /// <param name="platformName">The platform identity to report; null or empty reports the real one.</param>
     /// <param name="queue">The main-thread queue the scene drains; a new one when null.</param>
-    public static Scene CreateScene(string contentFolder, string dataFolder, string? platformName = null, MainThreadQueue? queue = null)
+    /// <param name="sandbox">The script sandbox's bounds; the defaults when null.</param>
+    public static Scene CreateScene(string contentFolder, string dataFolder, string? platformName = null, MainThreadQueue? queue = null,
+        KnightLane.Engine.Scripting.Sandbox.SandboxSettings? sandbox = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(contentFolder);
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
@@ -31,7 +33,7 @@ public static class GameBootstrap
         services.PlatformOverride = string.IsNullOrEmpty(platformName) ? null : platformName;
         services.Settings = new SettingsStore(Path.Combine(dataFolder, "settings.json"));
         services.Content = new ContentStore(contentFolder);
-        services.Lua = ScriptEnvironment.Create();
+        services.Lua = ScriptEnvironment.Create(sandbox);
         // The world clock follows the frames the program runs: real time in a window, the fixed step headless.
         services.Clock.FollowsFrames = true;
         scene.AddSystem(new InterfaceSystem());

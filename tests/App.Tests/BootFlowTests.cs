@@ -7,37 +7,12 @@ public sealed class BootFlowTests : IDisposable
 
     public void Dispose() => Directory.Delete(data, true);
 
-    /// <summary>The built-in content plus a scene whose script quits once the session has logged in and echoed.</summary>
-    private string ContentWithQuitter()
-    {
-        string content = Path.Combine(data, "content");
-        foreach (var file in Directory.EnumerateFiles(Path.Combine(AppContext.BaseDirectory, "Content"), "*", SearchOption.AllDirectories))
-        {
-            string target = Path.Combine(content, Path.GetRelativePath(Path.Combine(AppContext.BaseDirectory, "Content"), file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-        File.WriteAllText(Path.Combine(content, "warresource", "quitter.lua.txt"), """
-            local state = require("luascripts/netstate")
-            function update()
-                if state.player ~= nil and state.echo ~= nil then
-                    print("session ready: " .. state.player .. " / " .. state.echo)
-                    Native.KnightLane.Engine.Services.PlatformInfo.Quit()
-                end
-            end
-            """);
-        File.WriteAllText(Path.Combine(content, "scenes", "quitter.scene"), """
-            {"objects": [{"name": "Quitter", "components": [{"type": "Base.LuaBehaviour", "luaScript": "warresource/quitter.lua"}]}]}
-            """);
-        return content;
-    }
-
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public async Task Program_checks_the_version_updates_when_switched_on_and_logs_in(bool gameMode)
     {
-        string content = ContentWithQuitter();
+        string content = TestContent.CopyWithQuitter(data);
         var (code, output) = await ProgramRunner.Run(
             new Dictionary<string, string> { ["KNIGHTLANE_GameMode"] = gameMode ? "true" : "false" },
             "--headless", "--frames", "200000", "--content", content, "--scene", "quitter", "--data", data);
@@ -57,7 +32,7 @@ public sealed class BootFlowTests : IDisposable
         int closed = VersionStub.ClosedPort();
         await using var version = new VersionStub(
             $$"""{"account_host": "127.0.0.1", "account_port": {{closed}}, "host": "127.0.0.1", "port": {{closed}}, "root_version_id": "0.0.0.1"}""");
-        string content = ContentWithQuitter();
+        string content = TestContent.CopyWithQuitter(data);
         File.WriteAllText(Path.Combine(content, "warresource", "quitter.lua.txt"), """
             local state = require("luascripts/netstate")
             local retried = false
@@ -96,7 +71,7 @@ public sealed class BootFlowTests : IDisposable
         string url = KnightLane.DevServer.DevServers.Banner(servers)[0]["version service: ".Length..];
         var (code, output) = await ProgramRunner.Run(
             new Dictionary<string, string> { ["KNIGHTLANE_VersionServiceUrl"] = url, ["KNIGHTLANE_GameMode"] = "true" },
-            "--headless", "--frames", "200000", "--content", ContentWithQuitter(), "--scene", "quitter", "--data", data);
+            "--headless", "--frames", "200000", "--content", TestContent.CopyWithQuitter(data), "--scene", "quitter", "--data", data);
         Assert.True(code == 0, output);
         Assert.Contains("session ready: 10001 / hello from the lane", File.ReadAllText(Path.Combine(data, "logs", "knightlane.log")), StringComparison.Ordinal);
         Assert.True(File.Exists(Path.Combine(data, "StreamingAssets", "AssetBundles", "Linux", "versions.txt")));
@@ -106,7 +81,7 @@ public sealed class BootFlowTests : IDisposable
     public async Task Copy_link_in_the_version_error_view_copies_the_address()
     {
         await using var version = new VersionStub("""{"root_version_id": "0.0.0.2", "appUrl": "http://127.0.0.1/get-the-new-client"}""");
-        string content = ContentWithQuitter();
+        string content = TestContent.CopyWithQuitter(data);
         File.WriteAllText(Path.Combine(content, "warresource", "quitter.lua.txt"), """
             function update()
                 local view = self.Scene:Find("VersionError")

@@ -45,7 +45,7 @@ public sealed class DemoSceneTests : IDisposable
     public async Task Headless_demo_units_walk_to_their_posts_and_home_around_the_blocks_without_errors()
     {
         // Each arrival is logged at debug level.
-        var (code, output) = await ProgramRunner.Run(new Dictionary<string, string> { ["KNIGHTLANE_LogLevel"] = "Debug" }, "--headless", "--frames", "900", "--data", data);
+        var (code, output) = await ProgramRunner.Run(new Dictionary<string, string> { ["KNIGHTLANE_LogLevel"] = "Debug" }, "--headless", "--frames", "900", "--scene", "demo", "--data", data);
         Assert.Equal(0, code);
         Assert.Contains("0 errors logged", output, StringComparison.Ordinal);
         string log = LogText;
@@ -84,7 +84,7 @@ public sealed class DemoSceneTests : IDisposable
                 {"type": "GameManager"}, {"type": "FrameWorldClock"}, {"type": "BlockedCellWatch"}]}
             ]}
             """);
-        var (code, output) = await ProgramRunner.Run("--headless", "--frames", "60", "--content", content, "--data", data);
+        var (code, output) = await ProgramRunner.Run("--headless", "--frames", "60", "--content", content, "--scene", "demo", "--data", data);
         Assert.Equal(0, code);
         Assert.Contains("0 errors logged", output, StringComparison.Ordinal);
         Assert.Contains($"entity1_Probe {BlockedCellWatch.WarningText} 3_1", LogText, StringComparison.Ordinal);
@@ -273,7 +273,7 @@ public sealed class DemoSceneTests : IDisposable
         Assert.NotEmpty(points);
 
         string shot = Path.Combine(data, "lane.png");
-        var (code, output) = await ProgramRunner.Run("--screenshot", shot, "--data", data);
+        var (code, output) = await ProgramRunner.Run("--screenshot", shot, "--scene", "demo", "--data", data);
         Assert.True(code == 0, output);
         var image = PngImage.Read(shot);
         var through = points.Where(pt =>

@@ -33,7 +33,7 @@ public sealed class ErrorPanelTests : IDisposable
     [Fact]
     public async Task The_headless_summary_names_the_first_error()
     {
-        var (code, output) = await ProgramRunner.Run("--headless", "--frames", "30", "--content", FaultyContent(), "--data", data);
+        var (code, output) = await ProgramRunner.Run("--headless", "--frames", "30", "--content", FaultyContent(), "--scene", "demo", "--data", data);
         Assert.Equal(0, code);
         Assert.Matches(@"\d+ errors logged; the first: Fault \(LuaBehaviour\.Start\): .*fault\.lua:2: no start", output);
         string log = File.ReadAllText(Path.Combine(data, "logs", "knightlane.log"));
@@ -44,7 +44,7 @@ public sealed class ErrorPanelTests : IDisposable
     public async Task A_script_error_shows_the_panel_in_the_window()
     {
         string shot = Path.Combine(data, "panel.png");
-        var (code, output) = await ProgramRunner.Run("--screenshot", shot, "--content", FaultyContent(), "--data", data);
+        var (code, output) = await ProgramRunner.Run("--screenshot", shot, "--content", FaultyContent(), "--scene", "demo", "--data", data);
         Assert.True(code == 0, output);
         var image = PngImage.Read(shot);
         int panel = 0, samples = 0;

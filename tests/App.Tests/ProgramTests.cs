@@ -25,12 +25,12 @@ public sealed class ProgramTests : IDisposable
         File.WriteAllText(Path.Combine(content, "scenes", "demo.scene"), """
             {"objects": [{"name": "Counter", "components": [{"type": "Base.LuaBehaviour", "luaScript": "warresource/count.lua"}]}]}
             """);
-        var (code, output) = await ProgramRunner.Run("--headless", "--frames", "10", "--content", content, "--data", data);
+        var (code, output) = await ProgramRunner.Run("--headless", "--frames", "10", "--content", content, "--scene", "demo", "--data", data);
         Assert.Equal(0, code);
         Assert.Contains("1 objects, 1 scripts, 0 errors", output, StringComparison.Ordinal);
 
         File.WriteAllText(Path.Combine(content, "scenes", "demo.scene"), """{"objects": [{"name": "X", "components": [{"type": "Nope"}]}]}""");
-        (code, output) = await ProgramRunner.Run("--headless", "--content", content, "--data", data);
+        (code, output) = await ProgramRunner.Run("--headless", "--content", content, "--scene", "demo", "--data", data);
         Assert.Equal(1, code);
         Assert.Contains("'Nope' is not a component type", output, StringComparison.Ordinal);
     }
@@ -62,6 +62,26 @@ public sealed class ProgramTests : IDisposable
         Assert.NotEqual(0, code);
         Assert.Contains("Boss.canvas.xml", output, StringComparison.Ordinal);
         Assert.False(Directory.Exists(Path.Combine(data, "out")) && Directory.EnumerateFiles(Path.Combine(data, "out")).Any());
+    }
+
+    [DisplayFact]
+    public async Task Screenshot_at_a_named_frame_catches_the_battle_with_units_and_their_life_bars()
+    {
+        string shot = Path.Combine(data, "battle.png");
+        var (code, output) = await ProgramRunner.Run("--screenshot", shot, "--frames", "450", "--data", data);
+        Assert.True(code == 0, output);
+        Assert.Contains("screenshot written to", output, StringComparison.Ordinal);
+        var image = PngImage.Read(shot);
+        int lifeBar = 0;
+        for (int y = 0; y < image.Height; y++)
+        {
+            for (int x = 0; x < image.Width; x++)
+            {
+                var (r, g, b) = image[x, y];
+                lifeBar += r is > 70 and < 120 && g > 200 && b is > 80 and < 130 ? 1 : 0; // the green of a full bar
+            }
+        }
+        Assert.True(lifeBar > 200, $"{lifeBar} pixels of life bars: the units are not on the lane yet");
     }
 
     [DisplayFact]

@@ -17,7 +17,7 @@ public sealed class SettingsErrorTests : IDisposable
         { "", "--frames -1 --data {data}", "--frames: -1", "expected a whole number of frames, 0 or more" },
         { "", "--content {data}/file --data {data}", "--content: '", "is a file; expected a content folder" },
         { "", "--scene ../x --data {data}", "--scene: '../x' is not a scene name", "without folders or extension" },
-        { "", "--scene nope --data {data}", "there is no scene 'nope'", "expected one of: boot, demo" },
+        { "", "--scene nope --data {data}", "there is no scene 'nope'", "expected one of: battle, boot, demo" },
         { "KNIGHTLANE_VersionServiceUrl=localhost:5001", "--data {data}", "VersionServiceUrl: 'localhost:5001'", "expected http://host:port" },
         { "KNIGHTLANE_NetworkTimeoutSeconds=0", "--data {data}", "NetworkTimeoutSeconds: '0'", "from 0.1 to 11" },
         { "", "--frames abc --data {data}", "'abc' for option '--frames'", "--help lists the options" },

@@ -35,7 +35,8 @@ public class LuaBridgeBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _lua = new LuaEnvironment();
+        // The benchmark's own types are not game types: it extends the allow-list as a trusted build does.
+        _lua = new LuaEnvironment(new KnightLane.Engine.Scripting.Sandbox.SandboxSettings { ExtraNativeTypes = ["KnightLane.Benchmarks"] });
         _lua.Register("target", new BenchTarget());
         _lua.DoString(
             """

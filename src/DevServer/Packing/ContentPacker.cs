@@ -9,14 +9,15 @@ namespace KnightLane.DevServer.Packing;
 /// OUT_DIR/AssetBundles/PLATFORM/, every bundle of the plan, the root bundle named after the platform
 /// (its asset "AssetBundleManifest" lists every bundle and its dependencies), its ".manifest" text
 /// companion, and "versions.txt" with one "path#version" line per bundle, the version being the
-/// lower-case hex SHA-256 of the bundle file.
+/// lower-case hex SHA-256 of the bundle file. With a signing key, each of the root bundle, its
+/// companion and "versions.txt" gets a detached signature "NAME.sig" covering its bytes and the release.
 /// </summary>
 public static class ContentPacker
 {
     /// <summary>Platforms packed when neither the plan nor the caller names any.</summary>
     public static readonly IReadOnlyList<string> DefaultPlatforms = ["Android", "IOS", "Windows", "OSX", "Linux"];
 
-    public static PackResult Pack(string sourceDir, string outDir, IReadOnlyList<string>? platforms = null)
+    public static PackResult Pack(string sourceDir, string outDir, IReadOnlyList<string>? platforms = null, PackSigning? signing = null)
     {
         string source = Path.GetFullPath(sourceDir);
         var plan = PackPlan.Read(source);
@@ -32,12 +33,21 @@ public static class ContentPacker
             {
                 AtomicFile.WriteAllBytes(Path.Combine(folder, name), bytes);
             }
-            AtomicFile.WriteAllBytes(Path.Combine(folder, platform), AssetBundleWriter.WriteRoot(platform, manifest));
-            AtomicFile.WriteAllText(Path.Combine(folder, platform + ".manifest"), manifest.ToText());
-            AtomicFile.WriteAllText(Path.Combine(folder, "versions.txt"), string.Concat(versions.Select(v => v.Key + "#" + v.Value + "\n")));
+            Publish(folder, platform, AssetBundleWriter.WriteRoot(platform, manifest), signing);
+            Publish(folder, platform + ".manifest", Encoding.UTF8.GetBytes(manifest.ToText()), signing);
+            Publish(folder, "versions.txt", Encoding.UTF8.GetBytes(string.Concat(versions.Select(v => v.Key + "#" + v.Value + "\n"))), signing);
             folders.Add(folder);
         }
         return new PackResult(folders, versions);
+    }
+
+    private static void Publish(string folder, string name, byte[] bytes, PackSigning? signing)
+    {
+        AtomicFile.WriteAllBytes(Path.Combine(folder, name), bytes);
+        if (signing is not null)
+        {
+            AtomicFile.WriteAllText(Path.Combine(folder, name + ContentSignature.Extension), ContentSignature.Sign(signing.Key, name, signing.Release, bytes));
+        }
     }
 
     private static List<(string Name, byte[] Bytes)> BuildBundles(string source, PackPlan plan, IReadOnlyList<string> platforms)

@@ -24,6 +24,7 @@ public sealed class ContentStore : IContentSource
 
     private readonly Dictionary<string, List<string>> byName = new(StringComparer.Ordinal);
     private readonly Dictionary<(string, Type), object?> cache = [];
+    private BundleOverlay? overlay;
 
     public ContentStore(string root)
     {
@@ -46,6 +47,7 @@ public sealed class ContentStore : IContentSource
     }
 
     /// <summary>The current scene's store (<see cref="Services.SceneServices.Content"/>).</summary>
+    [KnightLane.Engine.Scripting.ScriptHidden]
     public static ContentStore? Current
     {
         get => Scene.Current?.Services.Content;
@@ -53,6 +55,20 @@ public sealed class ContentStore : IContentSource
     }
 
     public string Root { get; }
+
+    /// <summary>
+    /// Downloaded bundles whose names are read before this store's own files (the content switch's update);
+    /// setting it forgets what was read so far.
+    /// </summary>
+    public BundleOverlay? Overlay
+    {
+        get => overlay;
+        set
+        {
+            overlay = value;
+            cache.Clear();
+        }
+    }
 
     /// <summary>Loads a content item by name and type; null when there is none of that type (or it fails to load, which is logged).</summary>
     public T? Load<T>(string name) where T : class => (T?)Load(name, typeof(T));
@@ -64,11 +80,22 @@ public sealed class ContentStore : IContentSource
             return cached;
         }
         object? loaded = null;
-        if (FindFile(name, type) is { } path)
+        if (overlay is not null && Extensions.TryGetValue(type, out var exts) && overlay.TryGet(name, exts, out byte[] downloaded, out string origin))
         {
             try
             {
-                loaded = Read(name, path, type);
+                loaded = Read(name, origin, downloaded, type);
+            }
+            catch (Exception e) when (e is IOException or FormatException or System.Text.Json.JsonException or InvalidDataException)
+            {
+                Log.Error($"content '{name}' ({type.Name}) from {origin} could not be read: {e.Message}");
+            }
+        }
+        if (loaded is null && FindFile(name, type) is { } path)
+        {
+            try
+            {
+                loaded = Read(name, path, File.ReadAllBytes(path), type);
             }
             catch (Exception e) when (e is IOException or FormatException or System.Text.Json.JsonException or InvalidDataException)
             {
@@ -110,10 +137,9 @@ public sealed class ContentStore : IContentSource
 
     public IEnumerable<string> Names => byName.Keys;
 
-    private object Read(string name, string path, Type type)
+    private object Read(string name, string path, byte[] bytes, Type type)
     {
         string shortName = name[(name.LastIndexOf('/') + 1)..];
-        byte[] bytes = File.ReadAllBytes(path);
         if (type == typeof(TextAsset))
         {
             return new TextAsset(shortName, bytes);

@@ -21,4 +21,6 @@ public enum Key
     A,
     S,
     D,
+    Y,
+    N,
 }

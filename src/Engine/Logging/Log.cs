@@ -21,6 +21,7 @@ public static class Log
     /// <summary>
     /// Writes through the console and, when <paramref name="filePath"/> is given, the rolling <see cref="LogFile"/>.
     /// </summary>
+    [Scripting.ScriptHidden]
     public static void Configure(bool console, string? filePath, LogLevel minimum = LogLevel.Information, long fileSizeLimitBytes = LogFile.SizeLimitBytes)
     {
         factory?.Dispose();
@@ -46,6 +47,7 @@ public static class Log
     /// socket work it starts afterwards, until the handle is disposed (tests use it to catch unexpected errors;
     /// tests running side by side do not see each other's lines).
     /// </summary>
+    [Scripting.ScriptHidden]
     public static IDisposable AddSink(Action<LogLevel, string> sink)
     {
         ArgumentNullException.ThrowIfNull(sink);
@@ -91,6 +93,7 @@ public static class Log
     }
 
     /// <summary>Flushes and closes the providers.</summary>
+    [Scripting.ScriptHidden]
     public static void Shutdown()
     {
         collapser.Flush(WriteToProviders);

@@ -34,6 +34,8 @@ public abstract class Component : EngineObject
 
     public string Name => SceneObject.Name;
 
+    internal override string DisplayName => SceneObject?.Name ?? GetType().Name;
+
     public string Tag => SceneObject.Tag;
 
     public bool Enabled

@@ -9,6 +9,9 @@ public abstract class EngineObject
     /// <summary>True once the object's destruction has been carried out.</summary>
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>How messages name the object: a scene object's name, or its component's object's.</summary>
+    internal abstract string DisplayName { get; }
+
     public static bool IsAlive(EngineObject? o) => o is not null && !o.IsDestroyed;
 
     public static bool operator ==(EngineObject? a, EngineObject? b)

@@ -24,6 +24,8 @@ public sealed class SceneObject : EngineObject
 
     public string Name { get; set; }
 
+    internal override string DisplayName => Name;
+
     public Transform Transform { get; }
 
     public RectTransform? RectTransform => Transform as RectTransform;

@@ -2,13 +2,15 @@ using System.Collections.Concurrent;
 using System.Text;
 using KnightLane.Engine.Scripting.Bridge;
 using KnightLane.Engine.Scripting.Interop;
+using KnightLane.Engine.Scripting.Sandbox;
 using static KnightLane.Engine.Scripting.Interop.LuaNative;
 
 namespace KnightLane.Engine.Scripting;
 
 /// <summary>
-/// One Lua 5.4 state with the standard libraries, the object bridge, the "Native" table of
-/// static types and the runaway-script guard. Used only on the thread that created it.
+/// One Lua 5.4 state with the object bridge, the "Native" table of static types, the runaway-script
+/// guard and the sandbox: a reduced standard library, an allow-list of native types, and bounds on
+/// what a hook cannot interrupt. Used only on the thread that created it.
 /// </summary>
 public sealed unsafe class LuaEnvironment : IDisposable
 {
@@ -20,16 +22,29 @@ public sealed unsafe class LuaEnvironment : IDisposable
     private readonly List<Func<string, byte[]?>> _loaders = [];
     private readonly int _msghRef;
     private readonly int _searcherRef;
+    private readonly int _searchersRef;
+    private readonly MemoryCap _memory;
     private int _depth;
     private Exception? _nativeError;
     private string? _nativeErrorText;
     private bool _disposed;
 
     public LuaEnvironment()
+        : this(null)
     {
+    }
+
+    public LuaEnvironment(SandboxSettings? sandbox)
+    {
+        Sandbox = sandbox ?? new SandboxSettings();
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(Sandbox.MaxStringLength, "sandbox.MaxStringLength");
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(Sandbox.MemoryLimit, "sandbox.MemoryLimit");
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(Sandbox.PatternStepBudget, "sandbox.PatternStepBudget");
+        AllowList = new NativeAllowList(Sandbox.ExtraNativeTypes);
         _lua = new KeraLua.Lua(openLibs: true) { Encoding = Encoding.Latin1 };
         _ownerThread = System.Environment.CurrentManagedThreadId;
         MainState = _lua.Handle;
+        _memory = new MemoryCap(MainState, Sandbox.MemoryLimit, (_lua.GarbageCollector(KeraLua.LuaGC.Count, 0) + 1) * 1024L);
         Id = EnvironmentRegistry.Register(this);
         Guard = new RunawayGuard(MainState);
         try
@@ -46,6 +61,21 @@ public sealed unsafe class LuaEnvironment : IDisposable
             Bridge = new ObjectBridge(this, l, -1);
             _msghRef = ObjectBridge.RefField(l, -1, "msgh");
             _searcherRef = ObjectBridge.RefField(l, -1, "searcher");
+
+            Load(l, Encoding.ASCII.GetBytes(SandboxScript.Source), "=sandbox");
+            lua_pushlightuserdata(l, (void*)ErrorMarker.Pointer);
+            lua_pushinteger(l, Sandbox.MaxStringLength);
+            lua_pushinteger(l, Id);
+            lua_pushcclosure(l, &Callbacks.MatchPattern, 1);
+            lua_pushinteger(l, Id);
+            lua_pushcclosure(l, &Callbacks.FinaliserClock, 1);
+            lua_pushinteger(l, Id);
+            lua_pushcclosure(l, &Callbacks.ReportFinaliser, 1);
+            lua_pushinteger(l, BridgeScript.HookInstructionCount);
+            lua_pushinteger(l, Id);
+            lua_pushcclosure(l, &Callbacks.CheckTime, 1);
+            ObjectBridge.CallBridgeFunction(l, 7, 1);
+            _searchersRef = luaL_ref(l, RegistryIndex);
 
             lua_rawgeti(l, RegistryIndex, RegistryGlobals);
             LuaValue.PushString(l, "Native");
@@ -64,10 +94,31 @@ public sealed unsafe class LuaEnvironment : IDisposable
         {
             Guard.Dispose();
             _lua.Dispose();
+            _memory.Dispose();
             EnvironmentRegistry.Unregister(Id);
             throw;
         }
     }
+
+    /// <summary>The bounds this environment was made with.</summary>
+    public SandboxSettings Sandbox { get; }
+
+    /// <summary>Memory the Lua state holds, in bytes.</summary>
+    public long MemoryInUse => _memory.Used;
+
+    internal NativeAllowList AllowList { get; }
+
+    internal PatternMatcher Matcher { get; } = new();
+
+    /// <summary>A bridge callback starts: Lua must not refuse allocations until it returns. Returns the previous state.</summary>
+    internal bool EnterManaged()
+    {
+        var was = _memory.InScript;
+        _memory.InScript = false;
+        return was;
+    }
+
+    internal void LeaveManaged(bool wasInScript) => _memory.InScript = wasInScript;
 
     /// <summary>The global table.</summary>
     public LuaTable Globals { get; }
@@ -154,11 +205,7 @@ public sealed unsafe class LuaEnvironment : IDisposable
         {
             var position = 2 + _loaders.Count;
             _loaders.Add(loader);
-            lua_rawgeti(l, RegistryIndex, RegistryGlobals);
-            LuaValue.PushString(l, "package");
-            lua_rawget(l, -2);
-            LuaValue.PushString(l, "searchers");
-            lua_rawget(l, -2);
+            lua_rawgeti(l, RegistryIndex, _searchersRef);
             var searchers = lua_gettop(l);
             if (lua_type(l, searchers) != TypeTable)
             {
@@ -247,6 +294,7 @@ public sealed unsafe class LuaEnvironment : IDisposable
         _disposed = true;
         Guard.Dispose();
         _lua.Dispose(); // runs the userdata finalisers, which still find this environment
+        _memory.Dispose();
         EnvironmentRegistry.Unregister(Id);
     }
 
@@ -315,7 +363,19 @@ public sealed unsafe class LuaEnvironment : IDisposable
     /// <summary>Calls the function above the message handler at <c>top + 1</c>.</summary>
     internal void ProtectedCall(IntPtr l, int argumentCount, int resultCount, int top)
     {
-        if (lua_pcallk(l, argumentCount, resultCount, top + 1, 0, 0) != StatusOk)
+        var wasInScript = _memory.InScript;
+        _memory.InScript = true;
+        int status;
+        try
+        {
+            status = lua_pcallk(l, argumentCount, resultCount, top + 1, 0, 0);
+        }
+        finally
+        {
+            _memory.InScript = wasInScript;
+        }
+
+        if (status != StatusOk)
         {
             throw ErrorFromStack(l);
         }
@@ -407,6 +467,9 @@ public sealed unsafe class LuaEnvironment : IDisposable
     /// (a test runner moving from one test class to the next); never while another thread uses it.
     /// </summary>
     public void AdoptCurrentThread() => _ownerThread = System.Environment.CurrentManagedThreadId;
+
+    /// <summary>True on the thread that may use this environment.</summary>
+    internal bool IsOwnerThread => System.Environment.CurrentManagedThreadId == _ownerThread;
 
     private void CheckThread()
     {

@@ -6,6 +6,7 @@ public sealed class AppFolders(string persistentDataPath, string contentPath)
     public const string AppName = "KnightLane";
 
     /// <summary>The current scene's folders (<see cref="SceneServices.Folders"/>); the platform's defaults without a scene.</summary>
+    [KnightLane.Engine.Scripting.ScriptHidden]
     public static AppFolders Current
     {
         get => Scene.Current?.Services.Folders ?? Default();

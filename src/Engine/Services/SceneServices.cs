@@ -17,19 +17,24 @@ public sealed class SceneServices
     private readonly Lock extrasGate = new();
 
     /// <summary>The content store the scene loads from; null until the program sets one.</summary>
+    [KnightLane.Engine.Scripting.ScriptHidden]
     public ContentStore? Content { get; set; }
 
     /// <summary>The persistent settings store; null until the program sets one.</summary>
+    [KnightLane.Engine.Scripting.ScriptHidden]
     public SettingsStore? Settings { get; set; }
 
+    [KnightLane.Engine.Scripting.ScriptHidden]
     public AppFolders Folders { get; set; } = AppFolders.Default();
 
     public DebugLineSet DebugLines { get; } = new();
 
     /// <summary>Measures a text at a font size in pixels; the window backend sets it, headless runs keep the estimate.</summary>
+    [KnightLane.Engine.Scripting.ScriptHidden]
     public Func<string, int, Vector2> MeasureText { get; set; } = static (s, size) => new Vector2(s.Length * size * 0.55f, size);
 
     /// <summary>Where copied text goes; null when the platform has no clipboard.</summary>
+    [KnightLane.Engine.Scripting.ScriptHidden]
     public Action<string>? Clipboard { get; set; }
 
     /// <summary>The platform identity to report instead of the real platform; null reports the real one.</summary>
@@ -47,9 +52,11 @@ public sealed class SceneServices
     public long HttpBodyLimitBytes { get; set; } = DefaultHttpBodyLimitBytes;
 
     /// <summary>The drawing and input backend driving the scene, when there is one.</summary>
+    [KnightLane.Engine.Scripting.ScriptHidden]
     public IBackend? Backend { get; set; }
 
     /// <summary>The script environment of the scene, made by the program's bootstrap.</summary>
+    [KnightLane.Engine.Scripting.ScriptHidden]
     public LuaEnvironment? Lua { get; set; }
 
     public void RequestQuit() => QuitRequested = true;

@@ -36,6 +36,7 @@ public sealed class SettingsStore
     }
 
     /// <summary>The current scene's store (<see cref="SceneServices.Settings"/>).</summary>
+    [KnightLane.Engine.Scripting.ScriptHidden]
     public static SettingsStore? Current
     {
         get => Scene.Current?.Services.Settings;

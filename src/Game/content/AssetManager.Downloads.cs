@@ -81,6 +81,12 @@ public partial class AssetManager
 
     public void ClearDownLoadFile() => downloadBytes = null;
 
+    /// <summary>The slot's bytes as downloaded.</summary>
+    internal byte[] DownloadedBytes() => Slot();
+
+    /// <summary>Puts checked bytes back into the slot after another transfer used it (a signature fetch).</summary>
+    internal void RestoreDownload(byte[] bytes) => downloadBytes = bytes;
+
     /// <summary>Writes the slot to the bundle folder + <paramref name="fileName"/>, creating its folders; an absolute name or one with ".." is refused.</summary>
     public void SaveDownLoadFile(string fileName)
     {

@@ -28,6 +28,17 @@ public static class ContentDelivery
         set => Writable.GameClockMilliseconds = value;
     }
 
+    /// <summary>
+    /// The public key (Base64 of its SubjectPublicKeyInfo, or PEM) that signed content lists must verify
+    /// with; empty takes lists unauthenticated. Scripts cannot see or change it.
+    /// </summary>
+    [KnightLane.Engine.Scripting.ScriptHidden]
+    public static string ContentPublicKey
+    {
+        get => State?.ContentPublicKey ?? "";
+        set => Writable.ContentPublicKey = value ?? "";
+    }
+
     internal static ContentDeliveryState? State => KnightLane.Engine.Scene.Current?.Services.GetOrAdd<ContentDeliveryState>();
 
     internal static ContentDeliveryState Writable => KnightLane.Engine.Services.SceneServices.OfCurrentScene().GetOrAdd<ContentDeliveryState>();

@@ -9,6 +9,10 @@ public sealed class ContentDeliveryState
 
     public Func<long> GameClockMilliseconds { get; set; } = ToolManager.UnixMSecondsNow;
 
+    /// <summary>The public key content lists must be signed with; empty when they need not be.</summary>
+    [KnightLane.Engine.Scripting.ScriptHidden]
+    public string ContentPublicKey { get; set; } = "";
+
     /// <summary>The platform name set for the content, or null for the platform's own.</summary>
     public string? PlatformOverride { get; set; }
 

@@ -16,6 +16,7 @@ public static class ContentPaths
     }
 
     /// <summary>The platform bundle folder, ending in "/".</summary>
+    [KnightLane.Engine.Scripting.ScriptHidden]
     public static string RootPath
     {
         get => ContentDelivery.State?.RootOverride ?? Tools.DataHelper.BundleFolderOf(PlatformName);

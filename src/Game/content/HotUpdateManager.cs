@@ -18,8 +18,11 @@ public class HotUpdateManager : Component
 
     public const string VersionsFile = "versions.txt";
 
+    /// <summary>Below the bundle folder: the highest release of signed content applied so far, so an older signed list is refused.</summary>
+    public const string ReleaseFile = "versions.release";
+
     /// <summary>The files a pass writes under their own names; no listed file may lie below them.</summary>
-    private static string[] OwnFiles => [VersionsFile, ContentPaths.PlatformName, ContentPaths.PlatformName + ".manifest"];
+    private static string[] OwnFiles => [VersionsFile, ReleaseFile, ContentPaths.PlatformName, ContentPaths.PlatformName + ".manifest"];
 
     public static HotUpdateManager? Instance
     {
@@ -32,6 +35,7 @@ public class HotUpdateManager : Component
     private bool hotUpdateFinish;
     private bool pingFailed;
     private List<string>? backupVersionContent;
+    private bool unauthenticatedLogged;
 
     /// <summary>True once a bundle pass has run through.</summary>
     public bool HotUpdateFinish => hotUpdateFinish;
@@ -176,18 +180,43 @@ public class HotUpdateManager : Component
         yield return RootManifestThenPass(processUI, expectAbNameList);
     }
 
+    /// <summary>
+    /// Fetches the root manifest and its companion, then runs a bundle pass. With a content key, the
+    /// version list and both root files are fetched and verified first, and nothing is written unless
+    /// all three are authentic.
+    /// </summary>
     private IEnumerator RootManifestThenPass(SceneObject? processUI, List<string> expectAbNameList)
     {
         var assets = Assets;
-        foreach (var file in (string[])[ContentPaths.PlatformName, ContentPaths.PlatformName + ".manifest"])
+        SignatureCheck? versions = null;
+        if (Signed && backupVersionContent is null)
         {
-            assets.DownLoadFile(file);
-            yield return new WaitUntil(() => DownloadSettled(assets));
-            if (GaveUp(assets))
+            versions = new SignatureCheck(VersionsFile);
+            yield return FetchChecked(versions);
+            if (versions.Refused)
             {
                 yield break;
             }
-            Guarded(() => assets.SaveDownLoadFile(file));
+        }
+        var roots = new List<SignatureCheck>();
+        foreach (var file in (string[])[ContentPaths.PlatformName, ContentPaths.PlatformName + ".manifest"])
+        {
+            var root = new SignatureCheck(file);
+            yield return FetchChecked(root);
+            if (root.Refused)
+            {
+                yield break;
+            }
+            roots.Add(root);
+        }
+        foreach (var root in roots)
+        {
+            assets.RestoreDownload(root.Content);
+            Guarded(() => assets.SaveDownLoadFile(root.FileName));
+        }
+        if (versions is not null)
+        {
+            Accept(versions);
         }
         UpdateAssetBundle(processUI, expectAbNameList);
     }
@@ -199,15 +228,15 @@ public class HotUpdateManager : Component
         float totalDownLoadCount = 0;
         if (backupVersionContent is null)
         {
-            assets.DownLoadFile(VersionsFile);
-            yield return new WaitUntil(() => DownloadSettled(assets));
-            if (GaveUp(assets))
+            var versions = new SignatureCheck(VersionsFile);
+            yield return FetchChecked(versions);
+            if (versions.Refused)
             {
                 yield break;
             }
-            backupVersionContent = assets.GetLineString();
+            Accept(versions);
         }
-        var remote = Guarded(() => VersionList.Parse(backupVersionContent, "remote " + VersionsFile, OwnFiles));
+        var remote = Guarded(() => VersionList.Parse(backupVersionContent!, "remote " + VersionsFile, OwnFiles));
         foreach (var entry in remote.Entries)
         {
             if (expectAbNameList.Count == 0 || isContainKey(expectAbNameList, entry.Line))
@@ -276,6 +305,88 @@ public class HotUpdateManager : Component
         }
         Guarded(() => WriteVersions("versions", curVersions, durable: true));
         dealFinish();
+    }
+
+    /// <summary>
+    /// With a content key configured: fetches "FILE.sig" and verifies the downloaded file with it before
+    /// anything in it is trusted or written. A refusal ends the update with <see cref="UpdateError"/> set
+    /// and the content on the device as it was. Without a key, says once that content is not authenticated.
+    /// </summary>
+    private IEnumerator FetchChecked(SignatureCheck check)
+    {
+        var assets = Assets;
+        assets.DownLoadFile(check.FileName);
+        yield return new WaitUntil(() => DownloadSettled(assets));
+        if (GaveUp(assets))
+        {
+            check.Refused = true;
+            yield break;
+        }
+        check.Content = assets.DownloadedBytes();
+        string keyText = ContentDelivery.ContentPublicKey;
+        if (!Signed)
+        {
+            if (!unauthenticatedLogged)
+            {
+                unauthenticatedLogged = true;
+                Log.Warning("content updates are not authenticated: no content signing key is configured");
+            }
+            yield break;
+        }
+
+        assets.TestDownLoad(assets.S3URL, check.FileName + ContentSignature.Extension, SignatureFetchSeconds);
+        yield return new WaitUntil(assets.IsDownLoadFinish);
+        string signature = assets.GetDownLoadContent();
+        try
+        {
+            using var key = ContentSignature.ImportPublicKey(keyText);
+            check.Release = ContentSignature.Verify(key, check.FileName, check.Content,
+                signature == AssetManager.DownloadErrorMarker ? null : signature, StoredRelease());
+        }
+        catch (Exception e) when (e is InvalidDataException or System.Security.Cryptography.CryptographicException or FormatException or IOException)
+        {
+            check.Refused = true;
+            UpdateError = "content update refused: " + e.Message;
+            Log.Error(UpdateError);
+        }
+        assets.RestoreDownload(check.Content);
+    }
+
+    private static bool Signed => !string.IsNullOrWhiteSpace(ContentDelivery.ContentPublicKey);
+
+    /// <summary>Takes a checked version list as the remote list of this process and records its release.</summary>
+    private void Accept(SignatureCheck versions)
+    {
+        Assets.RestoreDownload(versions.Content);
+        backupVersionContent = Assets.GetLineString();
+        if (versions.Release is { } release && release > StoredRelease())
+        {
+            Guarded(() => AtomicFile.WriteAllText(ContentPaths.RootPath + ReleaseFile, release.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        }
+    }
+
+    /// <summary>The release recorded by the last accepted signed list; 0 when none was.</summary>
+    private static long StoredRelease()
+    {
+        string path = ContentPaths.RootPath + ReleaseFile;
+        return File.Exists(path) && long.TryParse(File.ReadAllText(path).Trim(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long release)
+            ? release
+            : 0;
+    }
+
+    /// <summary>How long the fetch of a signature may take; a missing one is refused, not retried.</summary>
+    private const int SignatureFetchSeconds = 10;
+
+    /// <summary>One downloaded file waiting for its signature check.</summary>
+    private sealed class SignatureCheck(string fileName)
+    {
+        public string FileName { get; } = fileName;
+
+        public byte[] Content { get; set; } = [];
+
+        public long? Release { get; set; }
+
+        public bool Refused { get; set; }
     }
 
     private void AddNewGame(string filePath)

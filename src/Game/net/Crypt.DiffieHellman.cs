@@ -7,6 +7,7 @@ public static partial class Crypt
 {
     public static ulong mulModP(ulong a, ulong b)
     {
+        a = a >= P ? a % P : a; // the doubling below needs a < P
         ulong m = 0;
         while (b != 0)
         {
@@ -25,6 +26,13 @@ public static partial class Crypt
 
     public static ulong powModP(ulong a, ulong b)
     {
+        // Exponent 0 once recursed without end (b / 2 stays 0) and overflowed the stack.
+        if (b == 0)
+        {
+            return 1;
+        }
+
+        a = a >= P ? a % P : a;
         if (b == 1)
         {
             return a;

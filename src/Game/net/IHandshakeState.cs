@@ -4,9 +4,11 @@ namespace XNetWork;
 public interface IHandshakeState
 {
     /// <summary>The 8-byte shared secret of the login exchange. Never log it.</summary>
+    [KnightLane.Engine.Scripting.ScriptHidden]
     string Secret { get; set; }
 
     /// <summary>The sub-session id granted by the login server (a byte string).</summary>
+    [KnightLane.Engine.Scripting.ScriptHidden]
     string Subid { get; set; }
 
     /// <summary>Number of gate authentications so far.</summary>

@@ -24,10 +24,10 @@ public static class ScriptEnvironment
         }
     }
 
-    /// <summary>A new environment with the module loader registered and "print" writing to the engine's log instead of the console.</summary>
-    public static LuaEnvironment Create()
+    /// <summary>A new environment (with the sandbox's bounds, the defaults when null), the module loader registered and "print" writing to the engine's log instead of the console.</summary>
+    public static LuaEnvironment Create(KnightLane.Engine.Scripting.Sandbox.SandboxSettings? sandbox = null)
     {
-        var env = new LuaEnvironment();
+        var env = new LuaEnvironment(sandbox);
         // Scripts make short-lived garbage every frame (values read from native objects); the scene's collector
         // steps every frame, which in generational mode is one small young collection.
         env.UseGenerationalCollector();

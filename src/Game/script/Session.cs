@@ -22,8 +22,10 @@ public sealed class Session : Singleton<Session>
     public static LuaEnvironment LuaEnv => ScriptEnvironment.Shared;
 
     /// <summary>The 8-byte shared secret of the login (a byte string); never logged.</summary>
+    [KnightLane.Engine.Scripting.ScriptHidden]
     public string Secret { get => secret; set => secret = value; }
 
+    [KnightLane.Engine.Scripting.ScriptHidden]
     public string Subid { get => subid; set => subid = value; }
 
     public uint PlayerID { get => playerID; set => playerID = value; }

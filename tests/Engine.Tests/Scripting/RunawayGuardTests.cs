@@ -26,6 +26,49 @@ public sealed class RunawayGuardTests : IDisposable
         Assert.Equal(new object?[] { 3L }, _lua.DoString("return 1 + 2", "after"));
     }
 
+    [Theory]
+    [InlineData("while true do pcall(function() while true do end end) end", "script time limit exceeded")]
+    [InlineData("local function f() while true do pcall(f) end end f()", "script time limit exceeded")]
+    [InlineData("while true do xpcall(function() while true do end end, function() while true do end end) end", "script time limit exceeded")]
+    [InlineData("coroutine.wrap(function() while true do pcall(function() while true do end end) end end)()", "script time limit exceeded")]
+    [InlineData("local co = coroutine.create(function() while true do end end) while true do coroutine.resume(co) end", "script time limit exceeded")]
+    [InlineData("return string.find(('a'):rep(40), ('a*'):rep(30) .. 'b')", "pattern too complex")]
+    [InlineData("return #string.rep('x', 1 << 30)", "string.rep: a result of 1073741824 bytes is over the limit")]
+    [InlineData("local s, t = ('x'):rep(1000), {} for i = 1, 100000 do t[i] = s end return #table.concat(t)", "table.concat: a result of")]
+    [InlineData("local s, t = ('x'):rep(1 << 20), {} for i = 1, 70 do t[i] = s end return #table.concat(t, ',')", "table.concat: a result of")]
+    [InlineData("return #(('y'):rep(1 << 20):gsub('.', ('z'):rep(10000)))", "string.gsub: a result of")]
+    [InlineData("local s = 'x' while true do s = s .. s end", "not enough memory")]
+    [InlineData("table.move({}, 1, 1e15, 1)", "table.move: 1000000000000000 elements are over the limit")]
+    public void Ways_around_the_guard_end_in_a_bounded_error_with_the_state_usable(string source, string expected)
+    {
+        using var lua = new LuaEnvironment(new KnightLane.Engine.Scripting.Sandbox.SandboxSettings { MemoryLimit = 256L << 20 }) { ScriptTimeLimit = TimeSpan.FromSeconds(0.2) };
+        var clock = Stopwatch.StartNew();
+        var error = Assert.Throws<LuaScriptException>(() => lua.DoString(source, "escape"));
+
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(0.2 + 0.8), $"took {clock.Elapsed}");
+        Assert.Contains(expected, error.Message, StringComparison.Ordinal);
+        Assert.Equal(new object?[] { "ok", 3L }, lua.DoString("return ('ok'):match('%a+'), #('abc'):rep(1)", "after"));
+    }
+
+    [Theory]
+    [InlineData("setmetatable({}, { __gc = function() while true do end end })")]
+    [InlineData("local mt = { __gc = function() end } setmetatable({}, mt) mt.__gc = function() while true do end end")]
+    [InlineData("setmetatable({}, { __gc = function() local t = {} while true do t[#t + 1] = {} end end })")]
+    public void A_finaliser_that_never_ends_is_stopped_and_logged(string source)
+    {
+        var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        using var sink = KnightLane.Engine.Logging.Log.AddSink((_, line) => lines.Enqueue(line));
+        _lua.DoString(source, "finaliser");
+
+        var clock = Stopwatch.StartNew();
+        _lua.DoString("collectgarbage() collectgarbage()", "collect");
+
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(0.2 + 0.8), $"took {clock.Elapsed}");
+        Assert.Contains(lines, l => l.StartsWith("script finaliser failed: ", StringComparison.Ordinal)
+            && (l.Contains("script time limit exceeded", StringComparison.Ordinal) || l.Contains("not enough memory", StringComparison.Ordinal)));
+        Assert.Equal(new object?[] { 3L }, _lua.DoString("return 1 + 2", "after"));
+    }
+
     [Fact]
     public void An_endless_loop_in_a_function_called_from_native_is_stopped()
     {

@@ -75,8 +75,8 @@ public sealed class ScriptErrorTests : IDisposable
     [Fact]
     public void Precompiled_chunks_are_refused()
     {
-        var bytes = (string)_lua.DoString("return string.dump(function() return 1 end)", "dump")[0]!;
-        var error = Assert.Throws<LuaScriptException>(() => _lua.DoChunk(LuaBytes.ToLuaBytes(bytes), "binary"));
+        // Scripts have no string.dump; the header of a precompiled chunk is enough to be refused.
+        var error = Assert.Throws<LuaScriptException>(() => _lua.DoChunk("\u001bLuaT\u0000\u0019\u0093\r\n\u001a\n"u8, "binary"));
         Assert.Contains("binary", error.Message, StringComparison.Ordinal);
     }
 

@@ -76,5 +76,32 @@ public sealed class PackerTests : IDisposable
         Assert.True(File.Exists(Path.Combine(temp, "out", "AssetBundles", "IOS", "versions.txt")));
     }
 
+    [Fact]
+    public void The_pack_verb_makes_a_key_pair_and_signs_with_it_for_the_given_release()
+    {
+        var output = new StringWriter();
+        string key = Path.Combine(temp, "keys", "content.pem");
+        string outDir = Path.Combine(temp, "signed");
+
+        Assert.Equal(0, PackCommand.Run(["--new-key", key], output));
+        Assert.Equal(2, PackCommand.Run([BundleStoreTests.ContentFolder(), outDir, "--key", key], output)); // no release
+        Assert.Equal(0, PackCommand.Run([BundleStoreTests.ContentFolder(), outDir, "--platform", "IOS", "--key", key, "--release", "12"], output));
+
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(key));
+        }
+        string folder = Path.Combine(outDir, "AssetBundles", "IOS");
+        using var publicKey = ContentSignature.ImportPublicKey(File.ReadAllText(key + ".pub"));
+        foreach (var name in (string[])["versions.txt", "IOS", "IOS.manifest"])
+        {
+            long release = ContentSignature.Verify(publicKey, name, File.ReadAllBytes(Path.Combine(folder, name)),
+                File.ReadAllText(Path.Combine(folder, name + ContentSignature.Extension)), minimumRelease: 12);
+            Assert.Equal(12, release);
+        }
+        Assert.Contains("--key FILE and --release N go together", output.ToString());
+        Assert.DoesNotContain("PRIVATE KEY", output.ToString());
+    }
+
     public void Dispose() => Directory.Delete(temp, true);
 }

@@ -179,4 +179,19 @@ public class CryptTests
         Assert.NotEqual(digest, Crypt.Hmac64(x, "12345679"));
         Assert.Equal(Crypt.Hmac64("\0\0\0\0\0\0\0\0", "\0\0\0\0\0\0\0\0"), Crypt.Hmac64("short", key));
     }
+
+    /// <summary>Regression: exponent 0 recursed until the stack overflowed and took the process down.</summary>
+    [Theory]
+    [InlineData(5UL, 0UL, 1UL)]
+    [InlineData(0UL, 0UL, 1UL)]
+    [InlineData(Crypt.P - 1, 2UL, 1UL)]
+    [InlineData(Crypt.P, 3UL, 0UL)]
+    [InlineData(Crypt.P + 2, 3UL, 8UL)]
+    [InlineData(ulong.MaxValue, 1UL, ulong.MaxValue - Crypt.P)]
+    [InlineData(3UL, 4UL, 81UL)]
+    public void PowModP_gives_the_modular_power_for_every_exponent_and_base(ulong a, ulong b, ulong expected)
+    {
+        Assert.Equal(expected, Crypt.powModP(a, b));
+        Assert.Equal((ulong)System.Numerics.BigInteger.ModPow(a, b, Crypt.P), Crypt.powModP(a, b));
+    }
 }

@@ -44,7 +44,9 @@ public sealed class ScriptBadCallTests
         lua.AppendLine($"local M = Native.{manager}.Instance");
         lua.AppendLine("local bare = Native.KnightLane.Engine.SceneObject(\"bare\")");
         lua.AppendLine("results = {}");
-        lua.AppendLine("function probeAll(gone, full)");
+        // A destroyed object reaches scripts as nil and raises on its members; its transform, taken
+        // before, stays an object of its own.
+        lua.AppendLine("function probeAll(gone, full, goneTransform)");
         lua.AppendLine("local function probe(name, f) local ok, err = pcall(f); results[#results + 1] = { name = name, ok = ok, err = tostring(err) } end");
         foreach (MethodInfo method in type.GetMethods(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly).Where(m => !m.IsSpecialName))
         {
@@ -65,7 +67,7 @@ public sealed class ScriptBadCallTests
         lua.AppendLine("end");
         var script = s.Add<LuaBehaviour>("prober", lua.ToString());
         var env = script.scriptEnv!;
-        ((LuaFunction)env["probeAll"]!).Call(gone, full);
+        ((LuaFunction)env["probeAll"]!).Call(gone, full, gone.Transform);
         Assert.Empty(s.Errors);
         var table = (LuaTable)env["results"]!;
         Assert.Equal(calls.Count, table.Length);
@@ -104,6 +106,6 @@ public sealed class ScriptBadCallTests
         : t == typeof(bool) ? "true"
         : t == typeof(System.Numerics.Vector3) ? "Native.System.Numerics.Vector3(1, 2, 3)"
         : t == typeof(System.Numerics.Vector2) ? "Native.System.Numerics.Vector2(1, 2)"
-        : t == typeof(Transform) ? obj + ".Transform"
+        : t == typeof(Transform) ? (obj == "gone" ? "goneTransform" : obj + ".Transform")
         : obj;
 }

@@ -12,8 +12,8 @@ internal static class BridgeScript
 
     public static readonly string Source = """
 local ERR, timeCheck, hookCount = ...
-local error, tostring, type, rawset, setmetatable = error, tostring, type, rawset, setmetatable
-local traceback, sethook = debug.traceback, debug.sethook
+local error, tostring, type, rawset, setmetatable, load = error, tostring, type, rawset, setmetatable, load
+local traceback, sethook, gethook, running = debug.traceback, debug.sethook, debug.gethook, coroutine.running
 local B = {}
 
 -- Userdata for native objects by handle, weak so Lua alone decides when one dies.
@@ -71,6 +71,12 @@ function B.meta(name, methods, getters, setters, gc, extra)
   return mt
 end
 
+-- Metatable of a type scripts may not use: every member access raises the refusal.
+function B.refused(name, message, gc)
+  local function refuse() error(message, 2) end
+  return { __name = name, __gc = gc, __index = refuse, __newindex = refuse, __call = refuse }
+end
+
 -- A table of the Native tree: names resolve lazily to types or deeper namespaces, once.
 function B.namespace(prefix, resolve)
   return setmetatable({}, {
@@ -92,7 +98,7 @@ function B.searcher(fetch)
   return function(name)
     local src, e = fetch(name)
     if src == ERR then error(e, 0) end
-    if src == nil then return "\n\tno module '" .. name .. "' from the content loader" end
+    if src == nil then return "no module '" .. name .. "' from the content loader" end
     local f, lerr = load(src, "@" .. name, "t")
     if f == nil then error(lerr, 0) end
     return f, name
@@ -107,9 +113,16 @@ end
 -- Runaway guard: the hook raises inside the VM once the entry's time is up. On the main
 -- thread native code disarms it right after set-up and a watchdog re-arms it only for an
 -- entry that overruns; coroutines keep a count hook of their own.
+-- Once the time is up a coroutine checks at every instruction, so pcall inside it cannot hide
+-- the error either; a coroutine resumed by a later entry goes back to the usual count.
 local function hook()
   local m = timeCheck()
-  if m then error(m, 2) end
+  if m then
+    sethook(hook, "", 1)
+    error(m, 2)
+  end
+  local _, main = running()
+  if not main and select(3, gethook()) == 1 then sethook(hook, "", hookCount) end
 end
 sethook(hook, "", hookCount)
 

@@ -19,13 +19,19 @@ internal static unsafe class Callbacks
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     public static int InvokeMember(IntPtr l)
     {
-        LuaEnvironment? environment = null;
         MemberInvoker? member = null;
+        var packed = lua_tointegerx(l, UpvalueIndex(1), null);
+        var environment = EnvironmentRegistry.Find((int)(packed >> 32));
+        using var frame = new ManagedFrame(environment);
         try
         {
-            var packed = lua_tointegerx(l, UpvalueIndex(1), null);
-            environment = EnvironmentRegistry.Get((int)(packed >> 32));
+            ObjectDisposedException.ThrowIf(environment is null, typeof(LuaEnvironment));
             member = MemberRegistry.Get((int)packed);
+            if (member.HasReceiver && environment.Bridge.SelfObject(l) is EngineObject { IsDestroyed: true } gone)
+            {
+                throw new ScriptArgumentException($"'{gone.DisplayName}' was destroyed: {member.Name}");
+            }
+
             return member.Invoke(environment.Bridge, l);
         }
         catch (Exception e)
@@ -38,9 +44,11 @@ internal static unsafe class Callbacks
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     public static int CollectObject(IntPtr l)
     {
+        var environment = EnvironmentRegistry.Find(UpvalueId(l));
+        using var frame = new ManagedFrame(environment);
         try
         {
-            EnvironmentOf(l).Bridge.Collect(l);
+            environment?.Bridge.Collect(l);
         }
         catch (Exception e)
         {
@@ -55,9 +63,11 @@ internal static unsafe class Callbacks
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     public static int CheckTime(IntPtr l)
     {
+        var environment = EnvironmentRegistry.Find(UpvalueId(l));
+        using var frame = new ManagedFrame(environment);
         try
         {
-            var message = EnvironmentOf(l).Guard.ExpiredMessage();
+            var message = environment?.Guard.ExpiredMessage();
             if (message is null)
             {
                 return 0;
@@ -76,12 +86,18 @@ internal static unsafe class Callbacks
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     public static int ResolveNative(IntPtr l)
     {
-        LuaEnvironment? environment = null;
+        var environment = EnvironmentRegistry.Find(UpvalueId(l));
+        using var frame = new ManagedFrame(environment);
         try
         {
-            environment = EnvironmentOf(l);
+            ObjectDisposedException.ThrowIf(environment is null, typeof(LuaEnvironment));
             var name = LuaValue.ReadString(l, 1);
             var type = NativeTypeIndex.FindType(name);
+            if (type is not null && !environment.AllowList.Allows(type))
+            {
+                throw new ScriptArgumentException(Sandbox.NativeAllowList.Refusal(name));
+            }
+
             if (type is not null)
             {
                 environment.Bridge.PushObject(l, environment.Bridge.StaticRef(type));
@@ -107,10 +123,11 @@ internal static unsafe class Callbacks
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     public static int LoadModule(IntPtr l)
     {
-        LuaEnvironment? environment = null;
+        var environment = EnvironmentRegistry.Find(UpvalueId(l));
+        using var frame = new ManagedFrame(environment);
         try
         {
-            environment = EnvironmentOf(l);
+            ObjectDisposedException.ThrowIf(environment is null, typeof(LuaEnvironment));
             var loader = environment.Loader((int)lua_tointegerx(l, UpvalueIndex(2), null));
             var bytes = loader(LuaValue.ReadString(l, 1));
             if (bytes is null)
@@ -130,9 +147,135 @@ internal static unsafe class Callbacks
         }
     }
 
+    /// <summary>
+    /// The budgeted pattern search behind the sandbox's string functions: (subject, pattern, start
+    /// offset, honour a leading "^", end offset to skip or -1, whole match as capture when none).
+    /// Returns nothing for no match, else start, end (1-based, inclusive) and the captures.
+    /// </summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    public static int MatchPattern(IntPtr l)
+    {
+        var environment = EnvironmentRegistry.Find(UpvalueId(l));
+        using var frame = new ManagedFrame(environment);
+        try
+        {
+            ObjectDisposedException.ThrowIf(environment is null, typeof(LuaEnvironment));
+            nuint sLength, pLength;
+            var s = lua_tolstring(l, 1, &sLength);
+            var p = lua_tolstring(l, 2, &pLength);
+            var start = lua_tointegerx(l, 3, null);
+            var anchored = lua_toboolean(l, 4) != 0 && pLength > 0 && p[0] == '^';
+            var skipEnd = lua_tointegerx(l, 5, null);
+            var whole = lua_toboolean(l, 6) != 0;
+            var matcher = environment.Matcher;
+            matcher.Reset(s, sLength, p, pLength, environment.Sandbox.PatternStepBudget);
+            if (!matcher.Find(anchored ? p + 1 : p, start, !anchored, skipEnd, out var from, out var to))
+            {
+                lua_settop(l, 0);
+                return 0;
+            }
+
+            var count = matcher.Level == 0 && whole ? 1 : matcher.Level;
+            lua_settop(l, 0);
+            lua_checkstack(l, count + 2);
+            lua_pushinteger(l, from + 1);
+            lua_pushinteger(l, to);
+            for (var i = 0; i < count; i++)
+            {
+                if (matcher.Level == 0)
+                {
+                    lua_pushlstring(l, s + from, (nuint)(to - from));
+                    continue;
+                }
+
+                var (offset, length) = matcher.Capture(i, out var isPosition);
+                if (isPosition)
+                {
+                    lua_pushinteger(l, offset + 1);
+                }
+                else
+                {
+                    lua_pushlstring(l, s + offset, (nuint)length);
+                }
+            }
+
+            return count + 2;
+        }
+        catch (Sandbox.PatternException e)
+        {
+            return Fail(l, null, "pattern", new ScriptArgumentException(e.Message));
+        }
+        catch (Exception e)
+        {
+            return Fail(l, environment, "pattern", e);
+        }
+    }
+
+    /// <summary>A finaliser's clock: with no argument its start stamp, with one the time-limit message once the limit has passed.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    public static int FinaliserClock(IntPtr l)
+    {
+        var environment = EnvironmentRegistry.Find(UpvalueId(l));
+        using var frame = new ManagedFrame(environment);
+        try
+        {
+            ObjectDisposedException.ThrowIf(environment is null, typeof(LuaEnvironment));
+            if (lua_type(l, 1) != TypeNumber)
+            {
+                lua_pushinteger(l, System.Diagnostics.Stopwatch.GetTimestamp());
+                return 1;
+            }
+
+            var message = environment.Guard.FinaliserExpired(lua_tointegerx(l, 1, null));
+            if (message is null)
+            {
+                return 0;
+            }
+
+            LuaValue.PushString(l, message);
+            return 1;
+        }
+        catch (Exception e)
+        {
+            return Fail(l, null, "finaliser clock", e);
+        }
+    }
+
+    /// <summary>Logs a script finaliser's error: Lua would only turn it into a warning nobody reads.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    public static int ReportFinaliser(IntPtr l)
+    {
+        var environment = EnvironmentRegistry.Find(UpvalueId(l));
+        using var frame = new ManagedFrame(environment);
+        try
+        {
+            Logging.Log.Error($"script finaliser failed: {LuaValue.ReadString(l, 1)}{System.Environment.NewLine}{LuaValue.ReadString(l, 2)}");
+        }
+        catch (Exception e)
+        {
+            System.Diagnostics.Trace.TraceError($"Lua finaliser report failed: {e}");
+        }
+
+        return 0;
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static LuaEnvironment EnvironmentOf(IntPtr l) =>
-        EnvironmentRegistry.Get((int)lua_tointegerx(l, UpvalueIndex(1), null));
+    private static int UpvalueId(IntPtr l) => (int)lua_tointegerx(l, UpvalueIndex(1), null);
+
+    /// <summary>While a callback runs, managed code is on top of the stack: Lua may not refuse its allocations (see <see cref="Sandbox.MemoryCap"/>).</summary>
+    private readonly ref struct ManagedFrame
+    {
+        private readonly LuaEnvironment? _environment;
+        private readonly bool _wasInScript;
+
+        public ManagedFrame(LuaEnvironment? environment)
+        {
+            _environment = environment;
+            _wasInScript = environment?.EnterManaged() ?? false;
+        }
+
+        public void Dispose() => _environment?.LeaveManaged(_wasInScript);
+    }
 
     private static int Fail(IntPtr l, LuaEnvironment? environment, string member, Exception e)
     {

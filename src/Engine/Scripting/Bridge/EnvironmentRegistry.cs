@@ -32,6 +32,13 @@ internal static class EnvironmentRegistry
         }
     }
 
+    /// <summary>The environment, or null when it is closed or the id is not one.</summary>
+    public static LuaEnvironment? Find(int id)
+    {
+        var environments = Volatile.Read(ref _environments);
+        return (uint)id < (uint)environments.Length ? environments[id] : null;
+    }
+
     public static LuaEnvironment Get(int id) =>
         Volatile.Read(ref _environments)[id] ?? throw new InvalidOperationException($"Lua environment {id} is closed");
 }

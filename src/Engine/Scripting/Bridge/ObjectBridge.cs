@@ -22,6 +22,7 @@ internal sealed unsafe class ObjectBridge
     private readonly int _singleRef;
     private readonly int _multiRef;
     private readonly int _metaRef;
+    private readonly int _refusedRef;
 
     /// <summary>Takes what it needs from the bridge script's table at <paramref name="bootstrapIndex"/>.</summary>
     public ObjectBridge(LuaEnvironment environment, IntPtr l, int bootstrapIndex)
@@ -32,6 +33,7 @@ internal sealed unsafe class ObjectBridge
         _singleRef = RefField(l, bootstrapIndex, "single");
         _multiRef = RefField(l, bootstrapIndex, "multi");
         _metaRef = RefField(l, bootstrapIndex, "meta");
+        _refusedRef = RefField(l, bootstrapIndex, "refused");
     }
 
     public LuaEnvironment Environment => _environment;
@@ -55,6 +57,7 @@ internal sealed unsafe class ObjectBridge
         switch (value)
         {
             case null: lua_pushnil(l); break;
+            case EngineObject { IsDestroyed: true }: lua_pushnil(l); break; // gone, as native code sees it
             case string s: LuaValue.PushString(l, s); break;
             case bool b: lua_pushboolean(l, b ? 1 : 0); break;
             case int i: lua_pushinteger(l, i); break;
@@ -218,8 +221,22 @@ internal sealed unsafe class ObjectBridge
             return;
         }
 
-        var binding = TypeBinding.For(type, statics);
         lua_checkstack(l, 12);
+        if (!_environment.AllowList.Allows(type))
+        {
+            var name = type.FullName ?? type.Name;
+            lua_rawgeti(l, RegistryIndex, _refusedRef);
+            LuaValue.PushString(l, name);
+            LuaValue.PushString(l, Sandbox.NativeAllowList.Refusal(name));
+            lua_pushinteger(l, _environment.Id);
+            lua_pushcclosure(l, &Callbacks.CollectObject, 1);
+            CallBridgeFunction(l, 3, 1);
+            _metatables.Add((type, statics), luaL_ref(l, RegistryIndex));
+            lua_rawgeti(l, RegistryIndex, _metatables[(type, statics)]);
+            return;
+        }
+
+        var binding = TypeBinding.For(type, statics);
         lua_rawgeti(l, RegistryIndex, _metaRef);
         LuaValue.PushString(l, binding.Name);
 

@@ -10,7 +10,9 @@ namespace KnightLane.Engine.Scripting.Bridge;
 /// unarmed, so scripts run at full speed, and a watchdog timer arms it (a count hook of 1)
 /// once an entry has overrun: the hook raises the error inside the VM, with no managed frame
 /// between it and the protected call. Coroutines carry their own count hook (see the bridge
-/// script), checked against the entry's clock.
+/// script), checked against the entry's clock. Once an entry has run out of time it stays out:
+/// every later check raises again until the outermost call returns, so a script that catches
+/// the error with pcall cannot carry on.
 /// </summary>
 internal sealed class RunawayGuard : IDisposable
 {
@@ -24,8 +26,8 @@ internal sealed class RunawayGuard : IDisposable
     private long _watchedEntry = -1;
     private long _watchedSince;
     private long _armedFor = -1;
-    private long _countEntry = -1;
-    private long _countStart;
+    private long _entryStart;
+    private bool _expired;
     private bool _disposed;
 
     public RunawayGuard(IntPtr state)
@@ -61,6 +63,8 @@ internal sealed class RunawayGuard : IDisposable
 
     public void BeginEntry()
     {
+        _entryStart = Stopwatch.GetTimestamp();
+        _expired = false;
         Volatile.Write(ref _entry, _entry + 1);
         _running = true;
     }
@@ -77,26 +81,32 @@ internal sealed class RunawayGuard : IDisposable
     /// <summary>Called by the Lua hook on the Lua thread: the error text when the entry's time is up, else null.</summary>
     public string? ExpiredMessage()
     {
+        if (_expired)
+        {
+            return Message;
+        }
+
         var armed = Volatile.Read(ref _armedFor);
-        if (armed >= 0)
+        if (armed >= 0 && armed != _entry)
         {
-            Disarm(); // if the script catches the error and carries on, the watchdog arms again
-            if (armed == _entry)
-            {
-                return Message;
-            }
+            Disarm(); // armed for an entry that has already returned
         }
 
-        var now = Stopwatch.GetTimestamp();
-        if (_countEntry != _entry)
+        if (armed == _entry || (_running && Stopwatch.GetElapsedTime(_entryStart) > _limit))
         {
-            _countEntry = _entry;
-            _countStart = now;
-            return null;
+            _expired = true;
+            return Message;
         }
 
-        return Stopwatch.GetElapsedTime(_countStart, now) > _limit ? Message : null;
+        return null;
     }
+
+    /// <summary>
+    /// For a finaliser started at <paramref name="start"/> (a timestamp): the error text once it has
+    /// run half the limit, so the entry it ran inside still has time to finish.
+    /// </summary>
+    public string? FinaliserExpired(long start) =>
+        Stopwatch.GetElapsedTime(start) > _limit / 2 ? Message : null;
 
     public void Dispose()
     {

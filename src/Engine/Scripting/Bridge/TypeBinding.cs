@@ -18,12 +18,12 @@ internal sealed class TypeBinding
         var flags = BindingFlags.Public | (statics ? BindingFlags.Static : BindingFlags.Instance);
         var argBase = statics ? 1 : 2;
 
-        foreach (var group in type.GetMethods(flags).Where(IsBindable).GroupBy(m => m.Name))
+        foreach (var group in type.GetMethods(flags).Where(m => IsBindable(m) && !IsHidden(m)).GroupBy(m => m.Name))
         {
             Methods.Add((group.Key, new MethodGroup(group.Key, MostDerived(group), type, argBase)));
         }
 
-        foreach (var property in type.GetProperties(flags).Where(p => p.GetIndexParameters().Length == 0 && IsBindable(p.PropertyType))
+        foreach (var property in type.GetProperties(flags).Where(p => p.GetIndexParameters().Length == 0 && IsBindable(p.PropertyType) && !IsHidden(p))
                      .GroupBy(p => p.Name).Select(g => g.OrderByDescending(p => Depth(p.DeclaringType)).First()))
         {
             if (property.GetMethod is { IsPublic: true })
@@ -37,7 +37,7 @@ internal sealed class TypeBinding
             }
         }
 
-        foreach (var field in type.GetFields(flags).Where(f => IsBindable(f.FieldType)))
+        foreach (var field in type.GetFields(flags).Where(f => IsBindable(f.FieldType) && !IsHidden(f)))
         {
             Getters.Add((field.Name, Getter(field, type)));
             if (!field.IsInitOnly && !field.IsLiteral)
@@ -56,9 +56,14 @@ internal sealed class TypeBinding
         {
             // Static methods are callable on an instance too (obj:StaticMethod(...)), unless an instance member has the name.
             var taken = new HashSet<string>(Methods.Select(m => m.Name).Concat(Getters.Select(g => g.Name)).Concat(Setters.Select(g => g.Name)), StringComparer.Ordinal);
-            foreach (var group in type.GetMethods(BindingFlags.Public | BindingFlags.Static).Where(IsBindable).GroupBy(m => m.Name).Where(g => !taken.Contains(g.Key)))
+            foreach (var group in type.GetMethods(BindingFlags.Public | BindingFlags.Static).Where(m => IsBindable(m) && !IsHidden(m)).GroupBy(m => m.Name).Where(g => !taken.Contains(g.Key)))
             {
                 Methods.Add((group.Key, new MethodGroup(group.Key, MostDerived(group), type, argBase: 2)));
+            }
+
+            foreach (var (_, member) in Methods.Concat(Getters).Concat(Setters))
+            {
+                member.HasReceiver = true;
             }
         }
 
@@ -69,7 +74,8 @@ internal sealed class TypeBinding
                 Getters.Add((nested.Name, new NestedTypeMember(nested)));
             }
 
-            var constructors = type.IsAbstract ? [] : type.GetConstructors().Where(IsBindable).Cast<MethodBase>().ToList();
+            // A delegate's constructor takes a raw code address: called from a script it could jump anywhere.
+            var constructors = type.IsAbstract || typeof(Delegate).IsAssignableFrom(type) ? [] : type.GetConstructors().Where(IsBindable).Cast<MethodBase>().ToList();
             if (constructors.Count > 0)
             {
                 Call = new MethodGroup(type.Name, constructors, type, argBase: 2);
@@ -132,14 +138,41 @@ internal sealed class TypeBinding
         return depth;
     }
 
+    /// <summary>Hidden on this member or on the member it overrides or implements.</summary>
+    private static bool IsHidden(MemberInfo member) =>
+        Attribute.IsDefined(member, typeof(ScriptHiddenAttribute), inherit: true)
+        || (member is PropertyInfo property && (property.GetMethod ?? property.SetMethod) is { } accessor && IsHidden(accessor))
+        || (member is MethodInfo method && method.DeclaringType is { } declaring && !declaring.IsInterface
+            && declaring.GetInterfaces().Any(i => ImplementsHidden(declaring, i, method)));
+
+    private static bool ImplementsHidden(Type declaring, Type contract, MethodInfo method)
+    {
+        InterfaceMapping map;
+        try
+        {
+            map = declaring.GetInterfaceMap(contract);
+        }
+        catch (ArgumentException)
+        {
+            return false; // some runtime types (arrays, for one) have no map to read
+        }
+
+        var index = Array.IndexOf(map.TargetMethods, method);
+        return index >= 0 && (map.InterfaceMethods[index].IsDefined(typeof(ScriptHiddenAttribute), false)
+            || contract.GetProperties().Any(p => (p.GetMethod == map.InterfaceMethods[index] || p.SetMethod == map.InterfaceMethods[index])
+                && p.IsDefined(typeof(ScriptHiddenAttribute), false)));
+    }
+
     private static bool IsBindable(MethodBase method) =>
         (method is ConstructorInfo || !method.IsSpecialName)
         && !method.ContainsGenericParameters
         && (method is not MethodInfo info || IsBindable(info.ReturnType) || info.ReturnType == typeof(void))
         && method.GetParameters().All(p => IsBindable(p.ParameterType.IsByRef ? p.ParameterType.GetElementType()! : p.ParameterType));
 
+    /// <summary>Raw addresses (IntPtr, UIntPtr) never cross: a script has no business naming memory.</summary>
     private static bool IsBindable(Type type) =>
-        !type.IsByRef && !type.IsPointer && !type.IsByRefLike && !type.ContainsGenericParameters && type != typeof(void)
+        type != typeof(IntPtr) && type != typeof(UIntPtr)
+        && !type.IsByRef && !type.IsPointer && !type.IsByRefLike && !type.ContainsGenericParameters && type != typeof(void)
         && !type.IsFunctionPointer;
 
     /// <summary>A public nested type, reached as a static member of its outer type.</summary>

@@ -161,6 +161,15 @@ internal static unsafe class LuaNative
 
     public const int HookMaskCount = 1 << 3;
 
+    [DllImport(Library), SuppressGCTransition]
+    public static extern IntPtr lua_getallocf(IntPtr l, void** userData);
+
+    [DllImport(Library), SuppressGCTransition]
+    public static extern void lua_setallocf(IntPtr l, delegate* unmanaged[Cdecl]<void*, void*, nuint, nuint, void*> allocator, void* userData);
+
+    [DllImport(Library), SuppressGCTransition]
+    public static extern IntPtr lua_tothread(IntPtr l, int index);
+
     [DllImport(Library)]
     public static extern byte* lua_setupvalue(IntPtr l, int funcIndex, int n);
 

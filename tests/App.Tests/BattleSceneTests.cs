@@ -1,0 +1,206 @@
+using System.Numerics;
+using BrelGameEngine.GameEngine.Logic;
+using KnightLane.Engine;
+using KnightLane.Engine.Content;
+using KnightLane.Engine.Input;
+using KnightLane.Engine.Logging;
+using KnightLane.Engine.Rendering;
+using KnightLane.Engine.Serialization;
+using KnightLane.Engine.Threading;
+using KnightLane.Engine.UI;
+using Microsoft.Extensions.Logging;
+
+namespace KnightLane.App.Tests;
+
+/// <summary>The flows the battle scene relies on, in a scene of the test's own, one frame at a time.</summary>
+public sealed class BattleSceneTests : IDisposable
+{
+    private const float Step = 1f / 30f;
+    private readonly string data = Directory.CreateTempSubdirectory("kl-battle-scene").FullName;
+    private readonly List<string> errors = [];
+    private Scene? scene;
+    private IDisposable? errorSink;
+
+    public void Dispose()
+    {
+        errorSink?.Dispose();
+        if (scene is not null)
+        {
+            scene.Services.Lua?.AdoptCurrentThread(); // the runner may end a test on another thread
+            GameBootstrap.Release(scene);
+        }
+        Directory.Delete(data, true);
+    }
+
+    private BattleStats Stats => scene!.FindComponent<BattleStats>()!;
+
+    private List<SceneObject> Units(string tag) =>
+        scene!.Objects.Where(o => !o.IsDestroyed && o.CompareTag(tag) && o.Name.StartsWith("entity", StringComparison.Ordinal)).ToList();
+
+    [Fact]
+    public void The_first_wave_leaves_both_bases_at_its_time_and_the_next_one_a_wave_interval_later()
+    {
+        LoadBattle();
+        RunUntil(1.9f);
+        Assert.Empty(Units("Knight"));
+        Assert.Empty(Units("Enemy"));
+
+        RunUntil(2.1f);
+        int first = Units("Knight").Count;
+        Assert.True(first > 0, $"{Stats.Spawned(1)} spawned, {scene!.Time.Time} s, {scene.Objects.Count} objects; " + string.Join("\n", errors));
+        Assert.Equal(first, Units("Enemy").Count);
+        Assert.Equal([(1, "Knight", first), (1, "Enemy", first)], Stats.Waves.Select(w => (w.Wave, w.Side, w.Sent)));
+        Assert.InRange(Stats.Waves[0].Time, 2.0, 2.1);
+
+        RunUntil(11.9f);
+        Assert.Equal(2, Stats.Waves.Count);
+        RunUntil(12.1f);
+        Assert.Equal(4, Stats.Waves.Count);
+        Assert.Equal(2, Stats.Waves[^1].Wave);
+        Assert.Empty(errors);
+    }
+
+    [Fact]
+    public void A_unit_with_zero_life_dies_and_is_removed_ten_seconds_later()
+    {
+        LoadBattle();
+        RunUntil(3f);
+        SceneObject victim = Units("Enemy")[0];
+        victim.GetComponent<Fighter>()!.Lives = 0;
+        Run(16); // the unit's next target choice notices within half a second
+        Assert.Equal(1, Stats.Killed(2));
+        Assert.Null(GameManager.Instance!.GetEntity(victim.Name));
+        Assert.False(victim.IsDestroyed);
+        Assert.False(victim.Transform.Find("lifebar")!.SceneObject.ActiveSelf);
+        float died = scene!.Time.Time;
+
+        RunUntil(died + 9.5f);
+        Assert.False(victim.IsDestroyed);
+        RunUntil(died + 10.6f);
+        Assert.True(victim.IsDestroyed);
+        Assert.Empty(errors);
+    }
+
+    [Theory]
+    [InlineData("Goal2", "Knight")]
+    [InlineData("Goal1", "Enemy")]
+    public void A_base_at_zero_life_ends_the_battle_for_the_other_side(string fallen, string winner)
+    {
+        LoadBattle();
+        RunUntil(5f);
+        scene!.Find(fallen)!.GetComponent<Fighter>()!.Lives = 0;
+        Run(2);
+        Assert.Equal(winner, Stats.Winner);
+        var banner = scene.Find("Canvas/Banner");
+        Assert.NotNull(banner);
+        Assert.Equal($"{winner} side wins!", banner.Transform.Find("title")!.SceneObject.GetComponent<Text>()!.text);
+        int spawned = Stats.Spawned(1);
+        Vector3 sunk = scene.Find(fallen)!.Transform.Position;
+        RunUntil(20f);
+        Assert.Equal(spawned, Stats.Spawned(1)); // no more waves
+        Assert.True(scene.Find(fallen)!.Transform.Position.Y < sunk.Y, "the fallen base crumbles into the ground");
+
+        banner.Transform.Find("again")!.SceneObject.GetComponent<Button>()!.Click();
+        Run(1);
+        Assert.False(Stats.Finished);
+        Assert.Equal(0, Stats.Spawned(1));
+        Assert.Null(scene.Find("Canvas/Banner"));
+        Assert.Empty(errors);
+    }
+
+    [Fact]
+    public void The_players_pause_stops_game_time_the_storyboards_clock_the_units_and_the_waves()
+    {
+        LoadBattle();
+        RunUntil(6f);
+        var pause = scene!.GetOrAddSystem<GamePause>();
+        pause.Pause(scene);
+        var units = Units("Knight").Concat(Units("Enemy")).ToList();
+        var positions = units.Select(u => u.Transform.Position).ToList();
+        float time = scene.Time.Time;
+        long clock = WorldClock.CorrectLocalTime(), gameClock = WorldClock.GameTime();
+        int waves = Stats.Waves.Count;
+
+        Run(400);
+        Assert.Equal(time, scene.Time.Time);
+        Assert.Equal(clock, WorldClock.CorrectLocalTime());
+        Assert.Equal(gameClock, WorldClock.GameTime());
+        Assert.Equal(positions, units.Select(u => u.Transform.Position));
+        Assert.Equal(waves, Stats.Waves.Count);
+
+        pause.Resume();
+        Run(30);
+        Assert.Equal(1f, scene.Time.TimeScale);
+        Assert.True(WorldClock.CorrectLocalTime() > clock);
+        Assert.NotEqual(positions, units.Select(u => u.Transform.Position));
+        Assert.Empty(errors);
+    }
+
+    [Fact]
+    public void A_selected_knight_unit_walks_where_it_is_steered_and_the_camera_follows_it()
+    {
+        LoadBattle();
+        RunUntil(4f);
+        // A unit with no other one near it, so that the click cannot land on another.
+        var all = Units("Knight").Concat(Units("Enemy")).ToList();
+        SceneObject knight = Units("Knight").First(u => all.All(o => o == u || Vector3.Distance(o.Transform.Position, u.Transform.Position) > 2.5f));
+        Click(knight.Transform.Find("character")!.Position);
+        Assert.Same(knight, GameManager.Instance!.GetSelEntity());
+        Vector3 before = knight.Transform.Position;
+        float cameraBefore = Camera.Main!.Transform.Position.X;
+
+        scene!.Input.SetKey(Key.Right, true);
+        Run(45);
+        scene.Input.SetKey(Key.Right, false);
+        Vector3 after = knight.Transform.Position;
+        Assert.True(after.X > before.X + 2, $"steered right from {before} to {after}");
+        Assert.True(Math.Abs(after.Z - before.Z) < 1.01f, $"and stayed on its line: {before} to {after}");
+        Assert.True(Math.Abs(Camera.Main!.Transform.Position.X - after.X) < Math.Abs(cameraBefore - before.X) - 1, "the camera follows the selected unit");
+
+        scene.Input.SetKey(Key.Up, true);
+        Run(30);
+        scene.Input.SetKey(Key.Up, false);
+        Assert.True(knight.Transform.Position.Z > after.Z + 1, "steered up the lane");
+        Assert.Empty(errors);
+    }
+
+    private void LoadBattle()
+    {
+        errorSink = Log.AddSink((level, message) =>
+        {
+            if (level >= LogLevel.Error)
+            {
+                errors.Add(message);
+            }
+        });
+        scene = GameBootstrap.CreateScene(Path.Combine(AppContext.BaseDirectory, "Content"), data);
+        scene.Random.Seed(11);
+        GameBootstrap.LoadScene(scene, "battle");
+    }
+
+    private void Run(int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            scene!.Tick(Step);
+        }
+    }
+
+    private void RunUntil(float gameTime)
+    {
+        while (scene!.Time.Time < gameTime)
+        {
+            scene.Tick(Step);
+        }
+    }
+
+    private void Click(Vector3 world)
+    {
+        Vector3 screen = Camera.Main!.WorldToScreenPoint(world);
+        scene!.Input.MousePosition = new Vector2(screen.X, screen.Y);
+        scene.Input.SetMouseButton(0, true);
+        Run(1);
+        scene.Input.SetMouseButton(0, false);
+        Run(1);
+    }
+}
