@@ -39,7 +39,7 @@ public sealed class HeadlessRun(string contentFolder, string dataFolder, string 
             {
                 Interlocked.Increment(ref warnings);
             }
-        });
+        }, LogLevel.Warning);
         var start = Stopwatch.StartNew();
         Scene game = GameBootstrap.CreateScene(contentFolder, dataFolder);
         try

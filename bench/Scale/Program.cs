@@ -90,7 +90,7 @@ int Scale(int[] sizes, int warmup, int frames)
 
 int Soak(int units, int warmup, int frames)
 {
-    var samples = new List<(string At, long Managed, long Lua, long Private)>();
+    var samples = new List<(string At, long Managed, long Lua, long Private, int Objects)>();
     int forced = 0; // the full collections of the samples themselves, left out of the counts
     void Sample(Scene game, string at)
     {
@@ -104,7 +104,7 @@ int Soak(int units, int warmup, int frames)
         game.Services.Lua?.DoString("collectgarbage('collect') collectgarbage('collect')", "soak");
         long lua = game.Services.Lua?.DoString("return collectgarbage('count')", "soak") is [double kb] ? (long)(kb * 1024) : 0;
         using var process = Process.GetCurrentProcess();
-        samples.Add((at, GC.GetTotalMemory(forceFullCollection: true), lua, process.PrivateMemorySize64));
+        samples.Add((at, GC.GetTotalMemory(forceFullCollection: true), lua, process.PrivateMemorySize64, game.Objects.Count));
         if (at.StartsWith("frame", StringComparison.Ordinal))
         {
             forced += GC.CollectionCount(2) - before;
@@ -127,12 +127,12 @@ int Soak(int units, int warmup, int frames)
     };
     var result = run.Run(warmup, frames);
     Console.WriteLine($"soak of scene '{scene}' ({result.Units} units): {warmup} warm-up frames, then {result.Frames} frames");
-    foreach (var (at, managed, lua, privateBytes) in samples)
+    foreach (var (at, managed, lua, privateBytes, objects) in samples)
     {
-        Console.WriteLine($"  {at,-14} managed {managed / 1024.0,10:F0} KB   Lua {lua / 1024.0,8:F0} KB   process {privateBytes / 1048576.0,8:F1} MB");
+        Console.WriteLine($"  {at,-14} managed {managed / 1024.0,10:F0} KB   Lua {lua / 1024.0,8:F0} KB   process {privateBytes / 1048576.0,8:F1} MB   {objects,6} objects");
     }
-    var (_, m0, l0, p0) = samples[0];
-    var (_, m1, l1, p1) = samples[^1];
+    var (_, m0, l0, p0, _) = samples[0];
+    var (_, m1, l1, p1, _) = samples[^1];
     double growth = 100.0 * ((m1 + l1) - (m0 + l0)) / (m0 + l0);
     Console.WriteLine($"  growth of managed + Lua memory: {growth:F2} %   process: {100.0 * (p1 - p0) / p0:F2} %");
     Console.WriteLine($"  frames: mean {result.Times.Mean:F3} ms, p99 {result.Times.Percentile(99):F3} ms, max {result.Times.Max:F2} ms; collections gen0 {result.Collections[0] - forced}, gen1 {result.Collections[1] - forced}, gen2 {result.Collections[2] - forced} (besides the samples' own)");

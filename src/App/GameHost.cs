@@ -108,7 +108,7 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
             {
                 firstError = text;
             }
-        });
+        }, LogLevel.Error);
         try
         {
             var scene = GameBootstrap.CreateScene(contentFolder, dataFolder, settings.PlatformName, sandbox: Sandbox());
@@ -155,7 +155,7 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
                 scene.AddSystem(new WindowControls(desktop.GameOverlay, () => desktop.IsFocused, settings.PauseOnFocusLoss));
             }
             var scriptErrors = new KnightLane.Engine.Scripting.ScriptErrorList();
-            using var scriptErrorFeed = Log.AddSink(scriptErrors.Add);
+            using var scriptErrorFeed = Log.AddSink(scriptErrors.Add, LogLevel.Error);
             if (backend is RaylibBackend window)
             {
                 window.Overlay = new ErrorPanel(scriptErrors).Draw;
