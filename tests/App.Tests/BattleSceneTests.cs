@@ -165,6 +165,33 @@ public sealed class BattleSceneTests : IDisposable
     }
 
     [Fact]
+    public void The_lanes_walkability_grid_is_the_navigation_surface_its_units_walk_on()
+    {
+        LoadBattle();
+        Run(1);
+        var map = GameManager.Instance!.MapData!;
+        var surface = scene!.GetSystem<KnightLane.Engine.Navigation.NavigationSystem>()?.Surface;
+        Assert.NotNull(surface);
+        var cells = map._fixedObstruction!;
+        Assert.Equal((cells.GetLength(0), cells.GetLength(1)), (surface.Width, surface.Height));
+        int open = 0;
+        for (int x = 0; x < surface.Width; x++)
+        {
+            for (int y = 0; y < surface.Height; y++)
+            {
+                Assert.Equal(cells[x, y] != 0, surface.IsWalkable(x, y));
+                open += cells[x, y] != 0 ? 1 : 0;
+            }
+        }
+
+        // The lane has open ground and blocked footprints inside it.
+        Assert.InRange(open, 100, (38 * 10) - 1);
+
+        RunUntil(2.5f);
+        Assert.All(Units("Knight").Concat(Units("Enemy")), u => Assert.NotNull(u.GetComponent<Fighter>()!.agent));
+    }
+
+    [Fact]
     public void Heavy_strikes_stun_and_throw_their_victims_back_and_engaged_units_chase_on_the_surface()
     {
         LoadBattle();
