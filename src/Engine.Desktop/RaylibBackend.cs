@@ -209,6 +209,9 @@ public sealed class RaylibBackend : IBackend
             var (from, to, color, _) = lines[i];
             Raylib.DrawLine3D(M(from), M(to), ToRay(color));
         }
+        // Culling is GL state, read when the batch is drawn: flush while it is still off. Otherwise the world,
+        // whose mirroring turns its winding round, is drawn culled and shows the insides of its far faces.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
     }
