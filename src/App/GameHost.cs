@@ -108,7 +108,7 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
             {
                 firstError = text;
             }
-        });
+        }, LogLevel.Error);
         try
         {
             var scene = GameBootstrap.CreateScene(contentFolder, dataFolder, settings.PlatformName, sandbox: Sandbox());
@@ -155,7 +155,7 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
                 scene.AddSystem(new WindowControls(desktop.GameOverlay, () => desktop.IsFocused, settings.PauseOnFocusLoss));
             }
             var scriptErrors = new KnightLane.Engine.Scripting.ScriptErrorList();
-            using var scriptErrorFeed = Log.AddSink(scriptErrors.Add);
+            using var scriptErrorFeed = Log.AddSink(scriptErrors.Add, LogLevel.Error);
             if (backend is RaylibBackend window)
             {
                 window.Overlay = new ErrorPanel(scriptErrors).Draw;
@@ -197,11 +197,6 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
                 frames = (frames > 0 ? frames : ScreenshotFrame) + 1;
                 runner.AfterFrame = n =>
                 {
-                    if (n == 1)
-                    {
-                        var sinceLaunch = DateTime.Now - Process.GetCurrentProcess().StartTime;
-                        Log.Info($"first frame drawn {sinceLaunch.TotalMilliseconds:F0} ms after the process started");
-                    }
                     if (n == frames - 1 && !backend.SaveScreenshot(shot))
                     {
                         output.WriteLine("screenshots need the window: leave out --headless");
@@ -210,6 +205,18 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
                     return true;
                 };
             }
+            // Every run logs its first drawn frame, then settles the garbage of loading once.
+            var afterFrame = runner.AfterFrame;
+            runner.AfterFrame = n =>
+            {
+                if (n == 1)
+                {
+                    var sinceLaunch = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                    Log.Info($"first frame drawn {sinceLaunch.TotalMilliseconds:F0} ms after the process started");
+                    GameBootstrap.SettleAfterLoading();
+                }
+                return afterFrame?.Invoke(n) ?? true;
+            };
             int ran = runner.Run(frames);
             if (run.ScreenshotPath is { } written)
             {

@@ -52,6 +52,13 @@ public static class GameBootstrap
         return SceneLoader.LoadInto(scene, File.ReadAllBytes(path), content, Path.GetFileName(path));
     }
 
+    /// <summary>
+    /// Collects the garbage of loading once, after the first frame (which starts every script): what the scene
+    /// keeps then sits in the oldest generation, so that steady frames, which allocate little, only ever need
+    /// young collections. The program calls it once the first frame is drawn, so start-up does not wait for it.
+    /// </summary>
+    public static void SettleAfterLoading() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+
     /// <summary>Lets go of what the scene holds outside managed memory: its script environment.</summary>
     public static void Release(Scene scene)
     {

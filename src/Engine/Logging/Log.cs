@@ -48,16 +48,40 @@ public static class Log
     /// tests running side by side do not see each other's lines).
     /// </summary>
     [Scripting.ScriptHidden]
-    public static IDisposable AddSink(Action<LogLevel, string> sink)
+    public static IDisposable AddSink(Action<LogLevel, string> sink) => AddSink(sink, LogLevel.Trace);
+
+    /// <summary>The same, for the lines from <paramref name="minimum"/> up (a sink that counts errors lets debug lines go unmade).</summary>
+    [Scripting.ScriptHidden]
+    public static IDisposable AddSink(Action<LogLevel, string> sink, LogLevel minimum)
     {
         ArgumentNullException.ThrowIfNull(sink);
-        var node = new SinkNode(sink, Sinks.Value);
+        var node = new SinkNode(sink, minimum, Sinks.Value);
         Sinks.Value = node;
         return node;
     }
 
     /// <summary>Chatter worth having only when looking into a fault (per-move or per-message lines).</summary>
     public static void Debug(string message) => Write(LogLevel.Debug, message);
+
+    /// <summary>Whether a debug line would go anywhere (a provider or a sink), so that callers can skip making one.</summary>
+    public static bool DebugEnabled
+    {
+        get
+        {
+            if (logger.IsEnabled(LogLevel.Debug))
+            {
+                return true;
+            }
+            for (var node = Sinks.Value; node is not null; node = node.Next)
+            {
+                if (!node.Removed && node.Minimum <= LogLevel.Debug)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
 
     public static void Info(string message) => Write(LogLevel.Information, message);
 
@@ -85,7 +109,7 @@ public static class Log
         }
         for (var node = Sinks.Value; node is not null; node = node.Next)
         {
-            if (!node.Removed)
+            if (!node.Removed && level >= node.Minimum)
             {
                 node.Sink(level, text);
             }
@@ -104,9 +128,11 @@ public static class Log
 
     private static void WriteToProviders(LogLevel level, string text) => logger.Log(level, "{Message}", text);
 
-    private sealed class SinkNode(Action<LogLevel, string> sink, SinkNode? next) : IDisposable
+    private sealed class SinkNode(Action<LogLevel, string> sink, LogLevel minimum, SinkNode? next) : IDisposable
     {
         public Action<LogLevel, string> Sink { get; } = sink;
+
+        public LogLevel Minimum { get; } = minimum;
 
         public SinkNode? Next { get; } = next;
 

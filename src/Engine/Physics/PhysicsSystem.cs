@@ -91,6 +91,16 @@ public sealed class PhysicsSystem : ISceneSystem
     {
         ArgumentNullException.ThrowIfNull(scene);
         float dt = scene.Time.FixedDeltaTime;
+        if (bodies.Count == 0)
+        {
+            // Contacts need a moving collider and nothing else rests on the ground: with no body there is
+            // nothing to test, and of the colliders only the ground is needed (for ground heights).
+            GatherGround();
+            touching.Clear();
+            touchingBefore.Clear();
+            entered.Clear();
+            return;
+        }
         GatherShapes();
         Integrate(dt);
         FindContacts();
@@ -163,6 +173,25 @@ public sealed class PhysicsSystem : ISceneSystem
                 body.Bottom = MathF.Min(body.Bottom, bounds.Min.Y);
             }
             else if (c.SceneObject.Layer == groundLayer && !c.isTrigger)
+            {
+                ground.Add(c);
+            }
+        }
+    }
+
+    /// <summary>The ground colliders of <see cref="GatherShapes"/>, without working out any shape.</summary>
+    private void GatherGround()
+    {
+        if (groundLayer < 0)
+        {
+            groundLayer = Layers.NameToLayer("Ground");
+        }
+        ground.Clear();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            // The layer first: most colliders are not ground, and the body lookup walks up the hierarchy.
+            if (c.SceneObject.Layer == groundLayer && !c.isTrigger && !c.IsDestroyed && c.Enabled && c.SceneObject.ActiveInHierarchy && c.AttachedRigidbody is null)
             {
                 ground.Add(c);
             }

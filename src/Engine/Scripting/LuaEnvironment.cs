@@ -231,6 +231,16 @@ public sealed unsafe class LuaEnvironment : IDisposable
         }
     }
 
+    /// <summary>
+    /// Puts the collector in generational mode: each step (<see cref="StepCollector"/>) is then a young collection, as
+    /// small as the garbage made since the last one, and old objects are traversed only by rare major ones.
+    /// </summary>
+    public void UseGenerationalCollector()
+    {
+        BeginAccess(out _);
+        _lua.GarbageCollector(KeraLua.LuaGC.Generational, 0, 0);
+    }
+
     /// <summary>Periodic upkeep: releases references queued by finalised handles, then steps the garbage collector.</summary>
     public void Tick()
     {
@@ -239,6 +249,14 @@ public sealed unsafe class LuaEnvironment : IDisposable
         {
             luaL_unref(l, RegistryIndex, reference);
         }
+
+        StepCollector();
+    }
+
+    /// <summary>One step of the garbage collector (in generational mode a young collection).</summary>
+    public void StepCollector()
+    {
+        BeginAccess(out _);
 
         // Script finalisers run by the step count as an entry of their own.
         var outermost = _depth == 0;

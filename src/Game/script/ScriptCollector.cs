@@ -3,9 +3,11 @@ using KnightLane.Engine;
 namespace Base;
 
 /// <summary>
-/// The upkeep of a scene's script environment: once more than <see cref="Interval"/> seconds of engine time
-/// have passed since the last tick, after the frame's updates, the environment's collector takes a step.
-/// Every script-bound component puts it in its scene.
+/// The upkeep of a scene's script environment, after the frame's updates: the collector takes one small step
+/// every frame (a young collection in the game's generational mode), so that no frame pays for a whole
+/// collection cycle; once more than <see cref="Interval"/> seconds of engine time have passed since the last
+/// tick, the environment ticks (releases the references of finalised handles, then steps). Every
+/// script-bound component puts it in its scene.
 /// </summary>
 public sealed class ScriptCollector : ISceneSystem
 {
@@ -20,10 +22,18 @@ public sealed class ScriptCollector : ISceneSystem
 
     public void Update(Scene scene)
     {
-        if (scene.Services.Lua is { } env && scene.Time.Time - LastTick > Interval)
+        if (scene.Services.Lua is not { } env)
+        {
+            return;
+        }
+        if (scene.Time.Time - LastTick > Interval)
         {
             env.Tick();
             LastTick = scene.Time.Time;
+        }
+        else
+        {
+            env.StepCollector();
         }
     }
 }

@@ -28,6 +28,9 @@ public static class ScriptEnvironment
     public static LuaEnvironment Create(KnightLane.Engine.Scripting.Sandbox.SandboxSettings? sandbox = null)
     {
         var env = new LuaEnvironment(sandbox);
+        // Scripts make short-lived garbage every frame (values read from native objects); the scene's collector
+        // steps every frame, which in generational mode is one small young collection.
+        env.UseGenerationalCollector();
         env.AddLoader(Session.MyCustomLoader);
         env.DoString("""
             local log = Native.KnightLane.Engine.Logging.Log

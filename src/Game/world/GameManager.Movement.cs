@@ -113,6 +113,8 @@ public partial class GameManager
     /// <summary>
     /// Plans a route between two cells: straight when a probe of the line meets no blocked cell, otherwise by A*
     /// (Manhattan, diagonals, estimate 2). False for equal cells or no route; the unit's previous move then stays.
+    /// A route whose walk from the unit's position would pass through a blocked cell is mended: the walk goes by
+    /// the centre of the unit's cell, or a straight route is searched instead. Every other route stays as planned.
     /// </summary>
     public bool MoveProcedure(Fighter leader, Fighter? target, Point start, Point end, long lifeTime)
     {
@@ -122,41 +124,84 @@ public partial class GameManager
             return false;
         }
 
-        List<ANode> path;
-        if (!LineBlocked(start, end))
+        List<ANode>? path = LineBlocked(start, end) ? null : [new ANode(start.x, start.y), new ANode(end.x, end.y)];
+        if (path is null || FirstLeg(leader, path) == WalkStart.Blocked)
         {
-            path = [new ANode(start.x, start.y), new ANode(end.x, end.y)];
+            // The sampled line can miss a blocked cell that the walk from the unit's position passes through: search then.
+            path = SearchRoute(start, end) ?? path;
         }
-        else
+        if (path is null)
         {
-            byte[,] walk = _mapData?._fixedObstruction ?? throw new InvalidOperationException("the map has no walkability grid");
-            int maxNum = Math.Max(_mapData._gridSizeXNum, _mapData._gridSizeYNum);
-            var finder = WorldState.Current.FinderFor(walk, grid => new PathFinderFast(grid)
-            {
-                Formula = HeuristicFormula.Manhattan,
-                Diagonals = true,
-                ReopenCloseNodes = true,
-                HeuristicEstimate = 2,
-                SearchLimit = int.MaxValue,
-                Punish = null,
-                EnablePunish = false,
-            });
-            finder.MaxNum = maxNum;
-            List<PathFinderNode>? route = finder.FindPath(start, end);
-            if (route is null)
-            {
-                return false;
-            }
-
-            path = new List<ANode>(route.Count);
-            foreach (PathFinderNode node in route)
-            {
-                path.Add(new ANode(node.X, node.Y));
-            }
+            return false;
         }
 
-        StartMove(leader, path, WorldClock.CorrectLocalTime(), 0, lifeTime, recordRoute: true);
+        StartMove(leader, path, WorldClock.CorrectLocalTime(), 0, lifeTime, recordRoute: true, dropFirst: FirstLeg(leader, path) != WalkStart.FromCellCentre);
         return true;
+    }
+
+    /// <summary>How a move's walk may begin, see <see cref="FirstLeg"/>.</summary>
+    private enum WalkStart
+    {
+        /// <summary>Straight from where the unit stands to the route's second cell, as every move walks.</summary>
+        Direct,
+
+        /// <summary>The direct walk passes through a blocked cell; by the centre of the route's first cell it does not.</summary>
+        FromCellCentre,
+
+        /// <summary>Both pass through a blocked cell.</summary>
+        Blocked,
+    }
+
+    /// <summary>
+    /// A move walks from the unit's map position (the corner of its cell, as <see cref="Fighter.cx"/> reads it)
+    /// straight to the centre of the route's second cell, while routes are planned between cell centres; near a
+    /// block that first leg can cut through a blocked cell. The walk then goes by the centre of the first cell.
+    /// </summary>
+    private WalkStart FirstLeg(Fighter unit, List<ANode> path)
+    {
+        if (path.Count < 2 || _mapData?._fixedObstruction is not { } walk)
+        {
+            return WalkStart.Direct;
+        }
+        int gs = GridSize;
+        double ox = unit.cx / (double)gs, oy = unit.cy / (double)gs;
+        double Centre(int cell) => ((gs * cell) + (gs / 2)) / (double)gs;
+        double ax = Centre(path[0].x), ay = Centre(path[0].y), bx = Centre(path[1].x), by = Centre(path[1].y);
+        if (!GridSegment.CrossesBlocked(walk, ox, oy, bx, by))
+        {
+            return WalkStart.Direct;
+        }
+        return GridSegment.CrossesBlocked(walk, ox, oy, ax, ay) || GridSegment.CrossesBlocked(walk, ax, ay, bx, by) ? WalkStart.Blocked : WalkStart.FromCellCentre;
+    }
+
+    /// <summary>The A* route between two cells (Manhattan, diagonals, estimate 2), its first cell the start; null when there is none.</summary>
+    private List<ANode>? SearchRoute(Point start, Point end)
+    {
+        byte[,] walk = _mapData?._fixedObstruction ?? throw new InvalidOperationException("the map has no walkability grid");
+        int maxNum = Math.Max(_mapData._gridSizeXNum, _mapData._gridSizeYNum);
+        var finder = WorldState.Current.FinderFor(walk, grid => new PathFinderFast(grid)
+        {
+            Formula = HeuristicFormula.Manhattan,
+            Diagonals = true,
+            ReopenCloseNodes = true,
+            HeuristicEstimate = 2,
+            SearchLimit = int.MaxValue,
+            Punish = null,
+            EnablePunish = false,
+        });
+        finder.MaxNum = maxNum;
+        List<PathFinderNode> route = _routeScratch;
+        if (!finder.FindPath(start, end, route))
+        {
+            return null;
+        }
+
+        var path = new List<ANode>(route.Count);
+        foreach (PathFinderNode node in route)
+        {
+            path.Add(new ANode(node.X, node.Y));
+        }
+        return path;
     }
 
     /// <summary>Walks the first unit along the second one's last route, unless they stand within <paramref name="count"/> cells on both axes.</summary>
@@ -177,7 +222,7 @@ public partial class GameManager
         }
 
         var board = new StoryBoard(follower.Name);
-        board.Completed += Move_Completed;
+        board.Completed += MoveCompletedHandler;
         int gs = GridSize;
         if (board.Start(follower, route, gs, gs, WorldClock.CorrectLocalTime(), 0, 0))
         {
@@ -186,6 +231,9 @@ public partial class GameManager
 
         return true;
     }
+
+    // One delegate for every move's completion, not a new one per move.
+    private StoryBoardCompleteEventHandler MoveCompletedHandler => _moveCompleted ??= Move_Completed;
 
     /// <summary>The completion handler of every move: forwards the result to the unit's script ("onMoveComplete").</summary>
     public void Move_Completed(StoryBoard sender, int result)
@@ -251,13 +299,13 @@ public partial class GameManager
         (int)SpatialUtils.GetDirectionByTan((int)endX, (int)endY, (int)startX, (int)startY);
 
     /// <summary>The common start of every move: drop the unit's previous move, drop the path's first cell, start and register.</summary>
-    private bool StartMove(Fighter unit, List<ANode> path, long timeTick, int pathIndex, long lifeTime, bool recordRoute)
+    private bool StartMove(Fighter unit, List<ANode> path, long timeTick, int pathIndex, long lifeTime, bool recordRoute, bool dropFirst = true)
     {
         ArgumentNullException.ThrowIfNull((object?)unit, nameof(unit));
         StoryBoard.RemoveStoryBoard(unit.Name);
         var board = new StoryBoard(unit.Name);
-        board.Completed += Move_Completed;
-        if (path.Count > 0)
+        board.Completed += MoveCompletedHandler;
+        if (dropFirst && path.Count > 0)
         {
             path.RemoveAt(0);
         }

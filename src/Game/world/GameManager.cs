@@ -35,6 +35,14 @@ public partial class GameManager : Component
 
     private MapData? _mapData;
 
+    // Reused by the per-frame counts, so that counting a side allocates nothing.
+    private readonly List<SceneObject> _sideScratch = [];
+
+    private StoryBoardCompleteEventHandler? _moveCompleted;
+
+    // The path finder's route before it becomes the unit's path of cells.
+    private readonly List<Tools.AStar.PathFinderNode> _routeScratch = [];
+
     private Dictionary<string, SceneObject> Entities => Scene.Services.GetOrAdd<WorldState>().Entities;
 
     /// <summary>The current map, or null before <see cref="InitMapData"/>.</summary>
@@ -98,7 +106,8 @@ public partial class GameManager : Component
     public int EntityCountInCamp(int entityCamp, float mapLength, float range)
     {
         int count = 0;
-        foreach (SceneObject obj in Scene.FindObjectsWithTag(entityCamp == 1 ? "Knight" : "Enemy"))
+        Scene.FindObjectsWithTag(entityCamp == 1 ? "Knight" : "Enemy", _sideScratch);
+        foreach (SceneObject obj in _sideScratch)
         {
             if (obj.GetComponent<Fighter>() is not { } unit || unit.lives == 0)
             {
@@ -112,6 +121,7 @@ public partial class GameManager : Component
             }
         }
 
+        _sideScratch.Clear();
         return count;
     }
 

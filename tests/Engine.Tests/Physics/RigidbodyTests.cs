@@ -54,6 +54,27 @@ public sealed class RigidbodyTests
     }
 
     [Fact]
+    public void Ground_height_is_known_in_a_scene_without_bodies_and_a_body_added_later_still_lands()
+    {
+        var scene = NewScene();
+        var floor = scene.CreateObject("floor");
+        floor.Layer = Layers.NameToLayer("Ground");
+        floor.Transform.Position = new Vector3(0, 1, 0);
+        floor.AddComponent<BoxCollider>().size = new Vector3(20, 1, 20); // top at 1.5
+        scene.CreateObject("post").AddComponent<BoxCollider>();
+
+        Run(scene, 0.1f);
+        Assert.Equal(1.5f, scene.GetOrAddSystem<PhysicsSystem>().GroundHeight(0, 0, 10), 3);
+
+        var ball = scene.CreateObject("ball");
+        ball.Transform.Position = new Vector3(0, 6, 0);
+        ball.AddComponent<SphereCollider>().radius = 0.25f;
+        ball.AddComponent<Rigidbody>();
+        Run(scene, 3);
+        Assert.Equal(1.75f, ball.Transform.Position.Y, 3);
+    }
+
+    [Fact]
     public void Drag_slows_a_body_and_a_kinematic_body_is_left_where_it_is()
     {
         var scene = NewScene();

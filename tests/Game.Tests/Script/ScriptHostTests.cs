@@ -144,6 +144,25 @@ public sealed class ScriptHostTests
     }
 
     [Fact]
+    public void Garbage_a_script_drops_is_collected_within_a_few_frames_without_waiting_for_the_one_second_tick()
+    {
+        using var s = new ScriptScene();
+        var script = s.Add<LuaBehaviour>("a", """
+            collected = false
+            local made = false
+            function update()
+                if not made then
+                    made = true
+                    setmetatable({}, { __gc = function() collected = true end })
+                end
+            end
+            """);
+        s.Frames(3, 0.1f);
+        Assert.Equal(true, script.scriptEnv!["collected"]);
+        Assert.Empty(s.Errors);
+    }
+
+    [Fact]
     public void Long_press_fires_once_only_after_the_hold_is_strictly_longer()
     {
         using var s = new ScriptScene();

@@ -89,6 +89,57 @@ public sealed class MovementProcedureTests : IDisposable
         Assert.False(world.Manager.MoveProcedure(unit, null, new Point(1, 1), new Point(1, 1), 0));
     }
 
+    /// <summary>Blocks like the lane's bases, walls and rocks, and moves that set out from a cell beside one.</summary>
+    public static TheoryData<int, int, int, int, float, float, int, int> MovesBesideBlocks => new()
+    {
+        // block from (x0, y0) to (x1, y1), the unit's position, the target cell
+        { 1, 4, 3, 7, 1.5f, 8.5f, 19, 5 },
+        { 19, 1, 20, 4, 22.5f, 3.5f, 15, 10 },
+        { 11, 2, 12, 4, 6.5f, 4.5f, 20, 6 },
+        { 11, 2, 12, 4, 13.5f, 1.5f, 4, 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(MovesBesideBlocks))]
+    public void Walk_from_beside_a_block_never_passes_through_a_blocked_cell(int x0, int y0, int x1, int y1, float x, float z, int targetX, int targetY)
+    {
+        using var lane = new WorldScene(32);
+        for (int bx = x0; bx <= x1; bx++)
+        {
+            for (int by = y0; by <= y1; by++)
+            {
+                lane.Block((bx, by));
+            }
+        }
+        Fighter unit = lane.Unit("u", x, z);
+        Assert.True(lane.Manager.MoveProcedure(unit, null, new Point((int)x, (int)z), new Point(targetX, targetY), 0));
+
+        StoryBoard board = StoryBoard.FindStoryBoard("u")!;
+        int result = 0;
+        for (int step = 0; step < 2000 && result == 0; step++)
+        {
+            result = board.StepMove(5);
+            var p = unit.Transform.Position;
+            Assert.Null(BlockedCellWatch.BlockedCellUnder(lane.Map, new System.Numerics.Vector2(p.X, p.Z), 0.05f));
+        }
+        Assert.Equal(1, result);
+        Assert.Equal(new System.Numerics.Vector3(targetX + 0.5f, 0, targetY + 0.5f), unit.Transform.Position);
+    }
+
+    [Fact]
+    public void Walk_that_would_cut_a_blocked_cell_from_the_cell_corner_goes_by_the_cell_centre_first()
+    {
+        using var lane = new WorldScene(32);
+        for (int y = 4; y <= 7; y++)
+        {
+            lane.Block((1, y), (2, y), (3, y));
+        }
+        Fighter unit = lane.Unit("u", 1.5f, 8.5f);
+        Assert.True(lane.Manager.MoveProcedure(unit, null, new Point(1, 8), new Point(19, 5), 0));
+        Assert.StartsWith("1,8 ", BoardPath(unit), StringComparison.Ordinal);
+        Assert.EndsWith(" 19,5", BoardPath(unit), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Run_walks_two_cells_and_refuses_a_blocked_second_cell()
     {

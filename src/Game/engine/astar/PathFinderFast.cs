@@ -154,7 +154,23 @@ public class PathFinderFast
     {
         lock (searchLock)
         {
-            return Search(start, end);
+            return Search(start, end) ? [.. mClose] : null;
+        }
+    }
+
+    /// <summary>The same search as <see cref="FindPath(Point, Point)"/>, the route written into <paramref name="route"/> (cleared first); false when there is none.</summary>
+    public bool FindPath(Point start, Point end, List<PathFinderNode> route)
+    {
+        ArgumentNullException.ThrowIfNull(route);
+        lock (searchLock)
+        {
+            route.Clear();
+            if (!Search(start, end))
+            {
+                return false;
+            }
+            route.AddRange(mClose);
+            return true;
         }
     }
 
@@ -168,6 +184,13 @@ public class PathFinderFast
 
         ArgumentNullException.ThrowIfNull(grid);
         path = ReverseList(path);
+        Smooth(path, grid);
+        return path;
+    }
+
+    // Drops the middle of straight runs and replaces stretches with a clear line of sight by that line, in place.
+    private static void Smooth(List<PathFinderNode> path, byte[,] grid)
+    {
         RemoveStraightRunMiddles(path);
 
         for (int i = path.Count - 1; i >= 0; i--)
@@ -182,8 +205,6 @@ public class PathFinderFast
                 }
             }
         }
-
-        return path;
     }
 
     /// <summary>Whether a blocked cell lies on the segment between the centres of two cells.</summary>
@@ -268,7 +289,8 @@ public class PathFinderFast
         target.Y = n1.Y - n2.Y;
     }
 
-    private List<PathFinderNode>? Search(Point start, Point end)
+    // Leaves the smoothed route in mClose when it finds one.
+    private bool Search(Point start, Point end)
     {
         PathFinderNodeFast[] calc = mCalcGrid;
         mComparer.Bind(calc);
@@ -293,7 +315,7 @@ public class PathFinderFast
         {
             // A cell outside the grid has no entry in the work matrix: there is no route to or from it.
             mStopped = true;
-            return null;
+            return false;
         }
 
         int location = Index(start.x, start.y);
@@ -303,7 +325,7 @@ public class PathFinderFast
             // No route: the search would have expanded (and, with an overestimating heuristic, reopened)
             // every cell of the other side before giving the same answer.
             mStopped = true;
-            return null;
+            return false;
         }
 
         calc[location].G = 0;
@@ -343,7 +365,7 @@ public class PathFinderFast
                 // Past the limit, or a long search towards an end on the other side of a wall: it would only
                 // expand (and reopen) every cell it can reach before giving the same answer.
                 mStopped = true;
-                return null;
+                return false;
             }
 
             if (mPunishChangeDirection)
@@ -427,13 +449,15 @@ public class PathFinderFast
         if (!found)
         {
             mStopped = true;
-            return null;
+            return false;
         }
 
         CollectRoute(calc, end);
-        List<PathFinderNode>? route = Floyd(mClose, grid);
+        // The smoothing of Floyd, done in the finder's own list so that only the short result is allocated.
+        mClose.Reverse();
+        Smooth(mClose, grid);
         mStopped = true;
-        return route;
+        return true;
     }
 
     /// <summary>

@@ -83,8 +83,12 @@ public sealed class StoryBoardRegistry
         {
             if (boards[i] is { } board)
             {
-                boards[kept] = board;
-                index[board.Name] = kept;
+                if (kept != i)
+                {
+                    // Only a board that moves needs its index entry rewritten.
+                    boards[kept] = board;
+                    index[board.Name] = kept;
+                }
                 kept++;
             }
         }

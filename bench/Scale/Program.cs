@@ -1,0 +1,141 @@
+using System.Diagnostics;
+using System.Globalization;
+using KnightLane.Engine;
+using KnightLane.Scale;
+
+// dotnet run -c Release --project bench/Scale -- [scale] [--units 100,500,1000,2000] [--warmup F] [--warmup-seconds S] [--frames F] [--scene NAME]
+// dotnet run -c Release --project bench/Scale -- soak [--units N] [--warmup F] [--frames F] [--scene NAME] [--samples K]
+// --alloc-types lists the types the run allocates most; --keep leaves the scaled content and the logs in the temporary folder it names.
+CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+string mode = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : "scale";
+string Option(string name, string fallback)
+{
+    int i = Array.IndexOf(args, name);
+    return i >= 0 && i + 1 < args.Length ? args[i + 1] : fallback;
+}
+string content = Path.Combine(AppContext.BaseDirectory, "Content");
+string scene = Option("--scene", "demo");
+string work = Path.Combine(Path.GetTempPath(), $"knightlane-scale-{Environment.ProcessId}");
+if (args.Contains("--keep"))
+{
+    Console.WriteLine($"content and logs in {work}");
+}
+try
+{
+    switch (mode)
+    {
+        case "scale":
+            return Scale(Option("--units", "100,500,1000,2000").Split(',').Select(int.Parse).ToArray(), int.Parse(Option("--warmup", "300")), int.Parse(Option("--frames", "1800")));
+        case "soak":
+            // The warm-up lets a battle play out and caches fill before memory is first taken.
+            return Soak(int.Parse(Option("--units", "0")), int.Parse(Option("--warmup", "3000")), int.Parse(Option("--frames", "20000")));
+        default:
+            Console.Error.WriteLine($"unknown mode '{mode}': scale or soak");
+            return 2;
+    }
+}
+finally
+{
+    if (Directory.Exists(work) && !args.Contains("--keep"))
+    {
+        Directory.Delete(work, recursive: true);
+    }
+}
+
+// A content folder with the scene scaled to the units, or the content as it is for 0.
+string ContentFor(int units)
+{
+    if (units == 0)
+    {
+        return content;
+    }
+    string folder = Path.Combine(work, $"content-{units}");
+    ScaledDemo.Write(content, folder, units, scene);
+    return folder;
+}
+
+int Scale(int[] sizes, int warmup, int frames)
+{
+    Console.WriteLine($"scene '{scene}' headless, {warmup} warm-up frames (and at least {Option("--warmup-seconds", "2")} s), {frames} measured frames (times in ms)");
+    Console.WriteLine("units  mean    p50     p90     p99     max     bytes/frame  gen0  gen1  gen2  warnings  errors");
+    double? mean1000 = null, mean2000 = null;
+    foreach (int units in sizes)
+    {
+        string data = Path.Combine(work, $"data-{units}");
+        AllocationSampler? sampler = null;
+        bool sample = args.Contains("--alloc-types");
+        var run = new HeadlessRun(ContentFor(units), data, scene)
+        {
+            MinimumWarmup = TimeSpan.FromSeconds(double.Parse(Option("--warmup-seconds", "2"))),
+            // Only the measured frames are sampled, not the loading and warm-up.
+            Checkpoint = (_, at) => sampler ??= sample && at == "after warm-up" ? new AllocationSampler() : null,
+        };
+        var result = run.Run(warmup, frames);
+        sampler?.Dispose();
+        var t = result.Times;
+        Console.WriteLine($"{result.Units,5}  {t.Mean,6:F3}  {t.Percentile(50),6:F3}  {t.Percentile(90),6:F3}  {t.Percentile(99),6:F3}  {t.Max,6:F2}  {result.BytesPerFrame,11:F0}  {result.Collections[0],4}  {result.Collections[1],4}  {result.Collections[2],4}  {result.Warnings,8}  {result.Errors,6}");
+        foreach (var (type, bytes) in sampler?.Top(12) ?? [])
+        {
+            Console.WriteLine($"         {bytes / 1024,8} KB sampled  {type}");
+        }
+        mean1000 = units == 1000 ? t.Mean : mean1000;
+        mean2000 = units == 2000 ? t.Mean : mean2000;
+    }
+    if (mean1000 is { } a && mean2000 is { } b)
+    {
+        Console.WriteLine($"mean 2000 / mean 1000: {b / a:F2}");
+    }
+    return 0;
+}
+
+int Soak(int units, int warmup, int frames)
+{
+    var samples = new List<(string At, long Managed, long Lua, long Private, int Objects)>();
+    int forced = 0; // the full collections of the samples themselves, left out of the counts
+    void Sample(Scene game, string at)
+    {
+        int before = GC.CollectionCount(2);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        // The references of finalised handles go first; then twice, as a full collection only finalises what
+        // has finalisers and the next one frees it.
+        game.Services.Lua?.Tick();
+        game.Services.Lua?.DoString("collectgarbage('collect') collectgarbage('collect')", "soak");
+        long lua = game.Services.Lua?.DoString("return collectgarbage('count')", "soak") is [double kb] ? (long)(kb * 1024) : 0;
+        using var process = Process.GetCurrentProcess();
+        samples.Add((at, GC.GetTotalMemory(forceFullCollection: true), lua, process.PrivateMemorySize64, game.Objects.Count));
+        if (at.StartsWith("frame", StringComparison.Ordinal))
+        {
+            forced += GC.CollectionCount(2) - before;
+        }
+    }
+    string data = Path.Combine(work, "data-soak");
+    // Memory is also sampled at each quarter of the run, to tell a leak from a level it settles on.
+    int quarter = Math.Max(1, frames / int.Parse(Option("--samples", "4")));
+    var run = new HeadlessRun(ContentFor(units), data, scene)
+    {
+        MinimumWarmup = TimeSpan.FromSeconds(double.Parse(Option("--warmup-seconds", "0"))),
+        Checkpoint = Sample,
+        AfterMeasuredFrame = (game, n) =>
+        {
+            if (n % quarter == 0 && n < frames)
+            {
+                Sample(game, $"frame {n}");
+            }
+        },
+    };
+    var result = run.Run(warmup, frames);
+    Console.WriteLine($"soak of scene '{scene}' ({result.Units} units): {warmup} warm-up frames, then {result.Frames} frames");
+    foreach (var (at, managed, lua, privateBytes, objects) in samples)
+    {
+        Console.WriteLine($"  {at,-14} managed {managed / 1024.0,10:F0} KB   Lua {lua / 1024.0,8:F0} KB   process {privateBytes / 1048576.0,8:F1} MB   {objects,6} objects");
+    }
+    var (_, m0, l0, p0, _) = samples[0];
+    var (_, m1, l1, p1, _) = samples[^1];
+    double growth = 100.0 * ((m1 + l1) - (m0 + l0)) / (m0 + l0);
+    Console.WriteLine($"  growth of managed + Lua memory: {growth:F2} %   process: {100.0 * (p1 - p0) / p0:F2} %");
+    Console.WriteLine($"  frames: mean {result.Times.Mean:F3} ms, p99 {result.Times.Percentile(99):F3} ms, max {result.Times.Max:F2} ms; collections gen0 {result.Collections[0] - forced}, gen1 {result.Collections[1] - forced}, gen2 {result.Collections[2] - forced} (besides the samples' own)");
+    Console.WriteLine($"  errors logged: {result.Errors}, warnings logged: {result.Warnings}");
+    return result.Errors == 0 && growth < 5 ? 0 : 1;
+}
