@@ -40,7 +40,7 @@ public class BridgePeerBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _ours = new LuaEnvironment();
+        _ours = new LuaEnvironment(new KnightLane.Engine.Scripting.Sandbox.SandboxSettings { ExtraNativeTypes = ["KnightLane.BridgePeers"] });
         _ours.Register("target", new PeerTarget());
         _ours.DoString(Loops + "\nfunction run(f, n) f(target, n) end", "peers");
         _ourCall = Wrap("callMethod");

@@ -45,8 +45,8 @@ public sealed class RaylibBackend : IBackend
             throw new InvalidOperationException("no display: set DISPLAY (or run under a virtual screen such as xvfb-run), or use --headless");
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // No multisampling: on a virtual screen the multisampled framebuffer came without a working depth
-        // buffer, so blocks were painted in drawing order and the lane strip showed through them.
+        // No multisampling for now. It was dropped when blocks seemed to have no depth on a virtual screen; that
+        // was the culling order in DrawWorld, and the multisampled framebuffer has a working depth buffer there too.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
         Raylib.SetTargetFPS(targetFrameRate);
@@ -209,6 +209,9 @@ public sealed class RaylibBackend : IBackend
             var (from, to, color, _) = lines[i];
             Raylib.DrawLine3D(M(from), M(to), ToRay(color));
         }
+        // Culling is GL state, read when the batch is drawn: flush while it is still off. Otherwise the world,
+        // whose mirroring turns its winding round, is drawn culled and shows the insides of its far faces.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
     }
