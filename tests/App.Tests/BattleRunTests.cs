@@ -15,6 +15,7 @@ public sealed partial class BattleRunTests : IDisposable
     [InlineData(1)]
     [InlineData(7)]
     [InlineData(42)]
+    [InlineData(13)] // a unit struck hard in the frame it was spawned, before its setup
     public async Task A_seeded_battle_ends_with_a_winner_without_errors_and_replays_the_same(int seed)
     {
         string first = await Battle(seed, Path.Combine(data, "a"));

@@ -164,6 +164,80 @@ public sealed class BattleSceneTests : IDisposable
         Assert.Empty(errors);
     }
 
+    [Fact]
+    public void The_lanes_walkability_grid_is_the_navigation_surface_its_units_walk_on()
+    {
+        LoadBattle();
+        Run(1);
+        var map = GameManager.Instance!.MapData!;
+        var surface = scene!.GetSystem<KnightLane.Engine.Navigation.NavigationSystem>()?.Surface;
+        Assert.NotNull(surface);
+        var cells = map._fixedObstruction!;
+        Assert.Equal((cells.GetLength(0), cells.GetLength(1)), (surface.Width, surface.Height));
+        int open = 0;
+        for (int x = 0; x < surface.Width; x++)
+        {
+            for (int y = 0; y < surface.Height; y++)
+            {
+                Assert.Equal(cells[x, y] != 0, surface.IsWalkable(x, y));
+                open += cells[x, y] != 0 ? 1 : 0;
+            }
+        }
+
+        // The lane has open ground and blocked footprints inside it.
+        Assert.InRange(open, 100, (38 * 10) - 1);
+
+        RunUntil(2.5f);
+        Assert.All(Units("Knight").Concat(Units("Enemy")), u => Assert.NotNull(u.GetComponent<Fighter>()!.agent));
+    }
+
+    [Fact]
+    public void Heavy_strikes_stun_and_throw_their_victims_back_and_engaged_units_chase_on_the_surface()
+    {
+        LoadBattle();
+        var thrown = new Dictionary<Fighter, (Vector3 From, Vector3 To)>();
+        var recovered = new List<(Fighter Unit, Vector3 From, Vector3 To, Vector3 At)>();
+        bool chased = false;
+        while (scene!.Time.Time < 90f && (recovered.Count < 3 || !chased))
+        {
+            Run(1);
+            foreach (var f in Units("Knight").Concat(Units("Enemy")).Select(u => u.GetComponent<Fighter>()!).Where(f => f.Lives > 0))
+            {
+                chased |= f.navTargetObj is not null && f.agent is { IsStopped: false };
+                if (f.IsDizzy())
+                {
+                    if (!thrown.ContainsKey(f) && f.forceNavPosition != Vector3.Zero)
+                    {
+                        thrown[f] = (f.Transform.Position, f.forceNavPosition);
+                    }
+                }
+                else if (thrown.Remove(f, out var knock))
+                {
+                    recovered.Add((f, knock.From, knock.To, f.Transform.Position));
+                }
+            }
+        }
+
+        Assert.True(chased, "some unit chased its target with its agent");
+        Assert.True(recovered.Count >= 3, $"{recovered.Count} knock-backs seen");
+        foreach (var (unit, from, to, at) in recovered)
+        {
+            // The stun carried the unit toward its knock-back point (it stops half a unit short of it).
+            Assert.True(Flat(at, to) <= MathF.Max(Flat(from, to), 0.51f) + 0.05f, $"{unit.SceneObject.Name}: from {from} toward {to}, ended at {at}");
+        }
+
+        // Once the stun is over the unit walks at its own pace again, not at the speed it was thrown at.
+        Run(20);
+        foreach (var (unit, _, _, _) in recovered.Where(r => r.Unit.Lives > 0 && !r.Unit.IsDizzy()))
+        {
+            Assert.Equal(unit.GetStartSpeed(), unit.agent!.Speed);
+        }
+
+        Assert.Empty(errors);
+    }
+
+    private static float Flat(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
+
     private void LoadBattle()
     {
         errorSink = Log.AddSink((level, message) =>
