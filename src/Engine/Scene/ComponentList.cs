@@ -10,7 +10,7 @@ namespace KnightLane.Engine;
 internal sealed class ComponentList(string method)
 {
     private static readonly Dictionary<(Type, string), bool> Overrides = [];
-    private readonly List<Component> items = [];
+    private readonly JoinOrderSet<Component> items = new();
     private Component[] snapshot = [];
     private bool dirty;
 
@@ -33,8 +33,10 @@ internal sealed class ComponentList(string method)
 
     public void Add(Component c)
     {
-        items.Add(c);
-        dirty = true;
+        if (items.Add(c))
+        {
+            dirty = true;
+        }
     }
 
     public void Remove(Component c)
@@ -49,7 +51,7 @@ internal sealed class ComponentList(string method)
     {
         if (dirty)
         {
-            snapshot = [.. items];
+            snapshot = [.. items.Items];
             dirty = false;
         }
         return snapshot;

@@ -442,6 +442,11 @@ public sealed class Scene
                 component.SceneObject.RemoveComponent(component);
             }
         }
+        // The destroyed objects leave the scene's list in one pass (readers of the list skip destroyed ones meanwhile).
+        if (dueNow.Count > 0)
+        {
+            objects.RemoveAll(static o => o.IsDestroyed);
+        }
         dueNow.Clear();
     }
 
@@ -464,7 +469,6 @@ public sealed class Scene
         {
             o.IsDestroyed = true;
             Tags.Remove(o);
-            objects.Remove(o);
         });
     }
 
