@@ -29,8 +29,8 @@ public sealed class BootFlowTests : IDisposable
     [Fact]
     public async Task A_login_server_that_cannot_be_reached_is_retried_with_growing_waits_then_the_boot_stops_until_Retry()
     {
-        int closed = VersionStub.ClosedPort();
-        await using var version = new VersionStub(
+        int closed = KnightLane.Tests.Shared.CannedHttpServer.ClosedPort();
+        await using var version = new KnightLane.Tests.Shared.CannedHttpServer("200 OK",
             $$"""{"account_host": "127.0.0.1", "account_port": {{closed}}, "host": "127.0.0.1", "port": {{closed}}, "root_version_id": "0.0.0.1"}""");
         string content = TestContent.CopyWithQuitter(data);
         File.WriteAllText(Path.Combine(content, "warresource", "quitter.lua.txt"), """
@@ -80,7 +80,7 @@ public sealed class BootFlowTests : IDisposable
     [Fact]
     public async Task Copy_link_in_the_version_error_view_copies_the_address()
     {
-        await using var version = new VersionStub("""{"root_version_id": "0.0.0.2", "appUrl": "http://127.0.0.1/get-the-new-client"}""");
+        await using var version = new KnightLane.Tests.Shared.CannedHttpServer("200 OK", """{"root_version_id": "0.0.0.2", "appUrl": "http://127.0.0.1/get-the-new-client"}""");
         string content = TestContent.CopyWithQuitter(data);
         File.WriteAllText(Path.Combine(content, "warresource", "quitter.lua.txt"), """
             function update()

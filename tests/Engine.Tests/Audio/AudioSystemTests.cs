@@ -1,6 +1,7 @@
 using System.Numerics;
 using KnightLane.Engine.Audio;
 using KnightLane.Engine.Rendering;
+using KnightLane.Tests.Shared;
 using Frame = KnightLane.Engine.Scene;
 
 namespace KnightLane.Engine.Tests.Audio;

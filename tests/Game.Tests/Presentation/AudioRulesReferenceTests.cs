@@ -341,7 +341,7 @@ public sealed class AudioRulesReferenceTests : IDisposable
     {
         foreach (var (name, seconds) in new[] { ("battle", 60f), ("menu", 60f), ("hit", 0.5f), ("coin", 0.5f) })
         {
-            audio.audioList[name] = new AudioClip(name, name + ".wav", Wave(seconds));
+            audio.audioList[name] = new AudioClip(name, name + ".wav", KnightLane.Tests.Shared.ClipFiles.Wave(seconds));
         }
 
         audio.audioList["nothing"] = null;
@@ -355,25 +355,4 @@ public sealed class AudioRulesReferenceTests : IDisposable
         }
     }
 
-    /// <summary>A silent 8-bit mono wave file of the given length.</summary>
-    private static byte[] Wave(float seconds)
-    {
-        const int rate = 8000;
-        int samples = (int)(seconds * rate);
-        var b = new byte[44 + samples];
-        Encoding.ASCII.GetBytes("RIFF").CopyTo(b, 0);
-        BitConverter.GetBytes(36 + samples).CopyTo(b, 4);
-        Encoding.ASCII.GetBytes("WAVEfmt ").CopyTo(b, 8);
-        BitConverter.GetBytes(16).CopyTo(b, 16);
-        BitConverter.GetBytes((short)1).CopyTo(b, 20);
-        BitConverter.GetBytes((short)1).CopyTo(b, 22);
-        BitConverter.GetBytes(rate).CopyTo(b, 24);
-        BitConverter.GetBytes(rate).CopyTo(b, 28);
-        BitConverter.GetBytes((short)1).CopyTo(b, 32);
-        BitConverter.GetBytes((short)8).CopyTo(b, 34);
-        Encoding.ASCII.GetBytes("data").CopyTo(b, 36);
-        BitConverter.GetBytes(samples).CopyTo(b, 40);
-        Array.Fill(b, (byte)128, 44, samples);
-        return b;
-    }
 }

@@ -49,7 +49,7 @@ public sealed class TcpManagerTests : IDisposable
     [Fact]
     public async Task A_failing_version_service_is_asked_with_growing_waits_then_the_fetch_gives_up()
     {
-        await using var server = new FailingHttpServer();
+        await using var server = new KnightLane.Tests.Shared.CannedHttpServer("503 Service Unavailable");
         using var s = new NetScene(settings);
         NetSettings.VersionServiceUrl = server.Url;
         (TcpManager tcp, _) = VersionErrorScene(s);

@@ -2,10 +2,10 @@ using System.Buffers.Binary;
 using System.Text;
 using KnightLane.Engine.Content;
 
-namespace KnightLane.Engine.Tests.Audio;
+namespace KnightLane.Tests.Shared;
 
 /// <summary>Small sound files made in memory: a silent 16-bit mono WAVE and the header pages of an Ogg Vorbis file.</summary>
-internal static class ClipFiles
+public static class ClipFiles
 {
     public static byte[] Wave(float seconds, int rate = 8000)
     {
