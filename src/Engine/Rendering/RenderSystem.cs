@@ -6,33 +6,26 @@ namespace KnightLane.Engine.Rendering;
 /// </summary>
 public sealed class RenderSystem : ISceneSystem
 {
-    private readonly List<Renderer> renderers = [];
-    private readonly List<ParticleEffect> effects = [];
-    private readonly List<DestructibleModel> destructibles = [];
+    // Sets, so that the hundreds of renderers a battle's dead take along leave at the cost of a look-up each.
+    private readonly JoinOrderSet<Renderer> renderers = new();
+    private readonly JoinOrderSet<ParticleEffect> effects = new();
+    private readonly JoinOrderSet<DestructibleModel> destructibles = new();
 
-    public IReadOnlyList<Renderer> Renderers => renderers;
+    public IReadOnlyList<Renderer> Renderers => renderers.Items;
 
-    public IReadOnlyList<ParticleEffect> Effects => effects;
+    public IReadOnlyList<ParticleEffect> Effects => effects.Items;
 
-    public IReadOnlyList<DestructibleModel> Destructibles => destructibles;
+    public IReadOnlyList<DestructibleModel> Destructibles => destructibles.Items;
 
-    internal void Add(Renderer r) => AddOnce(renderers, r);
+    internal void Add(Renderer r) => renderers.Add(r);
 
     internal void Remove(Renderer r) => renderers.Remove(r);
 
-    internal void Add(ParticleEffect e) => AddOnce(effects, e);
+    internal void Add(ParticleEffect e) => effects.Add(e);
 
     internal void Remove(ParticleEffect e) => effects.Remove(e);
 
-    internal void Add(DestructibleModel d) => AddOnce(destructibles, d);
+    internal void Add(DestructibleModel d) => destructibles.Add(d);
 
     internal void Remove(DestructibleModel d) => destructibles.Remove(d);
-
-    private static void AddOnce<T>(List<T> list, T item)
-    {
-        if (!list.Contains(item))
-        {
-            list.Add(item);
-        }
-    }
 }

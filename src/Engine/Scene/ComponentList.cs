@@ -5,13 +5,15 @@ namespace KnightLane.Engine;
 /// <summary>
 /// The components that receive one kind of frame call. Adds and removes change the list at once, but a
 /// pass walks the snapshot taken when it began, so removing or adding during a pass neither skips nor
-/// repeats anyone; the snapshot array is rebuilt only after a change.
+/// repeats anyone; the snapshot array is rebuilt (in place) only after a change.
 /// </summary>
 internal sealed class ComponentList(string method)
 {
     private static readonly Dictionary<(Type, string), bool> Overrides = [];
-    private readonly List<Component> items = [];
+    private readonly JoinOrderSet<Component> items = new();
     private Component[] snapshot = [];
+    private int count;
+    private int passes;
     private bool dirty;
 
     public int Count => items.Count;
@@ -33,8 +35,10 @@ internal sealed class ComponentList(string method)
 
     public void Add(Component c)
     {
-        items.Add(c);
-        dirty = true;
+        if (items.Add(c))
+        {
+            dirty = true;
+        }
     }
 
     public void Remove(Component c)
@@ -45,13 +49,32 @@ internal sealed class ComponentList(string method)
         }
     }
 
-    public Component[] Snapshot()
+    /// <summary>
+    /// The members as they were when the pass begins, for the pass to walk; pair with <see cref="EndPass"/>. The
+    /// array is reused from pass to pass (rebuilt in place after a change), unless a pass of this list is still
+    /// running, which gets a copy of its own.
+    /// </summary>
+    public ReadOnlySpan<Component> BeginPass()
     {
+        if (passes++ > 0)
+        {
+            return items.Items.ToArray();
+        }
         if (dirty)
         {
-            snapshot = [.. items];
+            var members = items.Items;
+            if (snapshot.Length < members.Count)
+            {
+                snapshot = new Component[Math.Max(members.Count, snapshot.Length * 2)];
+            }
+            members.CopyTo(snapshot);
+            // Slots past the end let go of the components that left.
+            Array.Clear(snapshot, members.Count, Math.Max(count - members.Count, 0));
+            count = members.Count;
             dirty = false;
         }
-        return snapshot;
+        return snapshot.AsSpan(0, count);
     }
+
+    public void EndPass() => passes--;
 }

@@ -391,19 +391,27 @@ public sealed class Scene
     /// <param name="what">The callback's name in the error line, as scripts name it ("update").</param>
     private void RunPass(ComponentList list, Action<Component> call, string what)
     {
-        foreach (var c in list.Snapshot())
+        var pass = list.BeginPass();
+        try
         {
-            if (c.Started && c.Enabled && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy && !c.SceneObject.DestroyRequested)
+            foreach (var c in pass)
             {
-                try
+                if (c.Started && c.Enabled && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy && !c.SceneObject.DestroyRequested)
                 {
-                    call(c);
-                }
-                catch (Exception e)
-                {
-                    Log.Exception(e, $"{c.SceneObject.Name} ({c.GetType().Name}.{what})");
+                    try
+                    {
+                        call(c);
+                    }
+                    catch (Exception e)
+                    {
+                        Log.Exception(e, $"{c.SceneObject.Name} ({c.GetType().Name}.{what})");
+                    }
                 }
             }
+        }
+        finally
+        {
+            list.EndPass();
         }
     }
 
@@ -442,6 +450,11 @@ public sealed class Scene
                 component.SceneObject.RemoveComponent(component);
             }
         }
+        // The destroyed objects leave the scene's list in one pass (readers of the list skip destroyed ones meanwhile).
+        if (dueNow.Count > 0)
+        {
+            objects.RemoveAll(static o => o.IsDestroyed);
+        }
         dueNow.Clear();
     }
 
@@ -464,7 +477,6 @@ public sealed class Scene
         {
             o.IsDestroyed = true;
             Tags.Remove(o);
-            objects.Remove(o);
         });
     }
 

@@ -37,6 +37,16 @@ public class Transform
         set => localPosition = Parent is null ? value : Vector3.Transform(value, Parent.WorldToLocal);
     }
 
+    /// <summary>The world position in parts: scripts that read or place many objects each frame make no vector value for the collector.</summary>
+    public void GetPosition(out float x, out float y, out float z)
+    {
+        var p = Position;
+        (x, y, z) = (p.X, p.Y, p.Z);
+    }
+
+    /// <inheritdoc cref="GetPosition"/>
+    public void SetPosition(float x, float y, float z) => Position = new Vector3(x, y, z);
+
     public Quaternion Rotation
     {
         get => Parent is null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);

@@ -107,8 +107,8 @@ public partial class Fighter
 
     private void ReleaseFromEnemies()
     {
-        FindObjectsWithTag(attackTag, tagScratch);
-        foreach (SceneObject obj in tagScratch)
+        FindObjectsWithTag(attackTag, Scratch.Tagged);
+        foreach (SceneObject obj in Scratch.Tagged)
         {
             if (obj.GetComponent<Fighter>() is { } enemy && enemy.currentTarget == Transform)
             {
@@ -116,6 +116,6 @@ public partial class Fighter
             }
         }
 
-        tagScratch.Clear();
+        Scratch.Tagged.Clear();
     }
 }

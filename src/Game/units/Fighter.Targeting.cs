@@ -7,10 +7,11 @@ public partial class Fighter
     /// <summary>Passes of the spreading rule before it settles for its last pick.</summary>
     public const int SpreadPasses = 300;
 
-    // Scratch lists of the tag searches, reused so that a search allocates nothing once they have grown.
-    private readonly List<SceneObject> tagScratch = [];
-    private readonly List<Fighter> candidates = [];
-    private readonly List<Fighter> working = [];
+    // Scratch lists of the tag searches, shared by the scene's units so that a search allocates nothing once they
+    // have grown; a unit outside a scene keeps a set of its own.
+    private TargetingScratch? scratch;
+
+    private TargetingScratch Scratch => scratch ??= SceneObject.Scene?.GetOrAddSystem<TargetingScratch>() ?? new TargetingScratch();
 
     /// <summary>Chooses <see cref="currentTarget"/> among the enemies within engagement range and <see cref="seeTarget"/> among those in sight.</summary>
     /// <param name="giantRange">Ground reach of a "PowerGiant" before it turns to the enemy base.</param>
@@ -29,9 +30,9 @@ public partial class Fighter
         }
 
         seeTarget = null;
-        candidates.Clear();
-        FindObjectsWithTag(attackTag, tagScratch);
-        foreach (SceneObject obj in tagScratch)
+        Scratch.Candidates.Clear();
+        FindObjectsWithTag(attackTag, Scratch.Tagged);
+        foreach (SceneObject obj in Scratch.Tagged)
         {
             if (obj.GetComponent<Fighter>() is not { } enemy || enemy.lives == 0)
             {
@@ -53,7 +54,7 @@ public partial class Fighter
 
             if (dx <= eyeMinRange)
             {
-                candidates.Add(enemy);
+                Scratch.Candidates.Add(enemy);
             }
         }
 
@@ -66,9 +67,9 @@ public partial class Fighter
             DefaultTarget(giantRange);
         }
 
-        candidates.Clear();
-        working.Clear();
-        tagScratch.Clear();
+        Scratch.Candidates.Clear();
+        Scratch.Working.Clear();
+        Scratch.Tagged.Clear();
     }
 
     public bool HaveCurrentTarget() => currentTarget is not null && EngineObject.IsAlive(currentTarget.SceneObject);
@@ -89,8 +90,8 @@ public partial class Fighter
         int count = 0;
         if (_entityType is not ("Archers" or "Archmage"))
         {
-            FindObjectsWithTag(SceneObject.Tag, tagScratch);
-            foreach (SceneObject ally in tagScratch)
+            FindObjectsWithTag(SceneObject.Tag, Scratch.Tagged);
+            foreach (SceneObject ally in Scratch.Tagged)
             {
                 if (ally.GetComponent<Fighter>() is { } f && f.currentTarget is not null && f.currentTarget == target)
                 {
@@ -113,8 +114,8 @@ public partial class Fighter
             return false;
         }
 
-        FindObjectsWithTag(attackTag, tagScratch);
-        foreach (SceneObject obj in tagScratch)
+        FindObjectsWithTag(attackTag, Scratch.Tagged);
+        foreach (SceneObject obj in Scratch.Tagged)
         {
             if (obj.GetComponent<Fighter>() is not { } enemy || enemy.lives == 0)
             {
@@ -141,8 +142,8 @@ public partial class Fighter
         }
 
         Vector3 p = Transform.Position;
-        FindObjectsWithTag(attackTag, tagScratch);
-        foreach (SceneObject obj in tagScratch)
+        FindObjectsWithTag(attackTag, Scratch.Tagged);
+        foreach (SceneObject obj in Scratch.Tagged)
         {
             Vector3 e = obj.Transform.Position;
             double dx = (double)e.X - p.X, dz = (double)e.Z - p.Z;
@@ -191,7 +192,7 @@ public partial class Fighter
     private void DefaultTarget(float giantRange)
     {
         int fighters = 0;
-        foreach (Fighter c in candidates)
+        foreach (Fighter c in Scratch.Candidates)
         {
             if (c.SceneObject.Name is not ("Goal1" or "Goal2") && c._entityType != "Guardian")
             {
@@ -200,13 +201,13 @@ public partial class Fighter
         }
 
         Vector3 p = Transform.Position;
-        if (fighters == 0 && Nearest(candidates, p, guardiansOnly: true) is { } guardian)
+        if (fighters == 0 && Nearest(Scratch.Candidates, p, guardiansOnly: true) is { } guardian)
         {
             currentTarget = guardian.Transform;
             return;
         }
 
-        Fighter? nearest = Nearest(candidates, p, guardiansOnly: false);
+        Fighter? nearest = Nearest(Scratch.Candidates, p, guardiansOnly: false);
         if (_entityType == "PowerGiant")
         {
             if (nearest is not null)
@@ -233,14 +234,14 @@ public partial class Fighter
     private void SpreadTarget()
     {
         Vector3 p = Transform.Position;
-        working.Clear();
-        working.AddRange(candidates);
+        Scratch.Working.Clear();
+        Scratch.Working.AddRange(Scratch.Candidates);
         Fighter? pick = null;
         for (int pass = 0; pass < SpreadPasses; pass++)
         {
-            for (int i = 0; i < candidates.Count; i++)
+            for (int i = 0; i < Scratch.Candidates.Count; i++)
             {
-                pick = Nearest(working, p, guardiansOnly: false) ?? pick;
+                pick = Nearest(Scratch.Working, p, guardiansOnly: false) ?? pick;
                 if (pick is not null && EngineObject.IsAlive(pick.SceneObject) && canAttack(pick.Transform))
                 {
                     currentTarget = pick.Transform;
@@ -249,13 +250,13 @@ public partial class Fighter
 
                 if (pick is not null)
                 {
-                    working.Remove(pick);
+                    Scratch.Working.Remove(pick);
                 }
             }
 
             maxAlliesPerEnemy++;
-            working.Clear();
-            working.AddRange(candidates);
+            Scratch.Working.Clear();
+            Scratch.Working.AddRange(Scratch.Candidates);
         }
 
         currentTarget = pick?.Transform;

@@ -37,6 +37,26 @@ public sealed class TransformTests
     }
 
     [Fact]
+    public void Scripts_read_and_place_the_world_position_in_parts_under_a_turned_parent()
+    {
+        var parent = new SceneObject("a");
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        parent.Transform.EulerAngles = new Vector3(0, 90, 0);
+        var child = new SceneObject("b");
+        child.Transform.SetParent(parent.Transform, false);
+        child.Transform.LocalPosition = new Vector3(0, 1, 2);
+        using var lua = new KnightLane.Engine.Scripting.LuaEnvironment();
+        lua.Register("t", child.Transform);
+
+        var read = lua.DoString("local x, y, z = t:GetPosition(); return x, y, z", "read");
+        var world = child.Transform.Position;
+        Assert.Equal([(double)world.X, world.Y, world.Z], read.Select(v => Convert.ToDouble(v)), (a, b) => Math.Abs(a - b) < 1e-5);
+
+        lua.DoString("t:SetPosition(3, 4, 5)", "place");
+        Assert.True(Vector3.Distance(new Vector3(3, 4, 5), child.Transform.Position) < 1e-4f);
+    }
+
+    [Fact]
     public void Camera_puts_plus_x_on_the_right_and_rays_go_back_through_the_point()
     {
         var scene = new Frame(new Threading.MainThreadQueue()) { ScreenSize = new Vector2(800, 600) };
