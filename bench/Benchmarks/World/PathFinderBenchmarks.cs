@@ -20,14 +20,7 @@ public class PathFinderBenchmarks
             map.Export(export);
         }
 
-        finder = new PathFinderFast(map.Cells)
-        {
-            Formula = HeuristicFormula.Manhattan,
-            Diagonals = true,
-            ReopenCloseNodes = true,
-            HeuristicEstimate = 2,
-            SearchLimit = int.MaxValue,
-        };
+        finder = map.NewFinder();
     }
 
     [Benchmark]

@@ -35,14 +35,7 @@ public class PathFinderSuiteBenchmarks
             map.Export(Path.Combine(export, Case + ".json"));
         }
 
-        finder = new PathFinderFast(map.Cells)
-        {
-            Formula = HeuristicFormula.Manhattan,
-            Diagonals = true,
-            ReopenCloseNodes = true,
-            HeuristicEstimate = 2,
-            SearchLimit = int.MaxValue,
-        };
+        finder = map.NewFinder();
     }
 
     [Benchmark]

@@ -136,6 +136,16 @@ public sealed class PathGrid
         return false;
     }
 
+    /// <summary>A finder on this map with the settings the movement code searches with.</summary>
+    public PathFinderFast NewFinder() => new(Cells)
+    {
+        Formula = HeuristicFormula.Manhattan,
+        Diagonals = true,
+        ReopenCloseNodes = true,
+        HeuristicEstimate = 2,
+        SearchLimit = int.MaxValue,
+    };
+
     /// <summary>Writes the grid as JSON rows of 0 (free) and 1 (blocked), the layout the peer script reads.</summary>
     public void Export(string path)
     {
