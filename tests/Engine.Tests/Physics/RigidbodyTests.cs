@@ -36,18 +36,31 @@ public sealed class RigidbodyTests
         Assert.Equal(1f, crate.Transform.Position.X, 4); // straight down
     }
 
-    [Fact]
-    public void A_body_lands_on_the_top_of_a_ground_collider()
+    /// <summary>A ground box whose top is at y = 1.5.</summary>
+    private static void AddFloor(Frame scene)
     {
-        var scene = NewScene();
         var floor = scene.CreateObject("floor");
         floor.Layer = Layers.NameToLayer("Ground");
         floor.Transform.Position = new Vector3(0, 1, 0);
-        floor.AddComponent<BoxCollider>().size = new Vector3(20, 1, 20); // top at 1.5
+        floor.AddComponent<BoxCollider>().size = new Vector3(20, 1, 20);
+    }
+
+    /// <summary>A ball of radius 0.25 with a body, let go at y = 6.</summary>
+    private static SceneObject DropBall(Frame scene)
+    {
         var ball = scene.CreateObject("ball");
         ball.Transform.Position = new Vector3(0, 6, 0);
         ball.AddComponent<SphereCollider>().radius = 0.25f;
         ball.AddComponent<Rigidbody>();
+        return ball;
+    }
+
+    [Fact]
+    public void A_body_lands_on_the_top_of_a_ground_collider()
+    {
+        var scene = NewScene();
+        AddFloor(scene);
+        var ball = DropBall(scene);
 
         Run(scene, 3);
         Assert.Equal(1.75f, ball.Transform.Position.Y, 3);
@@ -57,19 +70,13 @@ public sealed class RigidbodyTests
     public void Ground_height_is_known_in_a_scene_without_bodies_and_a_body_added_later_still_lands()
     {
         var scene = NewScene();
-        var floor = scene.CreateObject("floor");
-        floor.Layer = Layers.NameToLayer("Ground");
-        floor.Transform.Position = new Vector3(0, 1, 0);
-        floor.AddComponent<BoxCollider>().size = new Vector3(20, 1, 20); // top at 1.5
+        AddFloor(scene);
         scene.CreateObject("post").AddComponent<BoxCollider>();
 
         Run(scene, 0.1f);
         Assert.Equal(1.5f, scene.GetOrAddSystem<PhysicsSystem>().GroundHeight(0, 0, 10), 3);
 
-        var ball = scene.CreateObject("ball");
-        ball.Transform.Position = new Vector3(0, 6, 0);
-        ball.AddComponent<SphereCollider>().radius = 0.25f;
-        ball.AddComponent<Rigidbody>();
+        var ball = DropBall(scene);
         Run(scene, 3);
         Assert.Equal(1.75f, ball.Transform.Position.Y, 3);
     }
