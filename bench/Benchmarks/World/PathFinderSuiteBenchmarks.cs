@@ -6,7 +6,8 @@ namespace KnightLane.Benchmarks.World;
 /// <summary>
 /// A* as the movement code runs it (one finder per map reused by every request, closed cells reopened,
 /// Manhattan, estimate 2, diagonals) over ten random 256 × 256 maps of 15–35 % blocked cells, and over two maps without a route:
-/// an end walled in, and a wall between the ends. KNIGHTLANE_PATHSUITE_EXPORT names a folder for the maps.
+/// an end walled in, and a wall between the ends. KNIGHTLANE_PATHSUITE_EXPORT names a folder for the maps;
+/// KNIGHTLANE_PATHSUITE_SEED moves the maps to other seeds (the first map's seed, 1000 by default).
 /// </summary>
 [MemoryDiagnoser]
 public class PathFinderSuiteBenchmarks
@@ -41,5 +42,11 @@ public class PathFinderSuiteBenchmarks
     [Benchmark]
     public int FindPath() => finder.FindPath(map.Start, map.End)?.Count ?? -1;
 
-    private static PathGrid Grid(int i) => PathGrid.Random(1000 + i, 0.15 + (i * 0.2 / 9));
+    private static PathGrid Grid(int i) => PathGrid.Random(FirstSeed() + i, 0.15 + (i * 0.2 / 9));
+
+    private static int FirstSeed()
+    {
+        string text = Environment.GetEnvironmentVariable("KNIGHTLANE_PATHSUITE_SEED") ?? "";
+        return text.Length > 0 ? int.Parse(text, System.Globalization.CultureInfo.InvariantCulture) : 1000;
+    }
 }
