@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using BrelGameEngine.Drawing;
 using Tools.AStar;
 
 namespace KnightLane.Benchmarks.World;
@@ -14,6 +15,7 @@ public class PathFinderSuiteBenchmarks
 {
     private PathGrid map = null!;
     private PathFinderFast finder = null!;
+    private Point edited;
 
     [ParamsSource(nameof(Cases))]
     public string Case { get; set; } = "";
@@ -37,10 +39,44 @@ public class PathFinderSuiteBenchmarks
         }
 
         finder = map.NewFinder();
+        edited = FarCorner();
     }
 
     [Benchmark]
     public int FindPath() => finder.FindPath(map.Start, map.End)?.Count ?? -1;
+
+    /// <summary>A search on a grid changed since the finder's last search (one cell's cost flips between 1 and 2), so nothing the finder learnt of the grid before can be used.</summary>
+    [Benchmark]
+    public int FindPathOnEditedGrid()
+    {
+        map.Cells[edited.x, edited.y] ^= 3;
+        return finder.FindPath(map.Start, map.End)?.Count ?? -1;
+    }
+
+    /// <summary>A change of the grid followed by two searches: the second labels the unchanged grid for the searches after it.</summary>
+    [Benchmark]
+    public int EditAndSearchTwice()
+    {
+        map.Cells[edited.x, edited.y] ^= 3;
+        return (finder.FindPath(map.Start, map.End)?.Count ?? -1) + (finder.FindPath(map.Start, map.End)?.Count ?? -1);
+    }
+
+    // A walkable cell in the corner farthest from both end points, where a change of its cost rarely moves the route.
+    private Point FarCorner()
+    {
+        int x0 = map.Start.x + map.End.x < PathGrid.Size ? PathGrid.Size - 1 : 0;
+        int y0 = map.Start.y + map.End.y < PathGrid.Size ? PathGrid.Size - 1 : 0;
+        for (int d = 0; d < PathGrid.Size; d++)
+        {
+            int x = Math.Abs(x0 - d), y = y0;
+            if (map.Cells[x, y] == 1)
+            {
+                return new Point(x, y);
+            }
+        }
+
+        throw new InvalidOperationException("no walkable cell on the corner's row");
+    }
 
     private static PathGrid Grid(int i) => PathGrid.Random(FirstSeed() + i, 0.15 + (i * 0.2 / 9));
 
