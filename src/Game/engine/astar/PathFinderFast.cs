@@ -31,18 +31,13 @@ public class PathFinderFast
     private readonly int[] mStatus;
     private int mOpenValue;
     private readonly GridReach mReach;
-    private int[]? mFloodMarks;
-    private int[]? mFloodQueue;
-    private int mFloodStamp;
     private readonly object searchLock = new();
     private readonly byte[,] mGrid;
     private readonly OpenList mOpen;
     private readonly List<PathFinderNode> mClose = [];
     private readonly ushort mGridX;
     private readonly ushort mGridY;
-    private readonly ushort mGridXMinus1;
     private readonly ushort mGridYLog2;
-    private readonly ushort mGridXLog2;
 
     private volatile bool mStop;
     private bool mStopped = true;
@@ -73,9 +68,7 @@ public class PathFinderFast
         mGrid = grid;
         mGridX = (ushort)sizeX;
         mGridY = (ushort)sizeY;
-        mGridXMinus1 = (ushort)(mGridX - 1);
         mGridYLog2 = (ushort)BitOperations.Log2((uint)sizeY);
-        mGridXLog2 = (ushort)BitOperations.Log2((uint)sizeX);
 
         int cells = sizeX * sizeY;
         mF = new int[cells];
@@ -335,7 +328,7 @@ public class PathFinderFast
         bool reachKnown = mReach.Refresh(mGrid, mDiagonals);
         if (location != endLocation && (mGrid[end.x, end.y] == 0
             || (reachKnown
-                ? !mReach.CanReach(start.x, start.y, end.x, end.y)
+                ? !mReach.CanReach(location, endLocation)
                 : InPocketWithout(endLocation, location) || InPocketWithout(location, endLocation))))
         {
             // No route: the search would have expanded (and, with an overestimating heuristic, reopened)
@@ -353,7 +346,7 @@ public class PathFinderFast
 
         byte[,] grid = mGrid;
         ref byte cells = ref MemoryMarshal.GetArrayDataReference(grid);
-        int gridX = mGridX, gridY = mGridY, xMask = mGridXMinus1, xLog2 = mGridXLog2, yLog2 = mGridYLog2;
+        int gridX = mGridX, gridY = mGridY, yMask = mGridY - 1, yLog2 = mGridYLog2;
         int endX = end.x, endY = end.y;
         sbyte[,] direction = mDirection;
         int neighbours = mDiagonals ? 8 : 4;
@@ -377,8 +370,8 @@ public class PathFinderFast
                 continue;
             }
 
-            int locationX = location & xMask;
-            int locationY = location >> xLog2;
+            int locationX = location >> yLog2;
+            int locationY = location & yMask;
             if (debugProgress)
             {
                 PathFinderDebug!(0, 0, locationX, locationY, PathFinderNodeType.Current, -1, -1);
@@ -400,7 +393,7 @@ public class PathFinderFast
                 return false;
             }
 
-            int horizontal = punishTurns ? locationX - (parents[location] & xMask) : 0;
+            int horizontal = punishTurns ? locationX - (parents[location] >> yLog2) : 0;
             int locationG = gs[location];
             for (int i = 0; i < neighbours; i++)
             {
@@ -411,15 +404,14 @@ public class PathFinderFast
                     continue;
                 }
 
-                int newLocation = (newY << xLog2) + newX;
+                int newLocation = (newX << yLog2) + newY;
                 int newStatus = status[newLocation];
                 if (newStatus == closedValue && !reopen)
                 {
                     continue;
                 }
 
-                // The grid's storage runs along Y within each X.
-                byte cost = Unsafe.Add(ref cells, (newX << yLog2) + newY);
+                byte cost = Unsafe.Add(ref cells, newLocation);
                 if (cost == 0)
                 {
                     continue;
@@ -498,57 +490,10 @@ public class PathFinderFast
     /// moves, run out within <see cref="PocketProbeLimit"/> cells without touching <paramref name="target"/>.
     /// Callers make sure the end is walkable; the start need not be (the search leaves it whatever it holds).
     /// </summary>
-    private bool InPocketWithout(int seed, int target) => Flood(seed, target, PocketProbeLimit) == FloodEnd.RanOut;
+    private bool InPocketWithout(int seed, int target) => mReach.Flood(seed, target, PocketProbeLimit) == GridReach.FloodEnd.RanOut;
 
     /// <summary>Whether the start can step, over walkable cells, onto the (walkable) end: one full flood from the end.</summary>
-    private bool CanReach(int endLocation, Point start) => Flood(endLocation, Index(start.x, start.y), int.MaxValue) == FloodEnd.Touched;
-
-    /// <summary>Floods from <paramref name="seed"/> over walkable cells with the search's moves until it touches <paramref name="target"/>, runs out, or has taken <paramref name="limit"/> cells.</summary>
-    private FloodEnd Flood(int seed, int target, int limit)
-    {
-        int cells = mGridX * mGridY;
-        int[] marks = mFloodMarks ??= new int[cells];
-        int[] queue = mFloodQueue ??= new int[cells];
-        int stamp = ++mFloodStamp;
-        byte[,] grid = mGrid;
-        sbyte[,] direction = mDirection;
-        int neighbours = mDiagonals ? 8 : 4;
-        int head = 0, tail = 0;
-        queue[tail++] = seed;
-        marks[seed] = stamp;
-        while (head < tail)
-        {
-            int location = queue[head++];
-            int x = location & mGridXMinus1, y = location >> mGridXLog2;
-            for (int i = 0; i < neighbours; i++)
-            {
-                int nx = x + direction[i, 0], ny = y + direction[i, 1];
-                if ((uint)nx >= mGridX || (uint)ny >= mGridY)
-                {
-                    continue;
-                }
-
-                int next = Index(nx, ny);
-                if (next == target)
-                {
-                    return FloodEnd.Touched;
-                }
-
-                if (marks[next] != stamp && grid[nx, ny] != 0)
-                {
-                    if (tail == limit)
-                    {
-                        return FloodEnd.Limit; // too large to prove anything cheaply
-                    }
-
-                    marks[next] = stamp;
-                    queue[tail++] = next;
-                }
-            }
-        }
-
-        return FloodEnd.RanOut;
-    }
+    private bool CanReach(int endLocation, Point start) => mReach.Flood(endLocation, Index(start.x, start.y), int.MaxValue) == GridReach.FloodEnd.Touched;
 
     /// <summary>Walks back from the end along the recorded parents into the scratch list (end first).</summary>
     private void CollectRoute(Point end)
@@ -563,10 +508,10 @@ public class PathFinderFast
                 F = mF[location],
                 G = mG[location],
                 H = 0,
-                X = location & mGridXMinus1,
-                Y = location >> mGridXLog2,
-                PX = parent & mGridXMinus1,
-                PY = parent >> mGridXLog2,
+                X = location >> mGridYLog2,
+                Y = location & (mGridY - 1),
+                PX = parent >> mGridYLog2,
+                PY = parent & (mGridY - 1),
             };
             mClose.Add(node);
             if (debugPath)
@@ -605,8 +550,8 @@ public class PathFinderFast
         }
     }
 
-    // Rows are as long as the X side, so every power-of-two shape maps one-to-one onto the matrix.
-    private int Index(int x, int y) => (y << mGridXLog2) + x;
+    // Cells are numbered as the grid stores them (along Y within each X), so a cell's number is also where its cost is.
+    private int Index(int x, int y) => (x << mGridYLog2) + y;
 
     private bool InGrid(Point p) => (uint)p.x < mGridX && (uint)p.y < mGridY;
 
@@ -727,12 +672,5 @@ public class PathFinderFast
         public float YOfX(float x) => horizontal ? y1 : (a * x) + b;
 
         public float XOfY(float y) => vertical ? x1 : (y - b) / a;
-    }
-
-    private enum FloodEnd
-    {
-        Touched,
-        RanOut,
-        Limit,
     }
 }
