@@ -47,9 +47,9 @@ internal sealed class GridReach
     }
 
     /// <summary>
-    /// Takes in the grid as it is now and the moves the next search makes. Returns whether
-    /// <see cref="CanReach"/> answers: a grid seen unchanged since the last refresh is labelled (once); a changed
-    /// one is only copied, so a grid edited before every search costs a copy rather than a labelling of every cell.
+    /// Takes in the grid as it is now and the moves the next search makes. Returns whether the grid is unchanged
+    /// since the last refresh, so that <see cref="CanReach"/> is worth asking up front (it labels the grid once
+    /// and then answers at once); a changed grid is only copied, the cheap bounded floods answer for it first.
     /// </summary>
     public bool Refresh(byte[,] grid, bool diagonalMoves)
     {
@@ -63,21 +63,21 @@ internal sealed class GridReach
             return false;
         }
 
-        if (!labelled || labelledDiagonals != diagonalMoves)
-        {
-            Label();
-        }
-
         return true;
     }
 
     /// <summary>
     /// Whether a search from <paramref name="start"/> can step onto <paramref name="end"/>, which must be walkable;
-    /// the start itself may be blocked (the search leaves it onto any walkable neighbour). Valid after a refresh
-    /// that returned true.
+    /// the start itself may be blocked (the search leaves it onto any walkable neighbour). Answers for the grid as
+    /// of the last refresh, labelling it first when that refresh found it changed.
     /// </summary>
     public bool CanReach(int start, int end)
     {
+        if (!labelled || labelledDiagonals != diagonals)
+        {
+            Label();
+        }
+
         int[] l = labels!;
         int target = l[end];
         if (snapshot[start] != 0)
@@ -177,32 +177,99 @@ internal sealed class GridReach
         return 0;
     }
 
-    // Blocked cells keep label 0; each component of walkable cells gets its own label from 1 up.
+    /// <summary>
+    /// Labels the copy of the grid in one scan: each walkable cell joins the walkable neighbours scanned before it
+    /// (union–find, the smallest cell number the root); then every walkable cell takes its root + 1 as its label
+    /// and blocked cells 0.
+    /// </summary>
     private void Label()
     {
         int cells = snapshot.Length;
         int[] l = labels ??= new int[cells];
-        int[] q = queue ??= new int[cells];
-        Array.Clear(l);
-        int next = 0;
-        for (int seed = 0; seed < cells; seed++)
+        ref int parent = ref MemoryMarshal.GetArrayDataReference(l);
+        ref byte grid = ref MemoryMarshal.GetArrayDataReference(snapshot);
+        for (int x = 0, column = 0; x < width; x++, column += height)
         {
-            if (snapshot[seed] == 0 || l[seed] != 0)
+            for (int y = 0; y < height; y++)
             {
-                continue;
-            }
+                int c = column + y;
+                if (Unsafe.Add(ref grid, c) == 0)
+                {
+                    Unsafe.Add(ref parent, c) = 0;
+                    continue;
+                }
 
-            int label = ++next;
-            int head = 0, tail = 0;
-            q[tail++] = seed;
-            l[seed] = label;
-            while (head < tail)
+                Unsafe.Add(ref parent, c) = c + 1;
+                if (y > 0 && Unsafe.Add(ref grid, c - 1) != 0)
+                {
+                    Join(ref parent, c, c - 1);
+                }
+
+                if (x == 0)
+                {
+                    continue;
+                }
+
+                int left = c - height;
+                if (Unsafe.Add(ref grid, left) != 0)
+                {
+                    Join(ref parent, c, left);
+                }
+
+                if (diagonals)
+                {
+                    if (y > 0 && Unsafe.Add(ref grid, left - 1) != 0)
+                    {
+                        Join(ref parent, c, left - 1);
+                    }
+
+                    if (y < height - 1 && Unsafe.Add(ref grid, left + 1) != 0)
+                    {
+                        Join(ref parent, c, left + 1);
+                    }
+                }
+            }
+        }
+
+        for (int c = 0; c < cells; c++)
+        {
+            if (Unsafe.Add(ref parent, c) != 0)
             {
-                _ = Spread(q[head++], l, q, ref tail, label, -1, int.MaxValue);
+                Unsafe.Add(ref parent, c) = Root(ref parent, c) + 1;
             }
         }
 
         labelled = true;
         labelledDiagonals = diagonals;
+    }
+
+    // Entries hold parent + 1 while labelling; a root is its own parent.
+    private static int Root(ref int parent, int c)
+    {
+        while (true)
+        {
+            int p = Unsafe.Add(ref parent, c) - 1;
+            if (p == c)
+            {
+                return c;
+            }
+
+            int grand = Unsafe.Add(ref parent, p) - 1;
+            Unsafe.Add(ref parent, c) = grand + 1; // path halving
+            c = grand;
+        }
+    }
+
+    private static void Join(ref int parent, int a, int b)
+    {
+        int ra = Root(ref parent, a), rb = Root(ref parent, b);
+        if (ra < rb)
+        {
+            Unsafe.Add(ref parent, rb) = ra + 1;
+        }
+        else if (rb < ra)
+        {
+            Unsafe.Add(ref parent, ra) = rb + 1;
+        }
     }
 }

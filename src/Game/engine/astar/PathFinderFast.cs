@@ -17,7 +17,7 @@ public class PathFinderFast
     /// <summary>Cells a pocket probe floods from each end before it gives up proving the ends apart.</summary>
     private const int PocketProbeLimit = 4096;
 
-    /// <summary>Closed cells after which a search that has not arrived checks once, by a full flood, that it can.</summary>
+    /// <summary>Closed cells after which a search that has not arrived checks once, by labelling the grid, that it can.</summary>
     private const int ReachCheckAfter = 8192;
 
     private static readonly sbyte[,] EightDirections = { { 0, -1 }, { 1, 0 }, { 0, 1 }, { -1, 0 }, { 1, -1 }, { 1, 1 }, { -1, 1 }, { -1, -1 } };
@@ -325,6 +325,7 @@ public class PathFinderFast
 
         int location = Index(start.x, start.y);
         int endLocation = Index(end.x, end.y);
+        int startLocation = location;
         bool reachKnown = mReach.Refresh(mGrid, mDiagonals);
         if (location != endLocation && (mGrid[end.x, end.y] == 0
             || (reachKnown
@@ -384,8 +385,8 @@ public class PathFinderFast
                 break;
             }
 
-            // A known reach makes the check at ReachCheckAfter pass every time.
-            if (closeNodeCounter > searchLimit || (!reachKnown && closeNodeCounter == ReachCheckAfter && !CanReach(endLocation, start)))
+            // A reach known up front makes the check at ReachCheckAfter pass every time.
+            if (closeNodeCounter > searchLimit || (!reachKnown && closeNodeCounter == ReachCheckAfter && !mReach.CanReach(startLocation, endLocation)))
             {
                 // Past the limit, or a long search towards an end on the other side of a wall: it would only
                 // expand (and reopen) every cell it can reach before giving the same answer.
@@ -491,9 +492,6 @@ public class PathFinderFast
     /// Callers make sure the end is walkable; the start need not be (the search leaves it whatever it holds).
     /// </summary>
     private bool InPocketWithout(int seed, int target) => mReach.Flood(seed, target, PocketProbeLimit) == GridReach.FloodEnd.RanOut;
-
-    /// <summary>Whether the start can step, over walkable cells, onto the (walkable) end: one full flood from the end.</summary>
-    private bool CanReach(int endLocation, Point start) => mReach.Flood(endLocation, Index(start.x, start.y), int.MaxValue) == GridReach.FloodEnd.Touched;
 
     /// <summary>Walks back from the end along the recorded parents into the scratch list (end first).</summary>
     private void CollectRoute(Point end)
