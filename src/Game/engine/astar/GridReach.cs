@@ -17,6 +17,10 @@ internal sealed class GridReach
     private readonly int heightLog2;
     private readonly byte[] snapshot;
     private int[]? labels;
+    private int[]? runStarts;
+    private int[]? runEnds;
+    private int[]? runParents;
+    private int[]? columnRuns;
     private int[]? marks;
     private int[]? queue;
     private int stamp;
@@ -178,64 +182,73 @@ internal sealed class GridReach
     }
 
     /// <summary>
-    /// Labels the copy of the grid in one scan: each walkable cell joins the walkable neighbours scanned before it
-    /// (union–find, the smallest cell number the root); then every walkable cell takes its root + 1 as its label
-    /// and blocked cells 0.
+    /// Labels the copy of the grid by runs: each column's unbroken stretches of walkable cells are joined
+    /// (union–find over runs, the smallest run number the root) with the runs of the column before that they touch
+    /// with the moves in use; then each run's cells take its root + 1 as their label and blocked cells 0.
     /// </summary>
     private void Label()
     {
         int cells = snapshot.Length;
         int[] l = labels ??= new int[cells];
-        ref int parent = ref MemoryMarshal.GetArrayDataReference(l);
-        ref byte grid = ref MemoryMarshal.GetArrayDataReference(snapshot);
-        for (int x = 0, column = 0; x < width; x++, column += height)
+        int maxRuns = width * ((height / 2) + 1);
+        int[] starts = runStarts ??= new int[maxRuns];
+        int[] ends = runEnds ??= new int[maxRuns];
+        int[] parents = runParents ??= new int[maxRuns];
+        int[] firsts = columnRuns ??= new int[width + 1];
+        int reach = diagonals ? 1 : 0; // how far past its ends a run touches the column before
+        int runs = 0, previousFirst = 0, previousEnd = 0;
+        for (int x = 0; x < width; x++)
         {
-            for (int y = 0; y < height; y++)
+            ReadOnlySpan<byte> column = snapshot.AsSpan(x * height, height);
+            int first = runs, candidate = previousFirst;
+            int y = 0;
+            while (true)
             {
-                int c = column + y;
-                if (Unsafe.Add(ref grid, c) == 0)
+                int skip = column[y..].IndexOfAnyExcept((byte)0);
+                if (skip < 0)
                 {
-                    Unsafe.Add(ref parent, c) = 0;
-                    continue;
+                    break;
                 }
 
-                Unsafe.Add(ref parent, c) = c + 1;
-                if (y > 0 && Unsafe.Add(ref grid, c - 1) != 0)
+                int start = y + skip;
+                int length = column[start..].IndexOf((byte)0);
+                int end = length < 0 ? height - 1 : start + length - 1;
+                int run = runs++;
+                starts[run] = start;
+                ends[run] = end;
+                parents[run] = run;
+                while (candidate < previousEnd && ends[candidate] < start - reach)
                 {
-                    Join(ref parent, c, c - 1);
+                    candidate++;
                 }
 
-                if (x == 0)
+                for (int q = candidate; q < previousEnd && starts[q] <= end + reach; q++)
                 {
-                    continue;
+                    Join(parents, run, q);
                 }
 
-                int left = c - height;
-                if (Unsafe.Add(ref grid, left) != 0)
+                if (end >= height - 2)
                 {
-                    Join(ref parent, c, left);
+                    break;
                 }
 
-                if (diagonals)
-                {
-                    if (y > 0 && Unsafe.Add(ref grid, left - 1) != 0)
-                    {
-                        Join(ref parent, c, left - 1);
-                    }
-
-                    if (y < height - 1 && Unsafe.Add(ref grid, left + 1) != 0)
-                    {
-                        Join(ref parent, c, left + 1);
-                    }
-                }
+                y = end + 2;
             }
+
+            previousFirst = first;
+            previousEnd = runs;
+            firsts[x] = first;
         }
 
-        for (int c = 0; c < cells; c++)
+        firsts[width] = runs;
+
+        Array.Clear(l);
+        for (int x = 0; x < width; x++)
         {
-            if (Unsafe.Add(ref parent, c) != 0)
+            int column = x * height;
+            for (int run = firsts[x]; run < firsts[x + 1]; run++)
             {
-                Unsafe.Add(ref parent, c) = Root(ref parent, c) + 1;
+                l.AsSpan(column + starts[run], ends[run] - starts[run] + 1).Fill(Root(parents, run) + 1);
             }
         }
 
@@ -243,33 +256,32 @@ internal sealed class GridReach
         labelledDiagonals = diagonals;
     }
 
-    // Entries hold parent + 1 while labelling; a root is its own parent.
-    private static int Root(ref int parent, int c)
+    private static int Root(int[] parents, int run)
     {
         while (true)
         {
-            int p = Unsafe.Add(ref parent, c) - 1;
-            if (p == c)
+            int p = parents[run];
+            if (p == run)
             {
-                return c;
+                return run;
             }
 
-            int grand = Unsafe.Add(ref parent, p) - 1;
-            Unsafe.Add(ref parent, c) = grand + 1; // path halving
-            c = grand;
+            int grand = parents[p];
+            parents[run] = grand; // path halving
+            run = grand;
         }
     }
 
-    private static void Join(ref int parent, int a, int b)
+    private static void Join(int[] parents, int a, int b)
     {
-        int ra = Root(ref parent, a), rb = Root(ref parent, b);
+        int ra = Root(parents, a), rb = Root(parents, b);
         if (ra < rb)
         {
-            Unsafe.Add(ref parent, rb) = ra + 1;
+            parents[rb] = ra;
         }
         else if (rb < ra)
         {
-            Unsafe.Add(ref parent, ra) = rb + 1;
+            parents[ra] = rb;
         }
     }
 }
