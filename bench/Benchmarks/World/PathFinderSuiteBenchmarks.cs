@@ -53,7 +53,7 @@ public class PathFinderSuiteBenchmarks
         return finder.FindPath(map.Start, map.End)?.Count ?? -1;
     }
 
-    /// <summary>A change of the grid followed by two searches: the second labels the unchanged grid for the searches after it.</summary>
+    /// <summary>A change of the grid followed by two searches: the first learns the changed grid, the second finds it learnt.</summary>
     [Benchmark]
     public int EditAndSearchTwice()
     {

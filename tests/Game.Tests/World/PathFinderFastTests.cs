@@ -107,7 +107,7 @@ public class PathFinderFastTests
         grid[4, 4] = 0;
         for (int round = 0; round < 2; round++)
         {
-            // The first search on a grid and a repeat on the same grid take different ways to the answer.
+            // The first search after an edit learns the grid anew; a repeat reuses what it learnt.
             Assert.Null(finder.FindPath(start, end));
             Assert.Null(finder.FindPath(start, end));
             grid[4, 4] = 1;

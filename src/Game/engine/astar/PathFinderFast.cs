@@ -14,12 +14,6 @@ public class PathFinderFast
     /// <summary>Raised by the constructor for a grid whose sides are not powers of two.</summary>
     public const string InvalidGridMessage = "Invalid Grid, size in X and Y must be power of 2";
 
-    /// <summary>Cells a pocket probe floods from each end before it gives up proving the ends apart.</summary>
-    private const int PocketProbeLimit = 4096;
-
-    /// <summary>Closed cells after which a search that has not arrived checks once, by labelling the grid, that it can.</summary>
-    private const int ReachCheckAfter = 8192;
-
     private static readonly sbyte[,] EightDirections = { { 0, -1 }, { 1, 0 }, { 0, 1 }, { -1, 0 }, { 1, -1 }, { 1, 1 }, { -1, 1 }, { -1, -1 } };
     private static readonly sbyte[,] FourDirections = { { 0, -1 }, { 1, 0 }, { 0, 1 }, { -1, 0 } };
 
@@ -325,12 +319,8 @@ public class PathFinderFast
 
         int location = Index(start.x, start.y);
         int endLocation = Index(end.x, end.y);
-        int startLocation = location;
-        bool reachKnown = mReach.Refresh(mGrid, mDiagonals);
-        if (location != endLocation && (mGrid[end.x, end.y] == 0
-            || (reachKnown
-                ? !mReach.CanReach(location, endLocation)
-                : InPocketWithout(endLocation, location) || InPocketWithout(location, endLocation))))
+        mReach.Refresh(mGrid, mDiagonals);
+        if (location != endLocation && (mGrid[end.x, end.y] == 0 || !mReach.CanReach(location, endLocation)))
         {
             // No route: the search would have expanded (and, with an overestimating heuristic, reopened)
             // every cell of the other side before giving the same answer.
@@ -385,11 +375,8 @@ public class PathFinderFast
                 break;
             }
 
-            // A reach known up front makes the check at ReachCheckAfter pass every time.
-            if (closeNodeCounter > searchLimit || (!reachKnown && closeNodeCounter == ReachCheckAfter && !mReach.CanReach(startLocation, endLocation)))
+            if (closeNodeCounter > searchLimit)
             {
-                // Past the limit, or a long search towards an end on the other side of a wall: it would only
-                // expand (and reopen) every cell it can reach before giving the same answer.
                 mStopped = true;
                 return false;
             }
@@ -485,13 +472,6 @@ public class PathFinderFast
         mStopped = true;
         return true;
     }
-
-    /// <summary>
-    /// True when the cells reachable from <paramref name="seed"/> over walkable cells, moving as the search
-    /// moves, run out within <see cref="PocketProbeLimit"/> cells without touching <paramref name="target"/>.
-    /// Callers make sure the end is walkable; the start need not be (the search leaves it whatever it holds).
-    /// </summary>
-    private bool InPocketWithout(int seed, int target) => mReach.Flood(seed, target, PocketProbeLimit) == GridReach.FloodEnd.RanOut;
 
     /// <summary>Walks back from the end along the recorded parents into the scratch list (end first).</summary>
     private void CollectRoute(Point end)
