@@ -45,11 +45,11 @@ public class PathFinderSuiteBenchmarks
     [Benchmark]
     public int FindPath() => finder.FindPath(map.Start, map.End)?.Count ?? -1;
 
-    /// <summary>A search on a grid changed since the finder's last search (one cell's cost flips between 1 and 2), so nothing the finder learnt of the grid before can be used.</summary>
+    /// <summary>A search on a grid changed since the finder's last search (one cell far from the ends turns blocked or free), so nothing the finder learnt of the grid before can be used.</summary>
     [Benchmark]
     public int FindPathOnEditedGrid()
     {
-        map.Cells[edited.x, edited.y] ^= 3;
+        map.Cells[edited.x, edited.y] ^= 1;
         return finder.FindPath(map.Start, map.End)?.Count ?? -1;
     }
 
@@ -57,11 +57,11 @@ public class PathFinderSuiteBenchmarks
     [Benchmark]
     public int EditAndSearchTwice()
     {
-        map.Cells[edited.x, edited.y] ^= 3;
+        map.Cells[edited.x, edited.y] ^= 1;
         return (finder.FindPath(map.Start, map.End)?.Count ?? -1) + (finder.FindPath(map.Start, map.End)?.Count ?? -1);
     }
 
-    // A walkable cell in the corner farthest from both end points, where a change of its cost rarely moves the route.
+    // A walkable cell in the corner farthest from both end points, where blocking it rarely moves the route.
     private Point FarCorner()
     {
         int x0 = map.Start.x + map.End.x < PathGrid.Size ? PathGrid.Size - 1 : 0;
