@@ -37,7 +37,7 @@ internal static unsafe class Callbacks
         {
             ObjectDisposedException.ThrowIf(environment is null, typeof(LuaEnvironment));
             member = MemberRegistry.Get((int)packed);
-            if (member.HasReceiver && environment.Bridge.SelfObject(l) is EngineObject { IsDestroyed: true } gone)
+            if (member.ReceiverMayBeDestroyed && environment.Bridge.SelfObject(l) is EngineObject { IsDestroyed: true } gone)
             {
                 throw new ScriptArgumentException($"'{gone.DisplayName}' was destroyed: {member.Name}");
             }

@@ -20,8 +20,8 @@ internal abstract class MemberInvoker
 
     public ResultShape Results { get; }
 
-    /// <summary>An instance member: argument 1 is the object it acts on.</summary>
-    public bool HasReceiver { get; set; }
+    /// <summary>An instance member of a type whose objects can be destroyed: a destroyed receiver at argument 1 is refused.</summary>
+    public bool ReceiverMayBeDestroyed { get; set; }
 
     /// <summary>Throws <see cref="ScriptArgumentException"/> for a bad call; any other exception came from the member.</summary>
     public abstract int Invoke(ObjectBridge bridge, IntPtr l);

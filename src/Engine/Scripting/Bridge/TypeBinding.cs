@@ -61,9 +61,11 @@ internal sealed class TypeBinding
                 Methods.Add((group.Key, new MethodGroup(group.Key, MostDerived(group), type, argBase: 2)));
             }
 
+            // Only an engine object can be destroyed: members of other types skip that look at their receiver.
+            var destroyable = typeof(EngineObject).IsAssignableFrom(type) || type.IsAssignableFrom(typeof(EngineObject));
             foreach (var (_, member) in Methods.Concat(Getters).Concat(Setters))
             {
-                member.HasReceiver = true;
+                member.ReceiverMayBeDestroyed = destroyable;
             }
         }
 
