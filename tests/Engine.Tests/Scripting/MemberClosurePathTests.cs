@@ -61,9 +61,14 @@ public sealed class MemberClosurePathTests
     }
 
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void A_destroyed_object_raises_its_error_on_both_paths(bool nativeClosures)
+    [InlineData("local n = held.Name", "Name", true)]
+    [InlineData("local n = held.Name", "Name", false)]
+    [InlineData("held.Name = 'x'", "Name", true)]
+    [InlineData("held:SetActive(true)", "SetActive", true)]
+    [InlineData("held:SetActive(true)", "SetActive", false)]
+    [InlineData("held:Create('x')", "Create", true)] // a static method reached through the instance
+    [InlineData("held:Create('x')", "Create", false)]
+    public void A_destroyed_object_raises_its_error_on_both_paths(string source, string member, bool nativeClosures)
     {
         using var lua = new LuaEnvironment(null, nativeClosures);
         var scene = new KnightLane.Engine.Scene();
@@ -72,8 +77,8 @@ public sealed class MemberClosurePathTests
         scene.Destroy(fault);
         scene.Tick(1f / 30);
 
-        var error = Assert.Throws<LuaScriptException>(() => lua.DoString("\nlocal n = held.Name", "gone"));
-        Assert.Equal("'Fault' was destroyed: Name", error.LuaMessage);
+        var error = Assert.Throws<LuaScriptException>(() => lua.DoString("\n" + source, "gone"));
+        Assert.Equal($"'Fault' was destroyed: {member}", error.LuaMessage);
         Assert.Equal(2, error.Line);
     }
 

@@ -39,7 +39,7 @@ internal static unsafe class Callbacks
             member = MemberRegistry.Get((int)packed);
             if (member.ReceiverMayBeDestroyed && environment.Bridge.SelfObject(l) is EngineObject { IsDestroyed: true } gone)
             {
-                throw new ScriptArgumentException($"'{gone.DisplayName}' was destroyed: {member.Name}");
+                throw ObjectBridge.Destroyed(gone, member.Name);
             }
 
             return member.Invoke(environment.Bridge, l);

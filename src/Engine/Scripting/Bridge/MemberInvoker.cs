@@ -20,7 +20,7 @@ internal abstract class MemberInvoker
 
     public ResultShape Results { get; }
 
-    /// <summary>An instance member of a type whose objects can be destroyed: a destroyed receiver at argument 1 is refused.</summary>
+    /// <summary>Refuse a destroyed engine object at argument 1 before running: set on members that do not read their receiver themselves.</summary>
     public bool ReceiverMayBeDestroyed { get; set; }
 
     /// <summary>Throws <see cref="ScriptArgumentException"/> for a bad call; any other exception came from the member.</summary>

@@ -179,6 +179,10 @@ internal sealed unsafe class ObjectBridge
     public ScriptArgumentException BadSelf(IntPtr l, Type expected, string member) =>
         new($"calling '{member}' on bad self ({expected.Name} expected, got {LuaValue.TypeNameAt(this, l, 1)})");
 
+    /// <summary>The error for a member used on an object that was destroyed.</summary>
+    public static ScriptArgumentException Destroyed(EngineObject gone, string member) =>
+        new($"'{gone.DisplayName}' was destroyed: {member}");
+
     /// <summary>Stores the changed copy of a value-type receiver back behind its userdata.</summary>
     public void ReplaceSelf(IntPtr l, object box)
     {
