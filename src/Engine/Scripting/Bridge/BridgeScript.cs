@@ -64,7 +64,7 @@ function B.meta(name, methods, getters, setters, gc, extra)
     if s == nil then
       error("'" .. name .. "' has no writable member '" .. tostring(k) .. "'", 2)
     end
-    local r, e = s(self, v)
+    local r, e = s(self, k, v)
     if r == ERR then error(e, 2) end
   end
   for k, f in pairs(extra) do mt[k] = f end

@@ -159,7 +159,7 @@ internal static class InvokerCompiler
         return Lambda<MemberThunk>(Block([self], body), bridge, l).Compile();
     }
 
-    /// <summary>Writes a property or field from the value at stack index 2.</summary>
+    /// <summary>Writes a property or field from the value at stack index 3, as __newindex gets it (receiver, key, value).</summary>
     public static MemberThunk CompileSetter(MemberInfo member, Type receiver)
     {
         var bridge = Parameter(typeof(ObjectBridge), "bridge");
@@ -170,7 +170,7 @@ internal static class InvokerCompiler
             PropertyInfo p => (p.PropertyType, p.SetMethod!.IsStatic),
             _ => throw new NotSupportedException(member.ToString()),
         };
-        var value = Call(ArgMethod.MakeGenericMethod(type), bridge, l, Constant(2), Constant(0), Constant(member.Name));
+        var value = Call(ArgMethod.MakeGenericMethod(type), bridge, l, Constant(3), Constant(0), Constant(member.Name));
         var variables = new List<ParameterExpression>();
         var body = new List<Expression>();
         Expression? target = null;

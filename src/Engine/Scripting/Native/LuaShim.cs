@@ -15,7 +15,7 @@ internal sealed unsafe class LuaShim
     /// <summary>Lua entry points the shim takes, in the order it expects them after the managed entry.</summary>
     private static readonly string[] LuaExports =
     [
-        "lua_error", "luaL_where", "lua_concat", "lua_rotate", "lua_settop", "lua_pushvalue", "lua_rawget",
+        "lua_error", "luaL_where", "lua_concat", "lua_rotate", "lua_pushvalue", "lua_rawget",
         "lua_tointegerx", "lua_type", "lua_pushfstring", "luaL_tolstring",
     ];
 

@@ -28,7 +28,6 @@ static int (*p_error)(lua_State *l);
 static void (*p_where)(lua_State *l, int level);
 static void (*p_concat)(lua_State *l, int n);
 static void (*p_rotate)(lua_State *l, int index, int n);
-static void (*p_settop)(lua_State *l, int index);
 static void (*p_pushvalue)(lua_State *l, int index);
 static int (*p_rawget)(lua_State *l, int index);
 static int64_t (*p_tointegerx)(lua_State *l, int index, int *isnum);
@@ -37,7 +36,7 @@ static const char *(*p_pushfstring)(lua_State *l, const char *format, ...);
 static const char *(*p_tolstring)(lua_State *l, int index, size_t *length);
 
 /* Order of the addresses handed to shim_init. */
-enum { F_ENTRY, F_ERROR, F_WHERE, F_CONCAT, F_ROTATE, F_SETTOP, F_PUSHVALUE, F_RAWGET, F_TOINTEGERX, F_TYPE,
+enum { F_ENTRY, F_ERROR, F_WHERE, F_CONCAT, F_ROTATE, F_PUSHVALUE, F_RAWGET, F_TOINTEGERX, F_TYPE,
        F_PUSHFSTRING, F_TOLSTRING, F_COUNT };
 
 /* Takes the managed entry and the Lua entry points; returns how many it expects so a mismatch shows. */
@@ -52,7 +51,6 @@ EXPORT int shim_init(void *const *functions, int count)
     p_where = (void (*)(lua_State *, int))functions[F_WHERE];
     p_concat = (void (*)(lua_State *, int))functions[F_CONCAT];
     p_rotate = (void (*)(lua_State *, int, int))functions[F_ROTATE];
-    p_settop = (void (*)(lua_State *, int))functions[F_SETTOP];
     p_pushvalue = (void (*)(lua_State *, int))functions[F_PUSHVALUE];
     p_rawget = (int (*)(lua_State *, int))functions[F_RAWGET];
     p_tointegerx = (int64_t (*)(lua_State *, int, int *))functions[F_TOINTEGERX];
@@ -88,7 +86,7 @@ EXPORT int shim_call(lua_State *l)
 
 /*
  * __index of a native type: upvalue 1 maps a name to a method closure (returned as it is) or to
- * a getter's packed id (run with the object alone on the stack). Other keys read as nil.
+ * a getter's packed id (run on the stack as it is: the object, the key, the id). Other keys read as nil.
  */
 EXPORT int shim_index(lua_State *l)
 {
@@ -98,14 +96,13 @@ EXPORT int shim_index(lua_State *l)
         return 1;
     }
 
-    int64_t packed = p_tointegerx(l, -1, NULL);
-    p_settop(l, 1);
-    return run(l, packed);
+    return run(l, p_tointegerx(l, -1, NULL));
 }
 
 /*
- * __newindex of a native type: upvalue 1 maps a name to a setter's packed id, run with the
- * object and the value; upvalue 2 is the type's name for the error about any other key.
+ * __newindex of a native type: upvalue 1 maps a name to a setter's packed id, run on the stack
+ * as it is (the object, the key, the value, the id); upvalue 2 is the type's name for the error
+ * about any other key.
  */
 EXPORT int shim_newindex(lua_State *l)
 {
@@ -117,9 +114,5 @@ EXPORT int shim_newindex(lua_State *l)
         return raise_top(l);
     }
 
-    int64_t packed = p_tointegerx(l, -1, NULL);
-    p_settop(l, 3);
-    p_rotate(l, 2, -1);
-    p_settop(l, 2);
-    return run(l, packed);
+    return run(l, p_tointegerx(l, -1, NULL));
 }
