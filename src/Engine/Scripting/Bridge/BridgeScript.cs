@@ -3,7 +3,8 @@ namespace KnightLane.Engine.Scripting.Bridge;
 /// <summary>
 /// The Lua half of the bridge, run once per environment. Managed callbacks never raise Lua
 /// errors themselves (a long jump across managed frames is undefined): on failure they return
-/// the marker ERR followed by a message, and the small wrappers made here raise it.
+/// the marker ERR followed by a message, and the small wrappers made here raise it. Members use
+/// these wrappers only where the C closures of <see cref="Native.LuaShim"/> were not built.
 /// </summary>
 internal static class BridgeScript
 {
