@@ -98,6 +98,32 @@ public sealed class MemberClosurePathTests
         Assert.False(wrapped.Bridge.UsesNativeClosures);
     }
 
+    [Fact]
+    public void A_second_copy_of_the_engine_in_another_load_context_keeps_to_its_own_environments()
+    {
+        // Both copies share the one native library: the first to start owns its closures, the other uses Lua wrappers.
+        using var first = new LuaEnvironment();
+        first.Register("c", new Counter());
+        var context = new System.Runtime.Loader.AssemblyLoadContext("second engine", isCollectible: true);
+        try
+        {
+            var engine = context.LoadFromAssemblyPath(typeof(LuaEnvironment).Assembly.Location);
+            var type = engine.GetType(typeof(LuaEnvironment).FullName!)!;
+            using var second = (IDisposable)Activator.CreateInstance(type)!;
+            var run = type.GetMethod(nameof(LuaEnvironment.DoString))!;
+            var script = "local v = Native.System.Numerics.Vector3(1, 2, 3) return v.y + (v * 2).z, select(2, pcall(function() v.w = 1 end))";
+
+            var results = (object?[])run.Invoke(second, [script, "second", null])!;
+
+            Assert.Equal(new object?[] { 8.0, "second:1: 'System.Numerics.Vector3' has no writable member 'w'" }, results);
+            Assert.Equal(new object?[] { 5L }, first.DoString("c:SetCount(5) return c.Count", "first"));
+        }
+        finally
+        {
+            context.Unload();
+        }
+    }
+
     private static string Show(object? value) => value switch
     {
         null => "nil",

@@ -76,7 +76,7 @@ internal sealed unsafe class LuaShim
             || !NativeLibrary.TryGetExport(shim, "shim_newindex", out var newIndex)
             || ((delegate* unmanaged[Cdecl]<IntPtr*, int, int>)init)(functions, LuaExports.Length + 1) != LuaExports.Length + 1)
         {
-            Logging.Log.Debug("Lua bridge: the native closures do not match this build, members use Lua wrappers");
+            Logging.Log.Debug("Lua bridge: the native closures do not match this build or serve another load context, members use Lua wrappers");
             return null;
         }
 

@@ -39,11 +39,19 @@ static const char *(*p_tolstring)(lua_State *l, int index, size_t *length);
 enum { F_ENTRY, F_ERROR, F_WHERE, F_CONCAT, F_ROTATE, F_PUSHVALUE, F_RAWGET, F_TOINTEGERX, F_TYPE,
        F_PUSHFSTRING, F_TOLSTRING, F_COUNT };
 
-/* Takes the managed entry and the Lua entry points; returns how many it expects so a mismatch shows. */
+/*
+ * Takes the managed entry and the Lua entry points; returns how many it expects so a mismatch
+ * shows, or -1 when another copy of the managed code (a second load context) took it first:
+ * that copy's closures would reach the wrong environments, so the newcomer keeps its wrappers.
+ */
 EXPORT int shim_init(void *const *functions, int count)
 {
     if (count != F_COUNT) {
         return F_COUNT;
+    }
+
+    if (entry != NULL && entry != (entry_fn)functions[F_ENTRY]) {
+        return -1;
     }
 
     entry = (entry_fn)functions[F_ENTRY];
