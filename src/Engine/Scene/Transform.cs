@@ -18,6 +18,9 @@ public class Transform
 
     public IReadOnlyList<Transform> Children => children;
 
+    /// <summary>Room for <paramref name="count"/> children, so that a copy of a known tree does not grow its list.</summary>
+    internal void ReserveChildren(int count) => children.EnsureCapacity(count);
+
     public int ChildCount => children.Count;
 
     public string Name => SceneObject.Name;
