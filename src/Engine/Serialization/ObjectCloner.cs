@@ -86,7 +86,7 @@ internal static class ObjectCloner
         return copy;
     }
 
-    private static object? Copy(object? value, Dictionary<object, object> map)
+    private static object? Copy(object? value, ClonePass pass)
     {
         switch (value)
         {
@@ -95,14 +95,18 @@ internal static class ObjectCloner
             case string or ValueType:
                 return value;
             case SceneObject or Transform or Component:
-                return map.TryGetValue(value, out var mapped) ? mapped : value;
+                return pass.Copies.TryGetValue(value, out var mapped) ? mapped : value;
             case Array array:
             {
                 var element = array.GetType().GetElementType()!;
+                if (element.IsValueType || element == typeof(string))
+                {
+                    return array.Clone(); // values are copied as they are, without a box each
+                }
                 var copy = Array.CreateInstance(element, array.Length);
                 for (int i = 0; i < array.Length; i++)
                 {
-                    copy.SetValue(Copy(array.GetValue(i), map), i);
+                    copy.SetValue(Copy(array.GetValue(i), pass), i);
                 }
                 return copy;
             }
@@ -111,7 +115,7 @@ internal static class ObjectCloner
                 var copy = (IList)Activator.CreateInstance(value.GetType())!;
                 foreach (var item in list)
                 {
-                    copy.Add(Copy(item, map));
+                    copy.Add(Copy(item, pass));
                 }
                 return copy;
             }
@@ -120,7 +124,7 @@ internal static class ObjectCloner
         if (type.IsDefined(typeof(SerializableAttribute), false) && type.GetConstructor(Type.EmptyTypes) is not null)
         {
             var copy = Activator.CreateInstance(type)!;
-            FieldCopier.Copy(value, copy, v => Copy(v, map));
+            FieldCopier.Copy(value, copy, pass.Map);
             return copy;
         }
         return value; // content assets and other shared objects
@@ -131,7 +135,7 @@ internal static class ObjectCloner
     {
         public bool InUse { get; set; }
 
-        public ClonePass() => Map = v => Copy(v, Copies);
+        public ClonePass() => Map = v => Copy(v, this);
 
         public Dictionary<object, object> Copies { get; } = new(ReferenceEqualityComparer.Instance);
 
