@@ -236,6 +236,26 @@ public sealed class BattleSceneTests : IDisposable
         Assert.Empty(errors);
     }
 
+    [Fact]
+    public void A_struck_units_life_bar_shrinks_toward_its_left_end()
+    {
+        LoadBattle();
+        Transform? fill = null;
+        while (scene!.Time.Time < 40f && fill is null)
+        {
+            Run(10);
+            fill = Units("Knight").Concat(Units("Enemy"))
+                .Select(u => u.Transform.Find("lifebar/fill"))
+                .FirstOrDefault(f => f is not null && f.SceneObject.ActiveInHierarchy && f.LocalScale.X < 0.99f);
+        }
+
+        Assert.NotNull(fill);
+        Assert.InRange(fill.LocalScale.X, 0f, 0.99f);
+        Assert.Equal((1f, 1f), (fill.LocalScale.Y, fill.LocalScale.Z));
+        Assert.Equal((fill.LocalScale.X - 1) / 2, fill.LocalPosition.X, 4);
+        Assert.Empty(errors);
+    }
+
     private static float Flat(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
 
     private void LoadBattle()

@@ -50,6 +50,12 @@ public class Transform
     /// <inheritdoc cref="GetPosition"/>
     public void SetPosition(float x, float y, float z) => Position = new Vector3(x, y, z);
 
+    /// <summary>The local position in parts, for scripts that place many objects each frame.</summary>
+    public void SetLocalPosition(float x, float y, float z) => localPosition = new Vector3(x, y, z);
+
+    /// <summary>The local scale in parts, for scripts that size many objects each frame.</summary>
+    public void SetLocalScale(float x, float y, float z) => localScale = new Vector3(x, y, z);
+
     public Quaternion Rotation
     {
         get => Parent is null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);
