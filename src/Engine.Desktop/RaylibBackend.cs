@@ -35,6 +35,8 @@ public sealed class RaylibBackend : IBackend
     private double drawMs;
     private readonly List<double> frameMs = [];
     private long drawAllocated; // managed bytes the drawing made on this thread, over every frame
+    private readonly CanvasOrder canvasOrder = new();
+    private readonly TextLayouts textLayouts = new();
     private RaylibAudioDevice? audio;
     private Scene? audioScene;
 
@@ -120,7 +122,7 @@ public sealed class RaylibBackend : IBackend
             DrawWorld(scene, camera);
             WorldExtrasDrawer.DrawTextMeshes(scene, camera);
         }
-        InterfaceDrawer.Draw(scene);
+        InterfaceDrawer.Draw(scene, canvasOrder, textLayouts);
         OverlayPainter.Draw(GameOverlay, logicMs, drawMs);
         Overlay?.Invoke();
         if (pendingScreenshot is not null)
