@@ -162,7 +162,7 @@ public sealed class PhysicsSystem : ISceneSystem
             var body = live ? c.AttachedRigidbody : null;
             var shape = live ? c.GetShape() : default;
             var bounds = live ? shape.Bounds : default;
-            entries[i] = new Entry(c, body, shape, bounds, live);
+            entries[i] = new Entry(c, body, shape, bounds, live) { Trigger = c.isTrigger };
             testedBy[i] = -1;
             if (!live)
             {
@@ -362,7 +362,9 @@ public sealed class PhysicsSystem : ISceneSystem
         testedBy[j] = i;
         ref var a = ref entries[i];
         ref var b = ref entries[j];
-        if (!b.Live || (b.Body is not null && j < i) || ReferenceEquals(a.Body, b.Body) || (!a.Collider.isTrigger && !b.Collider.isTrigger))
+        // The trigger flags are read from the entries: most candidates of a solid mover are solid too, and are
+        // turned away here without a look at their colliders.
+        if (!b.Live || (!a.Trigger && !b.Trigger) || (b.Body is not null && j < i) || ReferenceEquals(a.Body, b.Body))
         {
             return; // two moving colliders are tested once, from the lower index
         }
@@ -432,5 +434,7 @@ public sealed class PhysicsSystem : ISceneSystem
     private record struct Entry(Collider Collider, Rigidbody? Body, WorldShape Shape, Bounds Bounds, bool Live)
     {
         public bool Large { get; set; }
+
+        public bool Trigger { get; set; }
     }
 }
