@@ -145,9 +145,16 @@ public class Transform
     /// <summary>Finds a descendant by a path of child names separated by "/" ("a/b/c"); null when absent.</summary>
     public Transform? Find(string path)
     {
+        ArgumentNullException.ThrowIfNull(path);
         Transform? current = this;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        // Walked a name at a time without splitting the path: scripts look up parts of units as they spawn.
+        foreach (var range in path.AsSpan().Split('/'))
         {
+            var part = path.AsSpan(range);
+            if (part.IsEmpty)
+            {
+                continue;
+            }
             current = current.FindChild(part);
             if (current is null)
             {
@@ -157,13 +164,15 @@ public class Transform
         return current;
     }
 
-    public Transform? FindChild(string name)
+    public Transform? FindChild(string name) => FindChild(name.AsSpan());
+
+    private Transform? FindChild(ReadOnlySpan<char> name)
     {
-        foreach (var child in children)
+        for (int i = 0; i < children.Count; i++)
         {
-            if (child.Name == name)
+            if (name.SequenceEqual(children[i].Name))
             {
-                return child;
+                return children[i];
             }
         }
         return null;
