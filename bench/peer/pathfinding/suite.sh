@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Runs the C# path finder suite (ten random maps and two without a route) and the npm "pathfinding"
-# peer on the same exported maps, and prints the ratios.
+# peer on the same exported maps, and prints the ratios. KNIGHTLANE_PATHSUITE_SEED=N draws the ten maps from
+# seeds N..N+9 instead of 1000..1009.
 set -euo pipefail
 here="$(cd "$(dirname "$0")" && pwd)"
 root="$(cd "$here/../../.." && pwd)"
