@@ -16,11 +16,13 @@ internal static class InterfaceDrawer
 {
     private const float Spacing = 1f;
 
-    public static void Draw(Scene scene)
+    public static void Draw(Scene scene, CanvasOrder order, TextLayouts layouts)
     {
         var screen = scene.ScreenSize;
-        foreach (var g in CanvasList.DrawOrder(scene))
+        var drawn = order.Graphics(scene);
+        for (int i = 0; i < drawn.Count; i++) // by index: a foreach over the interface would allocate every frame
         {
+            var g = drawn[i];
             if (g.SceneObject.RectTransform is { } rect)
             {
                 switch (g)
@@ -29,7 +31,7 @@ internal static class InterfaceDrawer
                         DrawImage(image, rect, screen);
                         break;
                     case Text text:
-                        DrawText(text, rect, screen);
+                        DrawText(text, layouts.For(text), rect, screen);
                         break;
                 }
             }
@@ -68,37 +70,22 @@ internal static class InterfaceDrawer
         Raylib.DrawTexturePro(gpu, source, new Rectangle(min.X, top, size.X * fill, size.Y), Vector2.Zero, 0, ToRay(tint));
     }
 
-    private static void DrawText(Text text, RectTransform rect, Vector2 screen)
+    private static void DrawText(Text text, TextLayouts.Layout layout, RectTransform rect, Vector2 screen)
     {
         var (min, size) = rect.GetScreenRect(screen);
         float top = screen.Y - (min.Y + size.Y);
-        string shown = Scripting.LuaBytes.ForDisplay(text.text);
-        int baseSize = Math.Max(1, text.fontSize);
-        string[] lines = shown.Split('\n');
-        var lineRuns = new List<(List<RichTextRun> Runs, float Width, float Height)>(lines.Length);
-        float blockHeight = 0;
-        foreach (var line in lines)
-        {
-            var runs = RichText.Parse(line, baseSize, text.supportRichText);
-            float w = 0;
-            float h = baseSize;
-            foreach (var run in runs)
-            {
-                w += Measure(run.Text, run.Size).X;
-                h = MathF.Max(h, run.Size);
-            }
-            h += 2;
-            lineRuns.Add((runs, w, h));
-            blockHeight += h;
-        }
+        float blockHeight = layout.Height;
         int row = (int)text.alignment / 3;
         int col = (int)text.alignment % 3;
         float y = row switch { 0 => top, 1 => top + (size.Y - blockHeight) / 2, _ => top + size.Y - blockHeight };
-        foreach (var (runs, width, height) in lineRuns)
+        var lines = layout.Lines;
+        for (int i = 0; i < lines.Count; i++)
         {
+            var (runs, width, height) = lines[i];
             float x = col switch { 0 => min.X, 1 => min.X + (size.X - width) / 2, _ => min.X + size.X - width };
-            foreach (var run in runs)
+            for (int k = 0; k < runs.Count; k++)
             {
+                var run = runs[k];
                 var color = run.Color is { } c ? c with { A = c.A * text.color.A } : text.color;
                 var at = new Vector2(x, y + height - 2 - run.Size);
                 float spacing = Spacing * run.Size / 10f;

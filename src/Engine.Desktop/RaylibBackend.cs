@@ -34,6 +34,9 @@ public sealed class RaylibBackend : IBackend
     private double logicMs;
     private double drawMs;
     private readonly List<double> frameMs = [];
+    private long drawAllocated; // managed bytes the drawing made on this thread, over every frame
+    private readonly CanvasOrder canvasOrder = new();
+    private readonly TextLayouts textLayouts = new();
     private RaylibAudioDevice? audio;
     private Scene? audioScene;
 
@@ -105,6 +108,7 @@ public sealed class RaylibBackend : IBackend
     public void Draw(Scene scene)
     {
         long drawBegun = System.Diagnostics.Stopwatch.GetTimestamp();
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         if (frameBegun != 0)
         {
             logicMs = System.Diagnostics.Stopwatch.GetElapsedTime(frameBegun, drawBegun).TotalMilliseconds; // the scene's frame ran in between
@@ -118,7 +122,7 @@ public sealed class RaylibBackend : IBackend
             DrawWorld(scene, camera);
             WorldExtrasDrawer.DrawTextMeshes(scene, camera);
         }
-        InterfaceDrawer.Draw(scene);
+        InterfaceDrawer.Draw(scene, canvasOrder, textLayouts);
         OverlayPainter.Draw(GameOverlay, logicMs, drawMs);
         Overlay?.Invoke();
         if (pendingScreenshot is not null)
@@ -134,6 +138,7 @@ public sealed class RaylibBackend : IBackend
             pendingScreenshot = null;
         }
         drawMs = System.Diagnostics.Stopwatch.GetElapsedTime(drawBegun).TotalMilliseconds;
+        drawAllocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         frameMs.Add(logicMs + drawMs);
         Raylib.EndDrawing();
     }
@@ -162,7 +167,7 @@ public sealed class RaylibBackend : IBackend
             }
             var last = frameMs.Skip(Math.Max(0, frameMs.Count - 300)).ToList();
             Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
-                $"window: {frameMs.Count} frames, game logic and drawing p50 {P(frameMs, 0.5):F2} ms, p99 {P(frameMs, 0.99):F2} ms; the last {last.Count} frames p50 {P(last, 0.5):F2} ms, p99 {P(last, 0.99):F2} ms (the wait for the frame rate not counted)"));
+                $"window: {frameMs.Count} frames, game logic and drawing p50 {P(frameMs, 0.5):F2} ms, p99 {P(frameMs, 0.99):F2} ms; the last {last.Count} frames p50 {P(last, 0.5):F2} ms, p99 {P(last, 0.99):F2} ms (the wait for the frame rate not counted); drawing allocated {drawAllocated / frameMs.Count} bytes a frame"));
         }
         audio?.Dispose();
         audio = null;

@@ -236,6 +236,48 @@ public sealed class BattleSceneTests : IDisposable
         Assert.Empty(errors);
     }
 
+    [Fact]
+    public void A_struck_units_life_bar_shrinks_toward_its_left_end()
+    {
+        LoadBattle();
+        Transform? fill = null;
+        while (scene!.Time.Time < 40f && fill is null)
+        {
+            Run(10);
+            fill = Units("Knight").Concat(Units("Enemy"))
+                .Select(u => u.Transform.Find("lifebar/fill"))
+                .FirstOrDefault(f => f is not null && f.SceneObject.ActiveInHierarchy && f.LocalScale.X < 0.99f);
+        }
+
+        Assert.NotNull(fill);
+        Assert.InRange(fill.LocalScale.X, 0f, 0.99f);
+        Assert.Equal((1f, 1f), (fill.LocalScale.Y, fill.LocalScale.Z));
+        Assert.Equal((fill.LocalScale.X - 1) / 2, fill.LocalPosition.X, 4);
+        Assert.Empty(errors);
+    }
+
+    [Fact]
+    public void A_hits_rolling_number_rises_and_fades()
+    {
+        LoadBattle();
+        var pool = scene!.Find("Canvas/Numbers")!.Transform;
+        Text? shown = null;
+        while (scene.Time.Time < 40f && shown is null)
+        {
+            Run(1);
+            shown = Enumerable.Range(0, pool.ChildCount).Select(i => pool.GetChild(i).SceneObject.GetComponent<Text>()!)
+                .FirstOrDefault(t => t.text.Length > 0);
+        }
+
+        Assert.NotNull(shown);
+        Run(1);
+        var (y0, a0) = (shown.SceneObject.RectTransform!.AnchoredPosition.Y, shown.color.A);
+        Run(5);
+        Assert.True(shown.SceneObject.RectTransform!.AnchoredPosition.Y > y0, "the number rises on the screen");
+        Assert.True(shown.color.A < a0, "the number fades");
+        Assert.Empty(errors);
+    }
+
     private static float Flat(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
 
     private void LoadBattle()

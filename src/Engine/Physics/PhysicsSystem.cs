@@ -16,7 +16,8 @@ public sealed class PhysicsSystem : ISceneSystem
 {
     private const int BucketCount = 4096;
     private const int MaxCellsPerCollider = 64;
-    private readonly List<Collider> colliders = [];
+    // In joining order; joins and leaves cost a hash look-up each (projectiles come and go every frame).
+    private readonly JoinOrderSet<Collider> joined = new();
     private readonly List<Rigidbody> bodies = [];
     private readonly List<Collider> ground = [];
     private readonly List<int> large = [];
@@ -37,7 +38,7 @@ public sealed class PhysicsSystem : ISceneSystem
     /// <summary>Size of a broad-phase grid cell in world units.</summary>
     public float CellSize { get; set; } = 2f;
 
-    public IReadOnlyList<Collider> Colliders => colliders;
+    public IReadOnlyList<Collider> Colliders => joined.Items;
 
     public IReadOnlyList<Rigidbody> Bodies => bodies;
 
@@ -53,6 +54,7 @@ public sealed class PhysicsSystem : ISceneSystem
             return false;
         }
         var unit = new Ray(ray.Origin, Vector3.Normalize(ray.Direction));
+        var colliders = joined.Items;
         bool found = false;
         float best = maxDistance;
         for (int i = 0; i < colliders.Count; i++)
@@ -109,17 +111,15 @@ public sealed class PhysicsSystem : ISceneSystem
 
     internal void Add(Collider c)
     {
-        if (colliders.Contains(c))
+        if (joined.Add(c))
         {
-            return;
+            c.ContactId = ++nextContactId;
         }
-        c.ContactId = ++nextContactId;
-        colliders.Add(c);
     }
 
     internal void Remove(Collider c)
     {
-        colliders.Remove(c);
+        joined.Remove(c);
         c.ContactId = 0;
     }
 
@@ -144,6 +144,7 @@ public sealed class PhysicsSystem : ISceneSystem
         {
             groundLayer = Layers.NameToLayer("Ground");
         }
+        var colliders = joined.Items;
         int n = colliders.Count;
         if (entries.Length < n)
         {
@@ -162,7 +163,7 @@ public sealed class PhysicsSystem : ISceneSystem
             var body = live ? c.AttachedRigidbody : null;
             var shape = live ? c.GetShape() : default;
             var bounds = live ? shape.Bounds : default;
-            entries[i] = new Entry(c, body, shape, bounds, live);
+            entries[i] = new Entry(c, body, shape, bounds, live) { Trigger = c.isTrigger };
             testedBy[i] = -1;
             if (!live)
             {
@@ -187,6 +188,7 @@ public sealed class PhysicsSystem : ISceneSystem
             groundLayer = Layers.NameToLayer("Ground");
         }
         ground.Clear();
+        var colliders = joined.Items;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -264,7 +266,7 @@ public sealed class PhysicsSystem : ISceneSystem
         touching.Clear();
         entered.Clear();
         large.Clear();
-        int n = colliders.Count;
+        int n = joined.Items.Count; // the entries of GatherShapes, made from the same list
         float cell = CellSize > 0 ? CellSize : 2f;
         Array.Clear(bucketStart);
         int total = 0;
@@ -362,7 +364,9 @@ public sealed class PhysicsSystem : ISceneSystem
         testedBy[j] = i;
         ref var a = ref entries[i];
         ref var b = ref entries[j];
-        if (!b.Live || (b.Body is not null && j < i) || ReferenceEquals(a.Body, b.Body) || (!a.Collider.isTrigger && !b.Collider.isTrigger))
+        // The trigger flags are read from the entries: most candidates of a solid mover are solid too, and are
+        // turned away here without a look at their colliders.
+        if (!b.Live || (!a.Trigger && !b.Trigger) || (b.Body is not null && j < i) || ReferenceEquals(a.Body, b.Body))
         {
             return; // two moving colliders are tested once, from the lower index
         }
@@ -432,5 +436,7 @@ public sealed class PhysicsSystem : ISceneSystem
     private record struct Entry(Collider Collider, Rigidbody? Body, WorldShape Shape, Bounds Bounds, bool Live)
     {
         public bool Large { get; set; }
+
+        public bool Trigger { get; set; }
     }
 }

@@ -62,6 +62,13 @@ public sealed class Camera : Component
         return new Vector3((ndc.X + 1) * 0.5f * ScreenSize.X, (ndc.Y + 1) * 0.5f * ScreenSize.Y, depth);
     }
 
+    /// <summary><see cref="WorldToScreenPoint"/> in parts, for scripts that place many labels each frame: no vector value is made.</summary>
+    public void WorldToScreenXY(float x, float y, float z, out float screenX, out float screenY)
+    {
+        var p = WorldToScreenPoint(new Vector3(x, y, z));
+        (screenX, screenY) = (p.X, p.Y);
+    }
+
     /// <summary>The ray from the camera through a screen point (pixels, bottom-left origin).</summary>
     public Ray ScreenPointToRay(Vector2 screen)
     {

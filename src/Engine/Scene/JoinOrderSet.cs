@@ -2,14 +2,19 @@ namespace KnightLane.Engine;
 
 /// <summary>
 /// Distinct items in the order they joined. Joining and leaving cost a hash look-up: a leaver's slot is
-/// dropped only when the items are next read (or someone joins), in one pass for all who left since, so a
-/// frame in which hundreds leave a list of thousands does not pay a search of the list for each.
+/// dropped when the items are next read (or the leaver joins again, or the leavers come to outnumber the
+/// members), in one pass for all who left since, so a frame in which hundreds leave a list of thousands, and
+/// others join between them, does not pay a search of the list for each.
 /// </summary>
 internal sealed class JoinOrderSet<T> where T : class
 {
     private readonly List<T> items = [];
     private readonly HashSet<T> members = new(ReferenceEqualityComparer.Instance);
-    private int left;
+    // Those who left and whose slots are still in the list.
+    private readonly HashSet<T> leavers = new(ReferenceEqualityComparer.Instance);
+    private readonly Predicate<T> gone;
+
+    public JoinOrderSet() => gone = x => !members.Contains(x);
 
     public int Count => members.Count;
 
@@ -30,8 +35,10 @@ internal sealed class JoinOrderSet<T> where T : class
         {
             return false;
         }
-        // A leaver that joins again goes to the end, so its old slot must go first.
-        Compact();
+        if (leavers.Contains(item))
+        {
+            Compact(); // a leaver that joins again goes to the end, so its old slot must go first
+        }
         members.Add(item);
         items.Add(item);
         return true;
@@ -44,7 +51,11 @@ internal sealed class JoinOrderSet<T> where T : class
         {
             return false;
         }
-        left++;
+        leavers.Add(item);
+        if (leavers.Count * 2 > items.Count)
+        {
+            Compact(); // a list that nobody reads keeps no more dead slots than live ones
+        }
         return true;
     }
 
@@ -52,11 +63,11 @@ internal sealed class JoinOrderSet<T> where T : class
 
     private void Compact()
     {
-        if (left == 0)
+        if (leavers.Count == 0)
         {
             return;
         }
-        items.RemoveAll(x => !members.Contains(x));
-        left = 0;
+        items.RemoveAll(gone);
+        leavers.Clear();
     }
 }

@@ -21,6 +21,9 @@ public sealed class RectTransform : Transform
     /// <summary>Offset of the pivot from the anchor, in pixels.</summary>
     public Vector2 AnchoredPosition { get; set; }
 
+    /// <summary><see cref="AnchoredPosition"/> in parts, for scripts that move many elements each frame.</summary>
+    public void SetAnchoredPosition(float x, float y) => AnchoredPosition = new Vector2(x, y);
+
     /// <summary>Size of the rectangle in pixels.</summary>
     public Vector2 SizeDelta { get; set; } = new(100, 30);
 

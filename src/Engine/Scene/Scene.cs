@@ -18,6 +18,10 @@ public sealed class Scene
     private readonly List<ISceneSystem> systems = [];
     private readonly List<(SceneObject? obj, Component? component, float due)> destroyQueue = [];
     private readonly List<(SceneObject? obj, Component? component, float due)> dueNow = [];
+    // Lists lent to the tree walks of attach and destroy, returned after; a walk that runs scripts may start another.
+    private readonly Stack<List<SceneObject>> treeLists = new();
+    private readonly Stack<List<Component>> componentLists = new();
+    private readonly ObjectCloner.ClonePass clonePass = new();
     private List<Component> pendingStart = [];
     private List<Component> startingNow = [];
     private float fixedAccumulator;
@@ -105,32 +109,56 @@ public sealed class Scene
     /// </summary>
     public void Attach(SceneObject root)
     {
-        var added = new List<Component>();
-        root.Walk(o =>
+        var tree = RentTree(root);
+        var added = componentLists.TryPop(out var list) ? list : [];
+        try
         {
-            if (o.Scene == this)
+            for (int i = 0; i < tree.Count; i++)
             {
-                return;
+                var o = tree[i];
+                if (o.Scene == this)
+                {
+                    continue;
+                }
+                o.Scene = this;
+                objects.Add(o);
+                Tags.Add(o);
+                added.AddRange(o.Components);
             }
-            o.Scene = this;
-            objects.Add(o);
-            Tags.Add(o);
-            added.AddRange(o.Components);
-        });
-        foreach (var c in added)
-        {
-            Wake(c);
+            for (int i = 0; i < added.Count; i++)
+            {
+                Wake(added[i]);
+            }
+            for (int i = 0; i < added.Count; i++)
+            {
+                EnableIfActive(added[i]);
+            }
         }
-        foreach (var c in added)
+        finally
         {
-            EnableIfActive(c);
+            Return(tree);
+            added.Clear();
+            componentLists.Push(added);
         }
+    }
+
+    private List<SceneObject> RentTree(SceneObject root)
+    {
+        var tree = treeLists.TryPop(out var list) ? list : [];
+        root.CollectTree(tree);
+        return tree;
+    }
+
+    private void Return(List<SceneObject> tree)
+    {
+        tree.Clear();
+        treeLists.Push(tree);
     }
 
     /// <summary>Deep-copies a tree (from a template or the scene) into this scene, references inside the copy remapped.</summary>
     public SceneObject Instantiate(SceneObject original, Transform? parent = null, Vector3? position = null, Quaternion? rotation = null)
     {
-        var copy = ObjectCloner.Clone(original);
+        var copy = ObjectCloner.Clone(original, clonePass);
         if (parent is not null)
         {
             copy.Transform.SetParent(parent, false);
@@ -154,7 +182,7 @@ public sealed class Scene
         {
             if (delay <= 0)
             {
-                obj!.Walk(o => o.DestroyRequested = true); // no further calls this frame
+                obj!.MarkDestroyRequested(); // no further calls this frame
             }
             destroyQueue.Add((obj, null, Time.Time + delay));
         }
@@ -464,20 +492,45 @@ public sealed class Scene
         {
             return;
         }
-        root.Walk(o => o.DestroyRequested = true);
-        root.Walk(o =>
+        root.MarkDestroyRequested();
+        var tree = RentTree(root);
+        var components = componentLists.TryPop(out var list) ? list : [];
+        try
         {
-            foreach (var c in o.Components.ToArray())
+            for (int i = 0; i < tree.Count; i++)
             {
-                DestroyComponent(c);
+                // A copy of the object's components: their OnDestroy may change the list.
+                components.Clear();
+                components.AddRange(tree[i].Components);
+                for (int k = 0; k < components.Count; k++)
+                {
+                    DestroyComponent(components[k]);
+                }
             }
-        });
-        root.Transform.Parent?.DetachChild(root.Transform);
-        root.Walk(o =>
+        }
+        finally
         {
+            Return(tree);
+            components.Clear();
+            componentLists.Push(components);
+        }
+        root.Transform.Parent?.DetachChild(root.Transform);
+        // Taken again: an OnDestroy may have moved objects in or out of the tree; one moved in goes with it, components and all.
+        tree = RentTree(root);
+        for (int i = 0; i < tree.Count; i++)
+        {
+            var o = tree[i];
+            for (int k = o.Components.Count - 1; k >= 0; k--)
+            {
+                if (!o.Components[k].IsDestroyed)
+                {
+                    DestroyComponent(o.Components[k]);
+                }
+            }
             o.IsDestroyed = true;
             Tags.Remove(o);
-        });
+        }
+        Return(tree);
     }
 
     private void DestroyComponent(Component c)

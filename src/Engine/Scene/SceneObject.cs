@@ -102,6 +102,9 @@ public sealed class SceneObject : EngineObject
         return component;
     }
 
+    /// <summary>Room for <paramref name="count"/> components, so that a copy of a known tree does not grow its list.</summary>
+    internal void ReserveComponents(int count) => components.EnsureCapacity(count);
+
     /// <summary>Adds a component without waking it; the loader and the cloner wake whole trees at once.</summary>
     internal void AddComponentUnwoken(Component component)
     {
@@ -208,6 +211,28 @@ public sealed class SceneObject : EngineObject
     internal void RemoveComponent(Component component) => components.Remove(component);
 
     internal void OnParentChanged() => RefreshActive();
+
+    /// <summary>Adds this object and every object below it to <paramref name="into"/>, depth-first, this object first.</summary>
+    internal void CollectTree(List<SceneObject> into)
+    {
+        into.Add(this);
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            children[i].SceneObject.CollectTree(into);
+        }
+    }
+
+    /// <summary>Marks this object and every object below it as on its way out (no further calls this frame).</summary>
+    internal void MarkDestroyRequested()
+    {
+        DestroyRequested = true;
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            children[i].SceneObject.MarkDestroyRequested();
+        }
+    }
 
     /// <summary>Walks the tree in depth-first order, this object first.</summary>
     internal void Walk(Action<SceneObject> visit)

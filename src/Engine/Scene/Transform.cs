@@ -18,6 +18,9 @@ public class Transform
 
     public IReadOnlyList<Transform> Children => children;
 
+    /// <summary>Room for <paramref name="count"/> children, so that a copy of a known tree does not grow its list.</summary>
+    internal void ReserveChildren(int count) => children.EnsureCapacity(count);
+
     public int ChildCount => children.Count;
 
     public string Name => SceneObject.Name;
@@ -46,6 +49,12 @@ public class Transform
 
     /// <inheritdoc cref="GetPosition"/>
     public void SetPosition(float x, float y, float z) => Position = new Vector3(x, y, z);
+
+    /// <summary>The local position in parts, for scripts that place many objects each frame.</summary>
+    public void SetLocalPosition(float x, float y, float z) => localPosition = new Vector3(x, y, z);
+
+    /// <summary>The local scale in parts, for scripts that size many objects each frame.</summary>
+    public void SetLocalScale(float x, float y, float z) => localScale = new Vector3(x, y, z);
 
     public Quaternion Rotation
     {
@@ -136,9 +145,16 @@ public class Transform
     /// <summary>Finds a descendant by a path of child names separated by "/" ("a/b/c"); null when absent.</summary>
     public Transform? Find(string path)
     {
+        ArgumentNullException.ThrowIfNull(path);
         Transform? current = this;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        // Walked a name at a time without splitting the path: scripts look up parts of units as they spawn.
+        foreach (var range in path.AsSpan().Split('/'))
         {
+            var part = path.AsSpan(range);
+            if (part.IsEmpty)
+            {
+                continue;
+            }
             current = current.FindChild(part);
             if (current is null)
             {
@@ -148,13 +164,15 @@ public class Transform
         return current;
     }
 
-    public Transform? FindChild(string name)
+    public Transform? FindChild(string name) => FindChild(name.AsSpan());
+
+    private Transform? FindChild(ReadOnlySpan<char> name)
     {
-        foreach (var child in children)
+        for (int i = 0; i < children.Count; i++)
         {
-            if (child.Name == name)
+            if (name.SequenceEqual(children[i].Name))
             {
-                return child;
+                return children[i];
             }
         }
         return null;

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Reflection;
 using KnightLane.Engine.Serialization;
 
 namespace KnightLane.Engine;
@@ -11,26 +10,35 @@ namespace KnightLane.Engine;
 /// </summary>
 internal static class ObjectCloner
 {
-    public static SceneObject Clone(SceneObject original)
+    public static SceneObject Clone(SceneObject original) => Clone(original, new ClonePass());
+
+    /// <summary>The copy made with <paramref name="pass"/>'s tables, which are cleared afterwards for the next copy (a pass in use is not shared: a fresh one is taken).</summary>
+    public static SceneObject Clone(SceneObject original, ClonePass pass)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copy = CloneTree(original, null, map);
-        foreach (var (source, target) in map.ToArray())
+        if (pass.InUse)
         {
-            if (source is Component sc)
-            {
-                var tc = (Component)target;
-                tc.Enabled = sc.Enabled;
-                foreach (var f in SceneFields.Of(sc.GetType()))
-                {
-                    f.SetValue(tc, Copy(f.GetValue(sc), map));
-                }
-            }
+            pass = new ClonePass();
         }
-        return copy;
+        pass.InUse = true;
+        try
+        {
+            var copy = CloneTree(original, null, pass);
+            foreach (var (source, target) in pass.Components)
+            {
+                target.Enabled = source.Enabled;
+                FieldCopier.Copy(source, target, pass.Map);
+            }
+            return copy;
+        }
+        finally
+        {
+            pass.Copies.Clear();
+            pass.Components.Clear();
+            pass.InUse = false;
+        }
     }
 
-    private static SceneObject CloneTree(SceneObject source, Transform? parent, Dictionary<object, object> map)
+    private static SceneObject CloneTree(SceneObject source, Transform? parent, ClonePass pass)
     {
         var copy = new SceneObject(source.Name, source.RectTransform is not null)
         {
@@ -52,10 +60,15 @@ internal static class ObjectCloner
             cr.AnchoredPosition = sr.AnchoredPosition;
             cr.SizeDelta = sr.SizeDelta;
         }
+        var map = pass.Copies;
         map[source] = copy;
         map[source.Transform] = copy.Transform;
-        foreach (var c in source.Components)
+        copy.ReserveComponents(source.Components.Count);
+        copy.Transform.ReserveChildren(source.Transform.Children.Count);
+        var components = source.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c.IsDestroyed)
             {
                 continue;
@@ -63,15 +76,17 @@ internal static class ObjectCloner
             var cc = (Component)Activator.CreateInstance(c.GetType())!;
             copy.AddComponentUnwoken(cc);
             map[c] = cc;
+            pass.Components.Add((c, cc));
         }
-        foreach (var child in source.Transform.Children)
+        var children = source.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            CloneTree(child.SceneObject, copy.Transform, map);
+            CloneTree(children[i].SceneObject, copy.Transform, pass);
         }
         return copy;
     }
 
-    private static object? Copy(object? value, Dictionary<object, object> map)
+    private static object? Copy(object? value, ClonePass pass)
     {
         switch (value)
         {
@@ -80,14 +95,18 @@ internal static class ObjectCloner
             case string or ValueType:
                 return value;
             case SceneObject or Transform or Component:
-                return map.TryGetValue(value, out var mapped) ? mapped : value;
+                return pass.Copies.TryGetValue(value, out var mapped) ? mapped : value;
             case Array array:
             {
                 var element = array.GetType().GetElementType()!;
+                if (element.IsValueType || element == typeof(string))
+                {
+                    return array.Clone(); // values are copied as they are, without a box each
+                }
                 var copy = Array.CreateInstance(element, array.Length);
                 for (int i = 0; i < array.Length; i++)
                 {
-                    copy.SetValue(Copy(array.GetValue(i), map), i);
+                    copy.SetValue(Copy(array.GetValue(i), pass), i);
                 }
                 return copy;
             }
@@ -96,7 +115,7 @@ internal static class ObjectCloner
                 var copy = (IList)Activator.CreateInstance(value.GetType())!;
                 foreach (var item in list)
                 {
-                    copy.Add(Copy(item, map));
+                    copy.Add(Copy(item, pass));
                 }
                 return copy;
             }
@@ -105,12 +124,23 @@ internal static class ObjectCloner
         if (type.IsDefined(typeof(SerializableAttribute), false) && type.GetConstructor(Type.EmptyTypes) is not null)
         {
             var copy = Activator.CreateInstance(type)!;
-            foreach (var f in SceneFields.Of(type))
-            {
-                f.SetValue(copy, Copy(f.GetValue(value), map));
-            }
+            FieldCopier.Copy(value, copy, pass.Map);
             return copy;
         }
         return value; // content assets and other shared objects
+    }
+
+    /// <summary>One copy of a tree: originals to copies, the component pairs in the order they were made, and the reference mapping of the field copies.</summary>
+    internal sealed class ClonePass
+    {
+        public bool InUse { get; set; }
+
+        public ClonePass() => Map = v => Copy(v, this);
+
+        public Dictionary<object, object> Copies { get; } = new(ReferenceEqualityComparer.Instance);
+
+        public List<(Component Source, Component Target)> Components { get; } = [];
+
+        public Func<object?, object?> Map { get; }
     }
 }

@@ -10,6 +10,9 @@ public abstract class Graphic : Component
 
     public Color Color { get => color; set => color = value; }
 
+    /// <summary>The colour in parts, for scripts that fade many elements each frame: no colour value is made.</summary>
+    public void SetColor(float r, float g, float b, float a) => color = new Color(r, g, b, a);
+
     public RectTransform RectTransform => SceneObject.RectTransform
         ?? throw new InvalidOperationException($"'{SceneObject.Name}' is not an interface element");
 

@@ -24,5 +24,44 @@ public sealed class JoinOrderSetTests
         set.Remove("a");
         set.Add("a");
         Assert.Equal(["c", "e", "a"], set.Items);
+
+        // Joins between leaves, with no read in between: newcomers at the end, leavers gone, a rejoin once.
+        set.Remove("c");
+        set.Add("f");
+        set.Remove("e");
+        set.Add("g");
+        set.Add("c");
+        set.Remove("f");
+        Assert.Equal(["a", "g", "c"], set.Items);
+        Assert.Equal(3, set.Count);
+    }
+
+    [Fact]
+    public void A_set_that_is_never_read_does_not_keep_the_slots_of_those_who_left()
+    {
+        var set = new JoinOrderSet<object>();
+        var kept = new object();
+        set.Add(kept);
+        var leaver = Churn(set);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.False(leaver.IsAlive, "a leaver of long ago is still held");
+        Assert.Equal([kept], set.Items);
+    }
+
+    // Many join and leave again; the first of them is returned weakly.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference Churn(JoinOrderSet<object> set)
+    {
+        object first = new();
+        set.Add(first);
+        set.Remove(first);
+        for (int i = 0; i < 1000; i++)
+        {
+            var o = new object();
+            set.Add(o);
+            set.Remove(o);
+        }
+        return new WeakReference(first);
     }
 }

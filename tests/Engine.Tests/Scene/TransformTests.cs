@@ -36,6 +36,25 @@ public sealed class TransformTests
         Assert.Throws<ArgumentException>(() => parent.Transform.SetParent(grandchild.Transform));
     }
 
+    [Theory]
+    [InlineData("b/c", "c")]
+    [InlineData("/b//c/", "c")]
+    [InlineData("b", "b")]
+    [InlineData("", "a")]
+    [InlineData("bc", null)]
+    [InlineData("b/c/d", null)]
+    [InlineData("c", null)]
+    public void A_path_names_children_one_by_one_and_empty_parts_are_passed_over(string path, string? found)
+    {
+        var a = new SceneObject("a");
+        var b = new SceneObject("b");
+        var bc = new SceneObject("b-c"); // a sibling whose name starts like the path
+        b.Transform.SetParent(a.Transform);
+        bc.Transform.SetParent(a.Transform);
+        new SceneObject("c").Transform.SetParent(b.Transform);
+        Assert.Equal(found, a.Transform.Find(path)?.Name);
+    }
+
     [Fact]
     public void Scripts_read_and_place_the_world_position_in_parts_under_a_turned_parent()
     {
