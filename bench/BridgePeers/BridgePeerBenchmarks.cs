@@ -7,7 +7,8 @@ using OurFunction = KnightLane.Engine.Scripting.LuaFunction;
 namespace KnightLane.BridgePeers;
 
 /// <summary>
-/// The same four operations through raw KeraLua (the floor: a C function per operation), our bridge and NLua,
+/// The same four operations through raw KeraLua (the floor: a C function per operation), our bridge (also on
+/// its Lua-wrapper fallback, as where no C compiler built its native closures) and NLua,
 /// in one process. Lua-side loops run <see cref="Calls"/> iterations per invoke; the Ratio column is against raw.
 /// </summary>
 [MemoryDiagnoser]
@@ -30,6 +31,10 @@ public class BridgePeerBenchmarks
     private LuaEnvironment _ours = null!;
     private OurFunction _ourCall = null!, _ourRead = null!, _ourWrite = null!, _ourNoop = null!;
 
+    // Our bridge as it runs where no C compiler built its native closures: members wrapped in Lua.
+    private LuaEnvironment _wrapped = null!;
+    private OurFunction _wrappedCall = null!, _wrappedRead = null!, _wrappedWrite = null!;
+
     private NLua.Lua _nlua = null!;
     private NLua.LuaFunction _nluaCall = null!, _nluaRead = null!, _nluaWrite = null!, _nluaNoop = null!;
     private PeerTarget _nluaTarget = null!;
@@ -43,10 +48,17 @@ public class BridgePeerBenchmarks
         _ours = new LuaEnvironment(new KnightLane.Engine.Scripting.Sandbox.SandboxSettings { ExtraNativeTypes = ["KnightLane.BridgePeers"] });
         _ours.Register("target", new PeerTarget());
         _ours.DoString(Loops + "\nfunction run(f, n) f(target, n) end", "peers");
-        _ourCall = Wrap("callMethod");
-        _ourRead = Wrap("readProperty");
-        _ourWrite = Wrap("writeProperty");
+        _ourCall = Wrap(_ours, "callMethod");
+        _ourRead = Wrap(_ours, "readProperty");
+        _ourWrite = Wrap(_ours, "writeProperty");
         _ourNoop = _ours.Globals.Get<OurFunction>("noop")!;
+
+        _wrapped = new LuaEnvironment(new KnightLane.Engine.Scripting.Sandbox.SandboxSettings { ExtraNativeTypes = ["KnightLane.BridgePeers"] }, nativeClosures: false);
+        _wrapped.Register("target", new PeerTarget());
+        _wrapped.DoString(Loops, "peers");
+        _wrappedCall = Wrap(_wrapped, "callMethod");
+        _wrappedRead = Wrap(_wrapped, "readProperty");
+        _wrappedWrite = Wrap(_wrapped, "writeProperty");
 
         _nlua = new NLua.Lua();
         _nluaTarget = new PeerTarget();
@@ -75,6 +87,7 @@ public class BridgePeerBenchmarks
     public void Cleanup()
     {
         _ours.Dispose();
+        _wrapped.Dispose();
         _nlua.Dispose();
         _raw.Dispose();
     }
@@ -85,6 +98,9 @@ public class BridgePeerBenchmarks
     [BenchmarkCategory("Lua calls a native method (int)"), Benchmark(OperationsPerInvoke = Calls, Description = "ours")]
     public void OurCall() => _ourCall.Call(Calls);
 
+    [BenchmarkCategory("Lua calls a native method (int)"), Benchmark(OperationsPerInvoke = Calls, Description = "ours, Lua wrappers")]
+    public void WrappedCall() => _wrappedCall.Call(Calls);
+
     [BenchmarkCategory("Lua calls a native method (int)"), Benchmark(OperationsPerInvoke = Calls, Description = "NLua")]
     public void NLuaCall() => _nluaCall.Call(_nluaTarget, Calls);
 
@@ -94,6 +110,9 @@ public class BridgePeerBenchmarks
     [BenchmarkCategory("Lua reads a native property"), Benchmark(OperationsPerInvoke = Calls, Description = "ours")]
     public void OurRead() => _ourRead.Call(Calls);
 
+    [BenchmarkCategory("Lua reads a native property"), Benchmark(OperationsPerInvoke = Calls, Description = "ours, Lua wrappers")]
+    public void WrappedRead() => _wrappedRead.Call(Calls);
+
     [BenchmarkCategory("Lua reads a native property"), Benchmark(OperationsPerInvoke = Calls, Description = "NLua")]
     public void NLuaRead() => _nluaRead.Call(_nluaTarget, Calls);
 
@@ -102,6 +121,9 @@ public class BridgePeerBenchmarks
 
     [BenchmarkCategory("Lua writes a native property"), Benchmark(OperationsPerInvoke = Calls, Description = "ours")]
     public void OurWrite() => _ourWrite.Call(Calls);
+
+    [BenchmarkCategory("Lua writes a native property"), Benchmark(OperationsPerInvoke = Calls, Description = "ours, Lua wrappers")]
+    public void WrappedWrite() => _wrappedWrite.Call(Calls);
 
     [BenchmarkCategory("Lua writes a native property"), Benchmark(OperationsPerInvoke = Calls, Description = "NLua")]
     public void NLuaWrite() => _nluaWrite.Call(_nluaTarget, Calls);
@@ -120,10 +142,10 @@ public class BridgePeerBenchmarks
     [BenchmarkCategory("Native calls a Lua function"), Benchmark(Description = "NLua")]
     public void NLuaNoop() => _nluaNoop.Call(1);
 
-    private OurFunction Wrap(string loop)
+    private static OurFunction Wrap(LuaEnvironment lua, string loop)
     {
-        _ours.DoString($"function run_{loop}(n) {loop}(target, n) end", "peers");
-        return _ours.Globals.Get<OurFunction>("run_" + loop)!;
+        lua.DoString($"function run_{loop}(n) {loop}(target, n) end", "peers");
+        return lua.Globals.Get<OurFunction>("run_" + loop)!;
     }
 
     private int RawRef(string name)

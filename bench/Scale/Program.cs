@@ -3,7 +3,7 @@ using System.Globalization;
 using KnightLane.Engine;
 using KnightLane.Scale;
 
-// dotnet run -c Release --project bench/Scale -- [scale] [--units 100,500,1000,2000] [--warmup F] [--warmup-seconds S] [--frames F] [--scene NAME]
+// dotnet run -c Release --project bench/Scale -- [scale] [--units 100,500,1000,2000] [--warmup F] [--warmup-seconds S] [--frames F] [--repeat R] [--scene NAME]
 // dotnet run -c Release --project bench/Scale -- soak [--units N] [--warmup F] [--frames F] [--scene NAME] [--samples K]
 // --alloc-types lists the types the run allocates most; --keep leaves the scaled content and the logs in the temporary folder it names.
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
@@ -25,7 +25,7 @@ try
     switch (mode)
     {
         case "scale":
-            return Scale(Option("--units", "100,500,1000,2000").Split(',').Select(int.Parse).ToArray(), int.Parse(Option("--warmup", "300")), int.Parse(Option("--frames", "1800")));
+            return Scale(Option("--units", "100,500,1000,2000").Split(',').Select(int.Parse).ToArray(), int.Parse(Option("--warmup", "300")), int.Parse(Option("--frames", "3000")), int.Parse(Option("--repeat", "3")));
         case "soak":
             // The warm-up lets a battle play out and caches fill before memory is first taken.
             return Soak(int.Parse(Option("--units", "0")), int.Parse(Option("--warmup", "3000")), int.Parse(Option("--frames", "20000")));
@@ -50,42 +50,69 @@ string ContentFor(int units)
         return content;
     }
     string folder = Path.Combine(work, $"content-{units}");
-    ScaledDemo.Write(content, folder, units, scene);
+    if (!Directory.Exists(folder))
+    {
+        // Written once, for every run of the size.
+        ScaledDemo.Write(content, folder, units, scene);
+    }
     return folder;
 }
 
-int Scale(int[] sizes, int warmup, int frames)
+int Scale(int[] sizes, int warmup, int frames, int repeats)
 {
-    Console.WriteLine($"scene '{scene}' headless, {warmup} warm-up frames (and at least {Option("--warmup-seconds", "2")} s), {frames} measured frames (times in ms)");
+    Console.WriteLine($"scene '{scene}' headless, {warmup} warm-up frames (and at least {Option("--warmup-seconds", "2")} s), {frames} measured frames, {repeats} run(s) of each size taken in turn (times in ms)");
     Console.WriteLine("units  mean    p50     p90     p99     max     bytes/frame  gen0  gen1  gen2  warnings  errors");
-    double? mean1000 = null, mean2000 = null;
-    foreach (int units in sizes)
+    bool sample = args.Contains("--alloc-types");
+    var runs = sizes.ToDictionary(units => units, _ => new List<RunResult>());
+    // The sizes take turns, so that a change of the machine's load during the runs falls on every size alike.
+    for (int round = 0; round < repeats; round++)
     {
-        string data = Path.Combine(work, $"data-{units}");
-        AllocationSampler? sampler = null;
-        bool sample = args.Contains("--alloc-types");
-        var run = new HeadlessRun(ContentFor(units), data, scene)
+        foreach (int units in sizes)
         {
-            MinimumWarmup = TimeSpan.FromSeconds(double.Parse(Option("--warmup-seconds", "2"))),
-            // Only the measured frames are sampled, not the loading and warm-up.
-            Checkpoint = (_, at) => sampler ??= sample && at == "after warm-up" ? new AllocationSampler() : null,
-        };
-        var result = run.Run(warmup, frames);
-        sampler?.Dispose();
-        var t = result.Times;
-        Console.WriteLine($"{result.Units,5}  {t.Mean,6:F3}  {t.Percentile(50),6:F3}  {t.Percentile(90),6:F3}  {t.Percentile(99),6:F3}  {t.Max,6:F2}  {result.BytesPerFrame,11:F0}  {result.Collections[0],4}  {result.Collections[1],4}  {result.Collections[2],4}  {result.Warnings,8}  {result.Errors,6}");
-        foreach (var (type, bytes) in sampler?.Top(12) ?? [])
-        {
-            Console.WriteLine($"         {bytes / 1024,8} KB sampled  {type}");
+            string data = Path.Combine(work, $"data-{units}-{round}");
+            AllocationSampler? sampler = null;
+            var run = new HeadlessRun(ContentFor(units), data, scene)
+            {
+                MinimumWarmup = TimeSpan.FromSeconds(double.Parse(Option("--warmup-seconds", "2"))),
+                // Only the measured frames are sampled, not the loading and warm-up.
+                Checkpoint = (_, at) => sampler ??= sample && at == "after warm-up" ? new AllocationSampler() : null,
+            };
+            var result = run.Run(warmup, frames);
+            sampler?.Dispose();
+            var t = result.Times;
+            Console.WriteLine($"{result.Units,5}  {t.Mean,6:F3}  {t.Percentile(50),6:F3}  {t.Percentile(90),6:F3}  {t.Percentile(99),6:F3}  {t.Max,6:F2}  {result.BytesPerFrame,11:F0}  {result.Collections[0],4}  {result.Collections[1],4}  {result.Collections[2],4}  {result.Warnings,8}  {result.Errors,6}");
+            foreach (var (type, bytes) in sampler?.Top(12) ?? [])
+            {
+                Console.WriteLine($"         {bytes / 1024,8} KB sampled  {type}");
+            }
+            runs[units].Add(result);
         }
-        mean1000 = units == 1000 ? t.Mean : mean1000;
-        mean2000 = units == 2000 ? t.Mean : mean2000;
     }
-    if (mean1000 is { } a && mean2000 is { } b)
+    if (repeats > 1)
     {
-        Console.WriteLine($"mean 2000 / mean 1000: {b / a:F2}");
+        Console.WriteLine($"median of the {repeats} runs of each size (the range of the means in brackets):");
+        foreach (int units in sizes)
+        {
+            var r = runs[units];
+            double[] means = r.Select(x => x.Times.Mean).ToArray();
+            Console.WriteLine($"{r[0].Units,5}  {Median(means),6:F3}  {Median(r.Select(x => x.Times.Percentile(50))),6:F3}  {Median(r.Select(x => x.Times.Percentile(90))),6:F3}  {Median(r.Select(x => x.Times.Percentile(99))),6:F3}  {Median(r.Select(x => x.Times.Max)),6:F2}  {Median(r.Select(x => x.BytesPerFrame)),11:F0}  ({means.Min():F3}-{means.Max():F3})");
+        }
+    }
+    if (runs.TryGetValue(1000, out var small) && runs.TryGetValue(2000, out var large))
+    {
+        // Each round's own ratio as well: the two sizes of a round ran close together, under the same load.
+        double[] ratios = small.Zip(large, (a, b) => b.Times.Mean / a.Times.Mean).ToArray();
+        string range = ratios.Length > 1 ? $" (rounds {ratios.Min():F2}-{ratios.Max():F2})" : "";
+        Console.WriteLine($"mean 2000 / mean 1000: {Median(large.Select(x => x.Times.Mean)) / Median(small.Select(x => x.Times.Mean)):F2}{range}");
     }
     return 0;
+}
+
+static double Median(IEnumerable<double> values)
+{
+    double[] sorted = values.Order().ToArray();
+    int half = sorted.Length / 2;
+    return sorted.Length % 2 == 1 ? sorted[half] : (sorted[half - 1] + sorted[half]) / 2;
 }
 
 int Soak(int units, int warmup, int frames)

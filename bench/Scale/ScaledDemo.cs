@@ -13,8 +13,11 @@ public static class ScaledDemo
     private const int LaneCellsX = 40;
     private const int LaneCellsY = 12;
 
-    /// <summary>Copies <paramref name="sourceContent"/> to <paramref name="targetContent"/> and rewrites scenes/<paramref name="scene"/>.scene with the units.</summary>
-    public static void Write(string sourceContent, string targetContent, int units, string scene = "demo")
+    /// <summary>
+    /// Copies <paramref name="sourceContent"/> to <paramref name="targetContent"/> and rewrites scenes/<paramref name="scene"/>.scene
+    /// with the units; without <paramref name="obstacles"/> the lane's blocks are left out, so that every route is a straight line.
+    /// </summary>
+    public static void Write(string sourceContent, string targetContent, int units, string scene = "demo", bool obstacles = true)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(units);
         CopyFolder(sourceContent, targetContent);
@@ -28,6 +31,10 @@ public static class ScaledDemo
         foreach (var unit in patterns)
         {
             objects.Remove(unit);
+        }
+        if (!obstacles && objects.OfType<JsonObject>().FirstOrDefault(o => (string?)o["name"] == "Obstacles") is { } blocks)
+        {
+            blocks["children"] = new JsonArray();
         }
         bool[,] blocked = BlockedCells(objects);
         var knightCells = FreeCells(blocked, 1, LaneCellsX / 2 - 2);

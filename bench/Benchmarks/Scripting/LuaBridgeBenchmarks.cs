@@ -1,6 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using KeraLua;
 using KnightLane.Engine.Scripting;
+using KnightLane.Engine.Scripting.Bridge;
+using static KnightLane.Engine.Scripting.Interop.LuaNative;
 using LuaFunction = KnightLane.Engine.Scripting.LuaFunction;
 
 namespace KnightLane.Benchmarks.Scripting;
@@ -8,6 +10,9 @@ namespace KnightLane.Benchmarks.Scripting;
 /// <summary>
 /// The bridge's three hot paths against the same operations done with KeraLua's raw API.
 /// Lua-side loops run <see cref="Calls"/> iterations per invoke and report the cost of one.
+/// The "Layer" cases peel a member call apart: the member's closure called from a local (no
+/// __index), the Lua-wrapper fallback with and without its __index, the bare managed closure;
+/// the "Managed" cases time the managed side's own steps one at a time.
 /// </summary>
 [MemoryDiagnoser]
 public class LuaBridgeBenchmarks
@@ -31,6 +36,18 @@ public class LuaBridgeBenchmarks
     private Lua _raw = null!;
     private int _rawCallLoopRef;
     private int _rawNoopRef;
+
+    private LuaFunction _directClosureLoop = null!;
+    private LuaEnvironment _wrapped = null!;
+    private LuaFunction _wrappedMethodLoop = null!;
+    private LuaFunction _wrappedClosureLoop = null!;
+    private LuaFunction _bareClosureLoop = null!;
+    private LuaFunction _wrappedReadLoop = null!;
+
+    private IntPtr _state;
+    private ObjectBridge _bridge = null!;
+    private MemberInvoker _setCount = null!;
+    private int _environmentId;
 
     [GlobalSetup]
     public void Setup()
@@ -58,6 +75,10 @@ public class LuaBridgeBenchmarks
         _noop = _lua.Globals.Get<LuaFunction>("noop")!;
         _noopDelegate = _lua.Globals.Get<Action<int>>("noop")!;
 
+        _lua.DoString("function directClosure(n) local t = target local f = t.SetCount for i = 1, n do f(t, i) end end", "bench");
+        _directClosureLoop = _lua.Globals.Get<LuaFunction>("directClosure")!;
+        SetUpLayers();
+
         _raw = new Lua();
         _raw.Register("rawSetCount", RawSetCount);
         _raw.Register("rawNoop", RawNoop);
@@ -68,12 +89,92 @@ public class LuaBridgeBenchmarks
         _rawNoopRef = _raw.Ref(LuaRegistry.Index);
     }
 
+    /// <summary>A second environment on the Lua-wrapper fallback, and the main state with [target, 7] for the managed steps.</summary>
+    private void SetUpLayers()
+    {
+        _wrapped = new LuaEnvironment(new KnightLane.Engine.Scripting.Sandbox.SandboxSettings { ExtraNativeTypes = ["KnightLane.Benchmarks"] }, nativeClosures: false);
+        _wrapped.Register("target", new BenchTarget());
+        _wrapped.DoString(
+            """
+            function wrappedMethod(n) local t = target for i = 1, n do t:SetCount(i) end end
+            function wrappedClosure(n) local t = target local f = t.SetCount for i = 1, n do f(t, i) end end
+            function bareClosure(n) local t, f = target, bare for i = 1, n do f(t, i) end end
+            function wrappedRead(n) local t, x = target for i = 1, n do x = t.Count end end
+            """, "bench");
+        _wrappedMethodLoop = _wrapped.Globals.Get<LuaFunction>("wrappedMethod")!;
+        _wrappedClosureLoop = _wrapped.Globals.Get<LuaFunction>("wrappedClosure")!;
+        _bareClosureLoop = _wrapped.Globals.Get<LuaFunction>("bareClosure")!;
+        _wrappedReadLoop = _wrapped.Globals.Get<LuaFunction>("wrappedRead")!;
+
+        // The managed closure alone, as the wrapper holds it: errors come back as values, unraised.
+        _setCount = TypeBinding.For(typeof(BenchTarget), statics: false).Methods.First(m => m.Name == "SetCount").Member;
+        var l = _wrapped.MainState;
+        lua_rawgeti(l, RegistryIndex, RegistryGlobals);
+        LuaValue.PushString(l, "bare");
+        lua_pushinteger(l, Callbacks.PackMember(_wrapped.Id, _setCount.Id));
+        lua_pushcclosure(l, typeof(Callbacks).GetMethod(nameof(Callbacks.InvokeMember))!.MethodHandle.GetFunctionPointer(), 1);
+        lua_rawset(l, -3);
+        lua_settop(l, 0);
+
+        _state = _lua.MainState;
+        _bridge = _lua.Bridge;
+        _environmentId = _lua.Id;
+        _bridge.PushObject(_state, new BenchTarget());
+        lua_pushinteger(_state, 7);
+    }
+
     [GlobalCleanup]
     public void Cleanup()
     {
         _lua.Dispose();
+        _wrapped.Dispose();
         _raw.Dispose();
     }
+
+    [Benchmark(OperationsPerInvoke = Calls, Description = "Layer: member's closure from a local, no __index")]
+    public void LayerDirectClosure() => _directClosureLoop.Call(Calls);
+
+    [Benchmark(OperationsPerInvoke = Calls, Description = "Layer (Lua wrappers): obj:M(i), __index + wrapper + managed")]
+    public void LayerWrappedMethod() => _wrappedMethodLoop.Call(Calls);
+
+    [Benchmark(OperationsPerInvoke = Calls, Description = "Layer (Lua wrappers): wrapper from a local, no __index")]
+    public void LayerWrappedClosure() => _wrappedClosureLoop.Call(Calls);
+
+    [Benchmark(OperationsPerInvoke = Calls, Description = "Layer (Lua wrappers): bare managed closure from a local")]
+    public void LayerBareClosure() => _bareClosureLoop.Call(Calls);
+
+    [Benchmark(OperationsPerInvoke = Calls, Description = "Layer (Lua wrappers): property read")]
+    public void LayerWrappedRead() => _wrappedReadLoop.Call(Calls);
+
+    [Benchmark(Description = "Managed: environment lookup")]
+    public LuaEnvironment? ManagedEnvironmentLookup() => EnvironmentRegistry.Find(_environmentId);
+
+    [Benchmark(Description = "Managed: enter and leave the managed frame")]
+    public bool ManagedFrame()
+    {
+        var was = _lua.EnterManaged();
+        _lua.LeaveManaged(was);
+        return was;
+    }
+
+    [Benchmark(Description = "Managed: member lookup")]
+    public object ManagedMemberLookup() => MemberRegistry.Get(_setCount.Id);
+
+    [Benchmark(Description = "Managed: receiver lookup and destroyed check")]
+    public bool ManagedReceiverLookup() => _bridge.SelfObject(_state) is KnightLane.Engine.EngineObject { IsDestroyed: true };
+
+    [Benchmark(Description = "Managed: argument read (int)")]
+    public int ManagedArgumentRead() => LuaValue.Arg<int>(_bridge, _state, 2, 1, "SetCount");
+
+    [Benchmark(Description = "Managed: result push (int) and pop")]
+    public void ManagedResultPush()
+    {
+        LuaValue.Push(_bridge, _state, 5);
+        lua_settop(_state, 2);
+    }
+
+    [Benchmark(Description = "Managed: member invoke (receiver, argument, call)")]
+    public int ManagedInvoke() => _setCount.Invoke(_bridge, _state);
 
     [Benchmark(OperationsPerInvoke = Calls, Description = "Lua calls native method (int arg)")]
     public void LuaCallsNativeMethod() => _callMethodLoop.Call(Calls);

@@ -8,18 +8,19 @@ const PF = require('pathfinding');
 const [folder, report] = process.argv.slice(2);
 // A CSV line: fields split at commas outside double quotes.
 const fields = (line) => (line.match(/("([^"]|"")*"|[^,]*)(,|$)/g) || []).map((f) => f.replace(/,$/, '').replace(/^"|"$/g, ''));
+// ours[method][case]: the C# mean in microseconds.
 const ours = {};
 const lines = fs.readFileSync(report, 'utf8').trim().split('\n');
 const header = fields(lines[0]);
 for (const line of lines.slice(1)) {
   const cols = fields(line);
   const [value, unit] = cols[header.indexOf('Mean')].split(' ');
-  ours[cols[header.indexOf('Case')]] = Number(value.replace(/,/g, '')) * { ns: 0.001, 'μs': 1, us: 1, ms: 1000, s: 1e6 }[unit];
+  const method = cols[header.indexOf('Method')];
+  (ours[method] ??= {})[cols[header.indexOf('Case')]] = Number(value.replace(/,/g, '')) * { ns: 0.001, 'μs': 1, us: 1, ms: 1000, s: 1e6 }[unit];
 }
 
 const finder = new PF.AStarFinder({ diagonalMovement: PF.DiagonalMovement.Always, heuristic: PF.Heuristic.manhattan, weight: 2 });
-const ratios = [];
-let worst = null;
+const peer = {};
 for (const file of fs.readdirSync(folder).filter((f) => f.endsWith('.json')).sort()) {
   const name = path.basename(file, '.json');
   const data = JSON.parse(fs.readFileSync(path.join(folder, file), 'utf8'));
@@ -33,11 +34,23 @@ for (const file of fs.readdirSync(folder).filter((f) => f.endsWith('.json')).sor
     search();
     rounds++;
   }
-  const peer = Number(process.hrtime.bigint() - started) / 1000 / rounds;
-  const ratio = peer / ours[name];
-  if (!name.startsWith('wall')) ratios.push(ratio);
-  if (worst === null || ratio < worst.ratio) worst = { name, ratio };
-  console.log(`${name.padEnd(14)} peer ${peer.toFixed(1).padStart(9)} us   ours ${ours[name].toFixed(1).padStart(9)} us   ${ratio.toFixed(1)} x`);
+  peer[name] = Number(process.hrtime.bigint() - started) / 1000 / rounds;
 }
-const geo = Math.exp(ratios.reduce((a, r) => a + Math.log(r), 0) / ratios.length);
-console.log(`routed maps: geometric mean ${geo.toFixed(1)} x faster; worst case overall ${worst.name} ${worst.ratio.toFixed(1)} x (needed: at least 3 x)`);
+
+// FindPath repeats one search on an unchanged grid; the other methods change the grid first (searches per call).
+const methods = [['FindPath', 1], ['FindPathOnEditedGrid', 1], ['EditAndSearchTwice', 2]];
+for (const [method, searches] of methods) {
+  if (!ours[method]) continue;
+  console.log(`${method} (${searches} search${searches > 1 ? 'es' : ''} a call):`);
+  const ratios = [];
+  let worst = null;
+  for (const name of Object.keys(peer)) {
+    const mine = ours[method][name] / searches;
+    const ratio = peer[name] / mine;
+    if (!name.startsWith('wall')) ratios.push(ratio);
+    if (worst === null || ratio < worst.ratio) worst = { name, ratio };
+    console.log(`  ${name.padEnd(14)} peer ${peer[name].toFixed(1).padStart(9)} us   ours ${mine.toFixed(1).padStart(9)} us   ${ratio.toFixed(1)} x`);
+  }
+  const geo = Math.exp(ratios.reduce((a, r) => a + Math.log(r), 0) / ratios.length);
+  console.log(`  routed maps: geometric mean ${geo.toFixed(1)} x faster; worst case overall ${worst.name} ${worst.ratio.toFixed(1)} x (needed: at least 3 x)`);
+}

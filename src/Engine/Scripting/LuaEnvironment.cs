@@ -35,6 +35,12 @@ public sealed unsafe class LuaEnvironment : IDisposable
     }
 
     public LuaEnvironment(SandboxSettings? sandbox)
+        : this(sandbox, nativeClosures: true)
+    {
+    }
+
+    /// <param name="nativeClosures">Run members through the bridge's C closures when they are built; false keeps the Lua wrappers (for tests of that path).</param>
+    internal LuaEnvironment(SandboxSettings? sandbox, bool nativeClosures)
     {
         Sandbox = sandbox ?? new SandboxSettings();
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(Sandbox.MaxStringLength, "sandbox.MaxStringLength");
@@ -58,7 +64,7 @@ public sealed unsafe class LuaEnvironment : IDisposable
             ObjectBridge.CallBridgeFunction(l, 3, 1);
             Guard.TakeOverHook();
 
-            Bridge = new ObjectBridge(this, l, -1);
+            Bridge = new ObjectBridge(this, l, -1, nativeClosures ? Native.LuaShim.Instance : null);
             _msghRef = ObjectBridge.RefField(l, -1, "msgh");
             _searcherRef = ObjectBridge.RefField(l, -1, "searcher");
 

@@ -125,17 +125,23 @@ public partial class GameManager
         }
 
         List<ANode>? path = LineBlocked(start, end) ? null : [new ANode(start.x, start.y), new ANode(end.x, end.y)];
-        if (path is null || FirstLeg(leader, path) == WalkStart.Blocked)
+        WalkStart? walk = path is null ? null : FirstLeg(leader, path);
+        if (path is null || walk == WalkStart.Blocked)
         {
             // The sampled line can miss a blocked cell that the walk from the unit's position passes through: search then.
-            path = SearchRoute(start, end) ?? path;
+            if (SearchRoute(start, end) is { } route)
+            {
+                path = route;
+                walk = null;
+            }
         }
         if (path is null)
         {
             return false;
         }
 
-        StartMove(leader, path, WorldClock.CorrectLocalTime(), 0, lifeTime, recordRoute: true, dropFirst: FirstLeg(leader, path) != WalkStart.FromCellCentre);
+        walk ??= FirstLeg(leader, path);
+        StartMove(leader, path, WorldClock.CorrectLocalTime(), 0, lifeTime, recordRoute: true, dropFirst: walk != WalkStart.FromCellCentre);
         return true;
     }
 
@@ -331,9 +337,10 @@ public partial class GameManager
     {
         double dist = SpatialUtils.GetTwoPointDistance(start, end);
         double a = Math.Atan2(end.y - start.y, end.x - start.x);
+        double cos = Math.Cos(a), sin = Math.Sin(a);
         for (double b = 0.5; b <= dist; b += 0.5)
         {
-            var sample = new Point(start.x + (int)(b * Math.Cos(a)), start.y + (int)(b * Math.Sin(a)));
+            var sample = new Point(start.x + (int)(b * cos), start.y + (int)(b * sin));
             if (SpatialUtils.OnObstructionByGrid(sample, _mapData))
             {
                 return true;

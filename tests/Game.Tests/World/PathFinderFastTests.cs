@@ -86,6 +86,67 @@ public class PathFinderFastTests
         Assert.Equal(Reachable(grid, start, end, true), Finder(grid).FindPath(start, end) is not null);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void One_finder_follows_edits_of_its_grid(bool repeatOnOpenGrid)
+    {
+        // A wall at x = 4 with one gap; the gap cell (4, 4) is opened and closed between searches.
+        byte[,] grid = Grid(
+            "....#...",
+            "....#...",
+            "....#...",
+            "........",
+            "....#...",
+            "....#...",
+            "....#...",
+            "....#...");
+        var finder = Finder(grid);
+        var start = new Point(0, 0);
+        var end = new Point(7, 0);
+        grid[4, 4] = 0;
+        for (int round = 0; round < 2; round++)
+        {
+            // The first search after an edit learns the grid anew; a repeat reuses what it learnt.
+            Assert.Null(finder.FindPath(start, end));
+            Assert.Null(finder.FindPath(start, end));
+            grid[4, 4] = 1;
+            Assert.NotNull(finder.FindPath(start, end));
+            if (repeatOnOpenGrid)
+            {
+                Assert.NotNull(finder.FindPath(start, end));
+            }
+
+            grid[4, 4] = 0;
+        }
+    }
+
+    [Fact]
+    public void One_finder_follows_a_change_of_its_moves_on_an_unchanged_grid()
+    {
+        // The wall of x = 3 and 4 has one way through: (3, 4) and then the diagonal step to (4, 5).
+        byte[,] grid = Grid(
+            "...##...",
+            "...##...",
+            "...#....",
+            "....#...",
+            "...##...",
+            "...##...",
+            "...##...",
+            "...##...");
+        var finder = Finder(grid);
+        var start = new Point(0, 0);
+        var end = new Point(7, 0);
+        foreach (bool diagonals in new[] { false, true, false })
+        {
+            finder.Diagonals = diagonals;
+            for (int repeat = 0; repeat < 2; repeat++)
+            {
+                Assert.Equal(diagonals, finder.FindPath(start, end) is not null);
+            }
+        }
+    }
+
     /// <summary>Plain breadth-first reachability with the finder's moves: onto walkable cells only, the start whatever it holds.</summary>
     private static bool Reachable(byte[,] grid, Point start, Point end, bool diagonals)
     {

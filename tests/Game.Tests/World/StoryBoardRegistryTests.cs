@@ -75,6 +75,46 @@ public sealed class StoryBoardRegistryTests : IDisposable
     }
 
     [Fact]
+    public void Many_removals_keep_bind_order_and_each_board_removable()
+    {
+        // Enough removals for the list's holes to be swept several times, boards moving in it each time.
+        var completions = new List<string>();
+        var names = new List<string>();
+        for (int i = 0; i < 40; i++)
+        {
+            names.Add("n" + i);
+            Bound("n" + i, new FakeMover("n" + i, 0, 0), completions);
+        }
+        foreach (string name in names.Where((_, i) => i % 3 != 0).ToList())
+        {
+            StoryBoard.RemoveStoryBoard(name);
+            names.Remove(name);
+        }
+        for (int i = 0; i < 30; i++)
+        {
+            names.Add("x" + i);
+            Bound("x" + i, new FakeMover("x" + i, 0, 0), completions);
+        }
+        // Boards that moved in the list come out by name, and only they do.
+        foreach (string name in names.Where((_, i) => i % 2 == 1).ToList())
+        {
+            StoryBoard.FindStoryBoard(name)!.Clear();
+            names.Remove(name);
+        }
+
+        Assert.Equal(names.Count, StoryBoard.RegisteredCount);
+        Assert.All(names, name => Assert.Equal(name, StoryBoard.FindStoryBoard(name)?.Name));
+        clock.Advance(1000);
+        StoryBoard.runStoryBoards(false);
+        Assert.Equal(names.Select(n => n + ":1"), completions);
+        foreach (string name in names)
+        {
+            StoryBoard.RemoveStoryBoard(name);
+        }
+        Assert.Equal(0, StoryBoard.RegisteredCount);
+    }
+
+    [Fact]
     public void Unknown_name_finds_nothing_and_removing_it_changes_nothing()
     {
         Bound("a", new FakeMover("a", 0, 0));

@@ -3,7 +3,8 @@ namespace KnightLane.Engine.Scripting.Bridge;
 /// <summary>
 /// The Lua half of the bridge, run once per environment. Managed callbacks never raise Lua
 /// errors themselves (a long jump across managed frames is undefined): on failure they return
-/// the marker ERR followed by a message, and the small wrappers made here raise it.
+/// the marker ERR followed by a message, and the small wrappers made here raise it. Members use
+/// these wrappers only where the C closures of <see cref="Native.LuaShim"/> were not built.
 /// </summary>
 internal static class BridgeScript
 {
@@ -64,7 +65,7 @@ function B.meta(name, methods, getters, setters, gc, extra)
     if s == nil then
       error("'" .. name .. "' has no writable member '" .. tostring(k) .. "'", 2)
     end
-    local r, e = s(self, v)
+    local r, e = s(self, k, v)
     if r == ERR then error(e, 2) end
   end
   for k, f in pairs(extra) do mt[k] = f end

@@ -8,35 +8,55 @@ namespace KnightLane.Engine.Scripting.Bridge;
 /// <summary>
 /// The C functions Lua calls into managed code. None lets an exception escape and none
 /// raises a Lua error: failures return <see cref="ErrorMarker"/> and a message, raised by
-/// the Lua-side wrapper. Upvalue 1 of the other closures is the environment id.
+/// the Lua-side wrapper, or (<see cref="Dispatch"/>) a negative count that the bridge's C
+/// closure raises. Upvalue 1 of the other closures is the environment id.
 /// </summary>
 internal static unsafe class Callbacks
 {
     /// <summary>The single upvalue of a member closure: environment id and member id in one integer.</summary>
     public static long PackMember(int environmentId, int memberId) => ((long)environmentId << 32) | (uint)memberId;
 
-    /// <summary>A member call; its one upvalue is <see cref="PackMember"/>.</summary>
+    /// <summary>A member call wrapped in Lua; its one upvalue is <see cref="PackMember"/>.</summary>
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    public static int InvokeMember(IntPtr l)
+    public static int InvokeMember(IntPtr l) => RunMember(l, lua_tointegerx(l, UpvalueIndex(1), null), raisedByCaller: false);
+
+    /// <summary>
+    /// A member call from the bridge's C closures (<see cref="Native.LuaShim"/>): on failure it leaves
+    /// only the message and returns -1, and the C closure raises it after this frame has gone.
+    /// </summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    public static int Dispatch(IntPtr l, long packed) => RunMember(l, packed, raisedByCaller: true);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int RunMember(IntPtr l, long packed, bool raisedByCaller)
     {
         MemberInvoker? member = null;
-        var packed = lua_tointegerx(l, UpvalueIndex(1), null);
         var environment = EnvironmentRegistry.Find((int)(packed >> 32));
         using var frame = new ManagedFrame(environment);
         try
         {
             ObjectDisposedException.ThrowIf(environment is null, typeof(LuaEnvironment));
             member = MemberRegistry.Get((int)packed);
-            if (member.HasReceiver && environment.Bridge.SelfObject(l) is EngineObject { IsDestroyed: true } gone)
+            if (member.ReceiverMayBeDestroyed && environment.Bridge.SelfObject(l) is EngineObject { IsDestroyed: true } gone)
             {
-                throw new ScriptArgumentException($"'{gone.DisplayName}' was destroyed: {member.Name}");
+                throw ObjectBridge.Destroyed(gone, member.Name);
             }
 
             return member.Invoke(environment.Bridge, l);
         }
         catch (Exception e)
         {
-            return Fail(l, environment, member?.Name ?? "?", e);
+            var text = Describe(environment, member?.Name ?? "?", e);
+            lua_settop(l, 0);
+            if (raisedByCaller)
+            {
+                LuaValue.PushString(l, text);
+                return -1;
+            }
+
+            lua_pushlightuserdata(l, (void*)ErrorMarker.Pointer);
+            LuaValue.PushString(l, text);
+            return 2;
         }
     }
 
@@ -279,6 +299,16 @@ internal static unsafe class Callbacks
 
     private static int Fail(IntPtr l, LuaEnvironment? environment, string member, Exception e)
     {
+        var text = Describe(environment, member, e);
+        lua_settop(l, 0);
+        lua_pushlightuserdata(l, (void*)ErrorMarker.Pointer);
+        LuaValue.PushString(l, text);
+        return 2;
+    }
+
+    /// <summary>The message a script sees for <paramref name="e"/>; a fault of native code is also kept for the host.</summary>
+    private static string Describe(LuaEnvironment? environment, string member, Exception e)
+    {
         var text = e switch
         {
             ScriptArgumentException => e.Message,
@@ -290,9 +320,6 @@ internal static unsafe class Callbacks
             environment?.RecordNativeError(e, text);
         }
 
-        lua_settop(l, 0);
-        lua_pushlightuserdata(l, (void*)ErrorMarker.Pointer);
-        LuaValue.PushString(l, text);
-        return 2;
+        return text;
     }
 }

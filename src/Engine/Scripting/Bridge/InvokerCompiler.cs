@@ -17,6 +17,8 @@ internal static class InvokerCompiler
     private static readonly MethodInfo ParamsMethod = typeof(InvokerCompiler).GetMethod(nameof(ReadParams), BindingFlags.NonPublic | BindingFlags.Static)!;
     private static readonly MethodInfo SelfObjectMethod = typeof(ObjectBridge).GetMethod(nameof(ObjectBridge.SelfObject))!;
     private static readonly MethodInfo BadSelfMethod = typeof(ObjectBridge).GetMethod(nameof(ObjectBridge.BadSelf))!;
+    private static readonly MethodInfo DestroyedMethod = typeof(ObjectBridge).GetMethod(nameof(ObjectBridge.Destroyed))!;
+    private static readonly PropertyInfo IsDestroyedProperty = typeof(EngineObject).GetProperty(nameof(EngineObject.IsDestroyed))!;
     private static readonly MethodInfo ReplaceSelfMethod = typeof(ObjectBridge).GetMethod(nameof(ObjectBridge.ReplaceSelf))!;
     private static readonly MethodInfo ValueSelfMethod = typeof(ObjectBridge).GetMethod(nameof(ObjectBridge.ValueSelf))!;
     private static readonly MethodInfo WriteSelfMethod = typeof(ObjectBridge).GetMethod(nameof(ObjectBridge.WriteSelf))!;
@@ -157,7 +159,7 @@ internal static class InvokerCompiler
         return Lambda<MemberThunk>(Block([self], body), bridge, l).Compile();
     }
 
-    /// <summary>Writes a property or field from the value at stack index 2.</summary>
+    /// <summary>Writes a property or field from the value at stack index 3, as __newindex gets it (receiver, key, value).</summary>
     public static MemberThunk CompileSetter(MemberInfo member, Type receiver)
     {
         var bridge = Parameter(typeof(ObjectBridge), "bridge");
@@ -168,7 +170,7 @@ internal static class InvokerCompiler
             PropertyInfo p => (p.PropertyType, p.SetMethod!.IsStatic),
             _ => throw new NotSupportedException(member.ToString()),
         };
-        var value = Call(ArgMethod.MakeGenericMethod(type), bridge, l, Constant(2), Constant(0), Constant(member.Name));
+        var value = Call(ArgMethod.MakeGenericMethod(type), bridge, l, Constant(3), Constant(0), Constant(member.Name));
         var variables = new List<ParameterExpression>();
         var body = new List<Expression>();
         Expression? target = null;
@@ -207,7 +209,14 @@ internal static class InvokerCompiler
         }
 
         var typed = Variable(receiver, "typed");
-        return Block(receiver, [typed], Assign(typed, TypeAs(target, receiver)), Condition(NotEqual(typed, Constant(null, receiver)), typed, fail));
+        Expression found = typed;
+        if (typeof(EngineObject).IsAssignableFrom(receiver))
+        {
+            // The receiver is looked at once: the destroyed check rides on the same lookup.
+            found = Condition(Property(typed, IsDestroyedProperty), Throw(Call(DestroyedMethod, typed, Constant(name)), receiver), typed);
+        }
+
+        return Block(receiver, [typed], Assign(typed, TypeAs(target, receiver)), Condition(NotEqual(typed, Constant(null, receiver)), found, fail));
     }
 
     /// <summary>Stores a changed value-type receiver behind its userdata: in place for a by-value one, else as a new box.</summary>

@@ -20,8 +20,8 @@ internal abstract class MemberInvoker
 
     public ResultShape Results { get; }
 
-    /// <summary>An instance member: argument 1 is the object it acts on.</summary>
-    public bool HasReceiver { get; set; }
+    /// <summary>Refuse a destroyed engine object at argument 1 before running: set on members that do not read their receiver themselves.</summary>
+    public bool ReceiverMayBeDestroyed { get; set; }
 
     /// <summary>Throws <see cref="ScriptArgumentException"/> for a bad call; any other exception came from the member.</summary>
     public abstract int Invoke(ObjectBridge bridge, IntPtr l);

@@ -1,4 +1,5 @@
 using KnightLane.Engine.Scripting.Interop;
+using KnightLane.Engine.Scripting.Native;
 using static KnightLane.Engine.Scripting.Interop.LuaNative;
 
 namespace KnightLane.Engine.Scripting.Bridge;
@@ -23,11 +24,14 @@ internal sealed unsafe class ObjectBridge
     private readonly int _multiRef;
     private readonly int _metaRef;
     private readonly int _refusedRef;
+    private readonly LuaShim? _shim;
 
     /// <summary>Takes what it needs from the bridge script's table at <paramref name="bootstrapIndex"/>.</summary>
-    public ObjectBridge(LuaEnvironment environment, IntPtr l, int bootstrapIndex)
+    /// <param name="shim">The C closures members run through, or null to wrap them in Lua.</param>
+    public ObjectBridge(LuaEnvironment environment, IntPtr l, int bootstrapIndex, LuaShim? shim)
     {
         _environment = environment;
+        _shim = shim;
         _cacheRef = RefField(l, bootstrapIndex, "cache");
         _voidRef = RefField(l, bootstrapIndex, "void");
         _singleRef = RefField(l, bootstrapIndex, "single");
@@ -37,6 +41,9 @@ internal sealed unsafe class ObjectBridge
     }
 
     public LuaEnvironment Environment => _environment;
+
+    /// <summary>Members run through the C closures rather than Lua wrappers.</summary>
+    public bool UsesNativeClosures => _shim is not null;
 
     /// <summary>Native objects Lua currently holds.</summary>
     public int LiveObjectCount => _objects.Count;
@@ -172,6 +179,10 @@ internal sealed unsafe class ObjectBridge
     public ScriptArgumentException BadSelf(IntPtr l, Type expected, string member) =>
         new($"calling '{member}' on bad self ({expected.Name} expected, got {LuaValue.TypeNameAt(this, l, 1)})");
 
+    /// <summary>The error for a member used on an object that was destroyed.</summary>
+    public static ScriptArgumentException Destroyed(EngineObject gone, string member) =>
+        new($"'{gone.DisplayName}' was destroyed: {member}");
+
     /// <summary>Stores the changed copy of a value-type receiver back behind its userdata.</summary>
     public void ReplaceSelf(IntPtr l, object box)
     {
@@ -237,6 +248,22 @@ internal sealed unsafe class ObjectBridge
         }
 
         var binding = TypeBinding.For(type, statics);
+        if (_shim is not null)
+        {
+            PushNativeMetatable(l, _shim, binding, type, statics);
+        }
+        else
+        {
+            PushWrappedMetatable(l, binding, type, statics);
+        }
+
+        _metatables.Add((type, statics), luaL_ref(l, RegistryIndex));
+        lua_rawgeti(l, RegistryIndex, _metatables[(type, statics)]);
+    }
+
+    /// <summary>A metatable whose __index and __newindex are Lua functions over tables of wrapped closures.</summary>
+    private void PushWrappedMetatable(IntPtr l, TypeBinding binding, Type type, bool statics)
+    {
         lua_rawgeti(l, RegistryIndex, _metaRef);
         LuaValue.PushString(l, binding.Name);
 
@@ -278,8 +305,98 @@ internal sealed unsafe class ObjectBridge
         }
 
         CallBridgeFunction(l, 6, 1);
-        _metatables.Add((type, statics), luaL_ref(l, RegistryIndex));
-        lua_rawgeti(l, RegistryIndex, _metatables[(type, statics)]);
+    }
+
+    /// <summary>
+    /// A metatable of C closures: __index finds a method closure or a getter's id in one table
+    /// (methods win a name both have), __newindex a setter's id, and every member is the C
+    /// closure itself, which raises the member's errors.
+    /// </summary>
+    private void PushNativeMetatable(IntPtr l, LuaShim shim, TypeBinding binding, Type type, bool statics)
+    {
+        lua_createtable(l, 0, 8);
+        LuaValue.PushString(l, "__name");
+        LuaValue.PushString(l, binding.Name);
+        lua_rawset(l, -3);
+
+        var byValue = !statics && ScriptValues.IsScriptValueCached(type);
+        if (!byValue)
+        {
+            // A copy in its own userdata holds nothing to let go of.
+            LuaValue.PushString(l, "__gc");
+            lua_pushinteger(l, _environment.Id);
+            lua_pushcclosure(l, &Callbacks.CollectObject, 1);
+            lua_rawset(l, -3);
+        }
+
+        LuaValue.PushString(l, "__index");
+        lua_createtable(l, 0, binding.Methods.Count + binding.Getters.Count);
+        foreach (var (name, member) in binding.Methods)
+        {
+            LuaValue.PushString(l, name);
+            PushNativeClosure(l, shim, member);
+            lua_rawset(l, -3);
+        }
+
+        foreach (var (name, member) in binding.Getters)
+        {
+            LuaValue.PushString(l, name);
+            if (lua_rawget(l, -2) == TypeNil)
+            {
+                lua_pop(l, 1);
+                LuaValue.PushString(l, name);
+                lua_pushinteger(l, Callbacks.PackMember(_environment.Id, member.Id));
+                lua_rawset(l, -3);
+            }
+            else
+            {
+                lua_pop(l, 1);
+            }
+        }
+
+        lua_pushcclosure(l, shim.Index, 1);
+        lua_rawset(l, -3);
+
+        LuaValue.PushString(l, "__newindex");
+        lua_createtable(l, 0, binding.Setters.Count);
+        foreach (var (name, member) in binding.Setters)
+        {
+            LuaValue.PushString(l, name);
+            lua_pushinteger(l, Callbacks.PackMember(_environment.Id, member.Id));
+            lua_rawset(l, -3);
+        }
+
+        LuaValue.PushString(l, binding.Name);
+        lua_pushcclosure(l, shim.NewIndex, 2);
+        lua_rawset(l, -3);
+
+        SetNative(l, shim, "__tostring", SpecialMembers.ToText);
+        SetNative(l, shim, "__eq", byValue ? ValueOperators.For(type).Equality : SpecialMembers.Equality);
+        if (byValue)
+        {
+            foreach (var (name, op) in ValueOperators.For(type).Arithmetic)
+            {
+                SetNative(l, shim, name, op);
+            }
+        }
+
+        if (binding.Call is not null)
+        {
+            SetNative(l, shim, "__call", binding.Call);
+        }
+    }
+
+    private void SetNative(IntPtr l, LuaShim shim, string field, MemberInvoker member)
+    {
+        LuaValue.PushString(l, field);
+        PushNativeClosure(l, shim, member);
+        lua_rawset(l, -3);
+    }
+
+    private void PushNativeClosure(IntPtr l, LuaShim shim, MemberInvoker member)
+    {
+        lua_pushinteger(l, Callbacks.PackMember(_environment.Id, member.Id));
+        lua_pushcclosure(l, shim.Call, 1);
     }
 
     private void PushClosureTable(IntPtr l, IReadOnlyList<(string Name, MemberInvoker Member)> members)

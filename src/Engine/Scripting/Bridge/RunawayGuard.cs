@@ -63,7 +63,9 @@ internal sealed class RunawayGuard : IDisposable
 
     public void BeginEntry()
     {
-        _entryStart = Stopwatch.GetTimestamp();
+        // No clock read per entry (it would cost about as much as the call itself): the first hook
+        // check inside the entry starts its clock, at most one instruction count after the entry began.
+        _entryStart = 0;
         _expired = false;
         Volatile.Write(ref _entry, _entry + 1);
         _running = true;
@@ -90,6 +92,11 @@ internal sealed class RunawayGuard : IDisposable
         if (armed >= 0 && armed != _entry)
         {
             Disarm(); // armed for an entry that has already returned
+        }
+
+        if (_running && _entryStart == 0)
+        {
+            _entryStart = Stopwatch.GetTimestamp();
         }
 
         if (armed == _entry || (_running && Stopwatch.GetElapsedTime(_entryStart) > _limit))

@@ -55,15 +55,13 @@ internal sealed class TypeBinding
         if (!statics)
         {
             // Static methods are callable on an instance too (obj:StaticMethod(...)), unless an instance member has the name.
+            // They never read their receiver, so the call refuses a destroyed one before it runs; instance
+            // members refuse it while they read it (only an engine object can be destroyed).
+            var destroyable = typeof(EngineObject).IsAssignableFrom(type);
             var taken = new HashSet<string>(Methods.Select(m => m.Name).Concat(Getters.Select(g => g.Name)).Concat(Setters.Select(g => g.Name)), StringComparer.Ordinal);
             foreach (var group in type.GetMethods(BindingFlags.Public | BindingFlags.Static).Where(m => IsBindable(m) && !IsHidden(m)).GroupBy(m => m.Name).Where(g => !taken.Contains(g.Key)))
             {
-                Methods.Add((group.Key, new MethodGroup(group.Key, MostDerived(group), type, argBase: 2)));
-            }
-
-            foreach (var (_, member) in Methods.Concat(Getters).Concat(Setters))
-            {
-                member.HasReceiver = true;
+                Methods.Add((group.Key, new MethodGroup(group.Key, MostDerived(group), type, argBase: 2) { ReceiverMayBeDestroyed = destroyable }));
             }
         }
 

@@ -109,6 +109,10 @@ internal static unsafe class LuaNative
     [DllImport(Library)]
     public static extern void lua_pushcclosure(IntPtr l, delegate* unmanaged[Cdecl]<IntPtr, int> fn, int n);
 
+    /// <summary>Pushes a C closure given by address (one of the bridge's native closures).</summary>
+    [DllImport(Library)]
+    public static extern void lua_pushcclosure(IntPtr l, IntPtr fn, int n);
+
     [DllImport(Library), SuppressGCTransition]
     public static extern int lua_rawget(IntPtr l, int index);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using BrelGameEngine.Drawing;
 
@@ -13,36 +14,27 @@ public class PathFinderFast
     /// <summary>Raised by the constructor for a grid whose sides are not powers of two.</summary>
     public const string InvalidGridMessage = "Invalid Grid, size in X and Y must be power of 2";
 
-    private const byte OpenNodeValue = 1;
-    private const byte CloseNodeValue = 2;
-
-    /// <summary>Cells a pocket probe floods from each end before it gives up proving the ends apart.</summary>
-    private const int PocketProbeLimit = 4096;
-
-    /// <summary>Closed cells after which a search that has not arrived checks once, by a full flood, that it can.</summary>
-    private const int ReachCheckAfter = 8192;
-
     private static readonly sbyte[,] EightDirections = { { 0, -1 }, { 1, 0 }, { 0, 1 }, { -1, 0 }, { 1, -1 }, { 1, 1 }, { -1, 1 }, { -1, -1 } };
     private static readonly sbyte[,] FourDirections = { { 0, -1 }, { 1, 0 }, { 0, 1 }, { -1, 0 } };
 
-    private readonly PathFinderNodeFast[] mCalcGrid;
-    private int[]? mFloodMarks;
-    private int[]? mFloodQueue;
-    private int mFloodStamp;
+    // The work matrix, one entry per cell in each array: estimate, cost so far, the cell reached from, and the
+    // status (mOpenValue open, mOpenValue + 1 closed, anything else untouched by this search).
+    private readonly int[] mF;
+    private readonly int[] mG;
+    private readonly int[] mParent;
+    private readonly int[] mStatus;
+    private int mOpenValue;
+    private readonly GridReach mReach;
     private readonly object searchLock = new();
     private readonly byte[,] mGrid;
-    private readonly PriorityQueueB<int> mOpen;
-    private readonly ComparePFNodeMatrix mComparer;
+    private readonly OpenList mOpen;
     private readonly List<PathFinderNode> mClose = [];
     private readonly ushort mGridX;
     private readonly ushort mGridY;
-    private readonly ushort mGridXMinus1;
     private readonly ushort mGridYLog2;
-    private readonly ushort mGridXLog2;
 
     private volatile bool mStop;
     private bool mStopped = true;
-    private int mHoriz;
     private HeuristicFormula mFormula = HeuristicFormula.DiagonalShortCut;
     private bool mDiagonals = true;
     private sbyte[,] mDirection = EightDirections;
@@ -70,14 +62,15 @@ public class PathFinderFast
         mGrid = grid;
         mGridX = (ushort)sizeX;
         mGridY = (ushort)sizeY;
-        mGridXMinus1 = (ushort)(mGridX - 1);
         mGridYLog2 = (ushort)BitOperations.Log2((uint)sizeY);
-        mGridXLog2 = (ushort)BitOperations.Log2((uint)sizeX);
 
-        mCalcGrid = new PathFinderNodeFast[sizeX * sizeY];
-
-        mComparer = new ComparePFNodeMatrix(mCalcGrid);
-        mOpen = new PriorityQueueB<int>(mComparer);
+        int cells = sizeX * sizeY;
+        mF = new int[cells];
+        mG = new int[cells];
+        mParent = new int[cells];
+        mStatus = new int[cells];
+        mOpen = new OpenList(mF, Math.Min(cells, 1 << 14));
+        mReach = new GridReach(sizeX, sizeY);
     }
 
     /// <summary>Observers of a running search; called only while <see cref="DebugProgress"/> or <see cref="DebugFoundPath"/> is set.</summary>
@@ -87,7 +80,7 @@ public class PathFinderFast
     public byte[,] Grid => mGrid;
 
     /// <summary>Number of entries of this finder's work matrix: one per cell.</summary>
-    public int WorkMatrixLength => mCalcGrid.Length;
+    public int WorkMatrixLength => mF.Length;
 
     public bool Stopped => mStopped;
 
@@ -292,10 +285,16 @@ public class PathFinderFast
     // Leaves the smoothed route in mClose when it finds one.
     private bool Search(Point start, Point end)
     {
-        PathFinderNodeFast[] calc = mCalcGrid;
-        mComparer.Bind(calc);
-        int cellCount = mGridX * mGridY;
-        Array.Clear(calc, 0, cellCount);
+        // A new pair of status values per search stands for clearing the work arrays: entries of earlier
+        // searches hold smaller values and count as untouched.
+        if (mOpenValue >= int.MaxValue - 2)
+        {
+            Array.Clear(mStatus);
+            mOpenValue = 0;
+        }
+
+        mOpenValue += 2;
+        int openValue = mOpenValue, closedValue = mOpenValue + 1;
 
         bool found = false;
         mStop = false;
@@ -320,7 +319,8 @@ public class PathFinderFast
 
         int location = Index(start.x, start.y);
         int endLocation = Index(end.x, end.y);
-        if (location != endLocation && (mGrid[end.x, end.y] == 0 || InPocketWithout(endLocation, location) || InPocketWithout(location, endLocation)))
+        mReach.Refresh(mGrid, mDiagonals);
+        if (location != endLocation && (mGrid[end.x, end.y] == 0 || !mReach.CanReach(location, endLocation)))
         {
             // No route: the search would have expanded (and, with an overestimating heuristic, reopened)
             // every cell of the other side before giving the same answer.
@@ -328,26 +328,41 @@ public class PathFinderFast
             return false;
         }
 
-        calc[location].G = 0;
-        calc[location].F = mHEstimate;
-        calc[location].PX = (ushort)start.x;
-        calc[location].PY = (ushort)start.y;
-        calc[location].Status = OpenNodeValue;
+        int[] fs = mF, gs = mG, parents = mParent, status = mStatus;
+        gs[location] = 0;
+        fs[location] = mHEstimate;
+        parents[location] = location;
+        status[location] = openValue;
         mOpen.Push(location);
 
         byte[,] grid = mGrid;
+        ref byte cells = ref MemoryMarshal.GetArrayDataReference(grid);
+        int gridX = mGridX, gridY = mGridY, yMask = mGridY - 1, yLog2 = mGridYLog2;
+        int endX = end.x, endY = end.y;
         sbyte[,] direction = mDirection;
         int neighbours = mDiagonals ? 8 : 4;
+        Span<int> dxs = stackalloc int[8];
+        Span<int> dys = stackalloc int[8];
+        for (int i = 0; i < neighbours; i++)
+        {
+            dxs[i] = direction[i, 0];
+            dys[i] = direction[i, 1];
+        }
+
+        bool reopen = mReopenCloseNodes, heavyDiagonals = mHeavyDiagonals, punishTurns = mPunishChangeDirection, tieBreaker = mTieBreaker;
+        bool penalties = EnablePunish && Punish is not null;
+        HeuristicFormula formula = mFormula;
+        int estimate = mHEstimate, searchLimit = mSearchLimit;
         while (mOpen.Count > 0 && !mStop)
         {
             location = mOpen.Pop();
-            if (calc[location].Status == CloseNodeValue)
+            if (status[location] == closedValue)
             {
                 continue;
             }
 
-            ushort locationX = (ushort)(location & mGridXMinus1);
-            ushort locationY = (ushort)(location >> mGridXLog2);
+            int locationX = location >> yLog2;
+            int locationY = location & yMask;
             if (debugProgress)
             {
                 PathFinderDebug!(0, 0, locationX, locationY, PathFinderNodeType.Current, -1, -1);
@@ -355,94 +370,92 @@ public class PathFinderFast
 
             if (location == endLocation)
             {
-                calc[location].Status = CloseNodeValue;
+                status[location] = closedValue;
                 found = true;
                 break;
             }
 
-            if (closeNodeCounter > mSearchLimit || (closeNodeCounter == ReachCheckAfter && !CanReach(endLocation, start)))
+            if (closeNodeCounter > searchLimit)
             {
-                // Past the limit, or a long search towards an end on the other side of a wall: it would only
-                // expand (and reopen) every cell it can reach before giving the same answer.
                 mStopped = true;
                 return false;
             }
 
-            if (mPunishChangeDirection)
-            {
-                mHoriz = locationX - calc[location].PX;
-            }
-
+            int horizontal = punishTurns ? locationX - (parents[location] >> yLog2) : 0;
+            int locationG = gs[location];
             for (int i = 0; i < neighbours; i++)
             {
-                ushort newX = (ushort)(locationX + direction[i, 0]);
-                ushort newY = (ushort)(locationY + direction[i, 1]);
-                if (newX >= mGridX || newY >= mGridY)
+                int newX = locationX + dxs[i];
+                int newY = locationY + dys[i];
+                if ((uint)newX >= (uint)gridX || (uint)newY >= (uint)gridY)
                 {
                     continue;
                 }
 
-                int newLocation = Index(newX, newY);
-                ref PathFinderNodeFast next = ref calc[newLocation];
-                if (next.Status == CloseNodeValue && !mReopenCloseNodes)
+                int newLocation = (newX << yLog2) + newY;
+                int newStatus = status[newLocation];
+                if (newStatus == closedValue && !reopen)
                 {
                     continue;
                 }
 
-                byte cost = grid[newX, newY];
+                byte cost = Unsafe.Add(ref cells, newLocation);
                 if (cost == 0)
                 {
                     continue;
                 }
 
-                int newG = calc[location].G + (mHeavyDiagonals && i > 3 ? (int)(cost * 2.41) : cost);
-                if (mPunishChangeDirection)
+                int newG = locationG + (heavyDiagonals && i > 3 ? (int)(cost * 2.41) : cost);
+                if (punishTurns)
                 {
-                    int away = Math.Abs(newX - end.x) + Math.Abs(newY - end.y);
-                    if (newX != locationX && mHoriz == 0)
+                    int away = Math.Abs(newX - endX) + Math.Abs(newY - endY);
+                    if (newX != locationX && horizontal == 0)
                     {
                         newG += away;
                     }
 
-                    if (newY != locationY && mHoriz != 0)
+                    if (newY != locationY && horizontal != 0)
                     {
                         newG += away;
                     }
                 }
 
-                newG += GetPunishNum(newX, newY);
-                if ((next.Status == OpenNodeValue || next.Status == CloseNodeValue) && next.G <= newG)
+                if (penalties)
+                {
+                    newG += GetPunishNum(newX, newY);
+                }
+
+                if ((newStatus == openValue || newStatus == closedValue) && gs[newLocation] <= newG)
                 {
                     continue;
                 }
 
-                next.PX = locationX;
-                next.PY = locationY;
-                next.G = newG;
-                int h = Heuristic(Math.Abs(newX - end.x), Math.Abs(newY - end.y));
-                if (mTieBreaker)
+                parents[newLocation] = location;
+                gs[newLocation] = newG;
+                int h = Heuristic(formula, estimate, Math.Abs(newX - endX), Math.Abs(newY - endY));
+                if (tieBreaker)
                 {
-                    int dx1 = locationX - end.x, dy1 = locationY - end.y;
-                    int dx2 = start.x - end.x, dy2 = start.y - end.y;
+                    int dx1 = locationX - endX, dy1 = locationY - endY;
+                    int dx2 = start.x - endX, dy2 = start.y - endY;
                     int cross = Math.Abs((dx1 * dy2) - (dx2 * dy1));
                     h = (int)(h + (cross * 0.001));
                 }
 
-                next.F = newG + h;
+                fs[newLocation] = newG + h;
                 if (debugProgress)
                 {
-                    PathFinderDebug!(locationX, locationY, newX, newY, PathFinderNodeType.Open, next.F, next.G);
+                    PathFinderDebug!(locationX, locationY, newX, newY, PathFinderNodeType.Open, newG + h, newG);
                 }
 
                 mOpen.Push(newLocation);
-                next.Status = OpenNodeValue;
+                status[newLocation] = openValue;
             }
 
             closeNodeCounter++;
-            calc[location].Status = CloseNodeValue;
+            status[location] = closedValue;
             if (debugProgress)
             {
-                PathFinderDebug!(0, 0, locationX, locationY, PathFinderNodeType.Close, calc[location].F, calc[location].G);
+                PathFinderDebug!(0, 0, locationX, locationY, PathFinderNodeType.Close, fs[location], gs[location]);
             }
         }
 
@@ -452,7 +465,7 @@ public class PathFinderFast
             return false;
         }
 
-        CollectRoute(calc, end);
+        CollectRoute(end);
         // The smoothing of Floyd, done in the finder's own list so that only the short result is allocated.
         mClose.Reverse();
         Smooth(mClose, grid);
@@ -460,92 +473,42 @@ public class PathFinderFast
         return true;
     }
 
-    /// <summary>
-    /// True when the cells reachable from <paramref name="seed"/> over walkable cells, moving as the search
-    /// moves, run out within <see cref="PocketProbeLimit"/> cells without touching <paramref name="target"/>.
-    /// Callers make sure the end is walkable; the start need not be (the search leaves it whatever it holds).
-    /// </summary>
-    private bool InPocketWithout(int seed, int target) => Flood(seed, target, PocketProbeLimit) == FloodEnd.RanOut;
-
-    /// <summary>Whether the start can step, over walkable cells, onto the (walkable) end: one full flood from the end.</summary>
-    private bool CanReach(int endLocation, Point start) => Flood(endLocation, Index(start.x, start.y), int.MaxValue) == FloodEnd.Touched;
-
-    /// <summary>Floods from <paramref name="seed"/> over walkable cells with the search's moves until it touches <paramref name="target"/>, runs out, or has taken <paramref name="limit"/> cells.</summary>
-    private FloodEnd Flood(int seed, int target, int limit)
-    {
-        int cells = mGridX * mGridY;
-        int[] marks = mFloodMarks ??= new int[cells];
-        int[] queue = mFloodQueue ??= new int[cells];
-        int stamp = ++mFloodStamp;
-        byte[,] grid = mGrid;
-        sbyte[,] direction = mDirection;
-        int neighbours = mDiagonals ? 8 : 4;
-        int head = 0, tail = 0;
-        queue[tail++] = seed;
-        marks[seed] = stamp;
-        while (head < tail)
-        {
-            int location = queue[head++];
-            int x = location & mGridXMinus1, y = location >> mGridXLog2;
-            for (int i = 0; i < neighbours; i++)
-            {
-                int nx = x + direction[i, 0], ny = y + direction[i, 1];
-                if ((uint)nx >= mGridX || (uint)ny >= mGridY)
-                {
-                    continue;
-                }
-
-                int next = Index(nx, ny);
-                if (next == target)
-                {
-                    return FloodEnd.Touched;
-                }
-
-                if (marks[next] != stamp && grid[nx, ny] != 0)
-                {
-                    if (tail == limit)
-                    {
-                        return FloodEnd.Limit; // too large to prove anything cheaply
-                    }
-
-                    marks[next] = stamp;
-                    queue[tail++] = next;
-                }
-            }
-        }
-
-        return FloodEnd.RanOut;
-    }
-
     /// <summary>Walks back from the end along the recorded parents into the scratch list (end first).</summary>
-    private void CollectRoute(PathFinderNodeFast[] calc, Point end)
+    private void CollectRoute(Point end)
     {
         bool debugPath = DebugFoundPath && PathFinderDebug is not null;
-        int x = end.x, y = end.y;
+        int location = Index(end.x, end.y);
         while (true)
         {
-            ref PathFinderNodeFast entry = ref calc[Index(x, y)];
-            var node = new PathFinderNode { F = entry.F, G = entry.G, H = 0, X = x, Y = y, PX = entry.PX, PY = entry.PY };
+            int parent = mParent[location];
+            var node = new PathFinderNode
+            {
+                F = mF[location],
+                G = mG[location],
+                H = 0,
+                X = location >> mGridYLog2,
+                Y = location & (mGridY - 1),
+                PX = parent >> mGridYLog2,
+                PY = parent & (mGridY - 1),
+            };
             mClose.Add(node);
             if (debugPath)
             {
                 PathFinderDebug!(node.PX, node.PY, node.X, node.Y, PathFinderNodeType.Path, node.F, node.G);
             }
 
-            if (node.X == node.PX && node.Y == node.PY)
+            if (parent == location)
             {
                 return;
             }
 
-            x = node.PX;
-            y = node.PY;
+            location = parent;
         }
     }
 
-    private int Heuristic(int dx, int dy)
+    private static int Heuristic(HeuristicFormula formula, int e, int dx, int dy)
     {
-        int e = mHEstimate;
-        switch (mFormula)
+        switch (formula)
         {
             case HeuristicFormula.MaxDXDY:
                 return e * Math.Max(dx, dy);
@@ -565,8 +528,8 @@ public class PathFinderFast
         }
     }
 
-    // Rows are as long as the X side, so every power-of-two shape maps one-to-one onto the matrix.
-    private int Index(int x, int y) => (y << mGridXLog2) + x;
+    // Cells are numbered as the grid stores them (along Y within each X), so a cell's number is also where its cost is.
+    private int Index(int x, int y) => (x << mGridYLog2) + y;
 
     private bool InGrid(Point p) => (uint)p.x < mGridX && (uint)p.y < mGridY;
 
@@ -687,12 +650,5 @@ public class PathFinderFast
         public float YOfX(float x) => horizontal ? y1 : (a * x) + b;
 
         public float XOfY(float y) => vertical ? x1 : (y - b) / a;
-    }
-
-    private enum FloodEnd
-    {
-        Touched,
-        RanOut,
-        Limit,
     }
 }

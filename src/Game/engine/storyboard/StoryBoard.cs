@@ -31,6 +31,9 @@ public class StoryBoard
     private long _startTime;
     private StoryBoardRegistry? registry;
 
+    /// <summary>Where the registry holds this board in its list; -1 when it is not registered.</summary>
+    internal int RegistrySlot { get; set; } = -1;
+
     /// <summary>A new storyboard, neither started nor registered.</summary>
     public StoryBoard(string name)
     {

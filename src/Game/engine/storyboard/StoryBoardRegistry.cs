@@ -6,9 +6,13 @@ namespace BrelGameEngine.GameEngine.Logic;
 /// <summary>A scene's storyboards by the name of the unit they move, in the order they were bound.</summary>
 public sealed class StoryBoardRegistry
 {
-    // Removed boards leave a hole until the next pass closes the gaps, so a removal costs the same with 10 or 10,000 boards.
+    // The list is compacted once this many holes are left, and once they make up a quarter of it: every removal
+    // costs the same with 10 or 10,000 boards, and a board that moves in the list has only its slot rewritten.
+    private const int MinimumHoles = 16;
+
+    // Removed boards leave a hole (null) until enough holes are left to close them all in one sweep.
     private readonly List<StoryBoard?> boards = [];
-    private readonly Dictionary<string, int> index = [];
+    private readonly Dictionary<string, StoryBoard> byName = [];
     private int removed;
 
     /// <summary>The current scene's registry; an error when no scene is current.</summary>
@@ -17,37 +21,43 @@ public sealed class StoryBoardRegistry
 
     public int Count => boards.Count - removed;
 
-    public bool Contains(string name) => name is not null && index.ContainsKey(name);
+    public bool Contains(string name) => name is not null && byName.ContainsKey(name);
 
     public StoryBoard? Find(string name) =>
-        name is not null && index.TryGetValue(name, out int position) ? boards[position] : null;
+        name is not null && byName.TryGetValue(name, out StoryBoard? board) ? board : null;
 
     /// <summary>Registers the board under its name, taking out any board registered under it before.</summary>
     public void Bind(StoryBoard board)
     {
         Find(board.Name)?.Clear();
-        index[board.Name] = boards.Count;
+        board.RegistrySlot = boards.Count;
+        byName[board.Name] = board;
         boards.Add(board);
     }
 
-    /// <summary>Takes the board out, if it is the one registered under its name; constant time, the list is compacted by the next pass.</summary>
+    /// <summary>Takes the board out, if it is the one registered under its name; constant time, amortised over the sweeps.</summary>
     public void Unbind(StoryBoard board)
     {
-        if (board.Name is null || !index.TryGetValue(board.Name, out int position) || !ReferenceEquals(boards[position], board))
+        if (board.Name is null || !byName.TryGetValue(board.Name, out StoryBoard? registered) || !ReferenceEquals(registered, board))
         {
             return;
         }
 
-        boards[position] = null;
-        index.Remove(board.Name);
+        boards[board.RegistrySlot] = null;
+        board.RegistrySlot = -1;
+        byName.Remove(board.Name);
         removed++;
+        if (removed >= MinimumHoles && removed * 4 >= boards.Count)
+        {
+            // A pass under way works on its own copy of the list, so the sweep may run during it.
+            Compact();
+        }
     }
 
     /// <summary>Advances every board once to the clock value <paramref name="now"/>.</summary>
     public void RunAll(long now, bool shiftIsPressed)
     {
         // Boards added during the pass wait for the next frame; boards removed during it are still advanced.
-        Compact();
         int count = boards.Count;
         StoryBoard?[] snapshot = ArrayPool<StoryBoard?>.Shared.Rent(Math.Max(count, 1));
         boards.CopyTo(snapshot);
@@ -55,7 +65,7 @@ public sealed class StoryBoardRegistry
         {
             for (int i = 0; i < count; i++)
             {
-                snapshot[i]!.Run(now, shiftIsPressed);
+                snapshot[i]?.Run(now, shiftIsPressed);
             }
         }
         catch (Exception e)
@@ -73,22 +83,13 @@ public sealed class StoryBoardRegistry
     /// <summary>Closes the holes left by removals, keeping the bind order.</summary>
     private void Compact()
     {
-        if (removed == 0)
-        {
-            return;
-        }
-
         int kept = 0;
         for (int i = 0; i < boards.Count; i++)
         {
             if (boards[i] is { } board)
             {
-                if (kept != i)
-                {
-                    // Only a board that moves needs its index entry rewritten.
-                    boards[kept] = board;
-                    index[board.Name] = kept;
-                }
+                boards[kept] = board;
+                board.RegistrySlot = kept;
                 kept++;
             }
         }
