@@ -26,6 +26,7 @@ public sealed unsafe class LuaEnvironment : IDisposable
     private readonly MemoryCap _memory;
 
     // Chunks run in a table of their own, compiled once per name and text: every run shares the one compiled code.
+    private const int MaxCompiledChunks = 512;
     private readonly Dictionary<string, (byte[] Source, int Reference)> _compiledChunks = [];
     private readonly HashSet<string> _runningChunks = [];
     private int _depth;
@@ -489,6 +490,12 @@ public sealed unsafe class LuaEnvironment : IDisposable
         }
 
         Load(l, source, name);
+        if (compiled.Source is null && _compiledChunks.Count >= MaxCompiledChunks)
+        {
+            // Many one-off chunk names: the ones beyond the bound run uncached rather than being kept for ever.
+            return;
+        }
+
         lua_pushvalue(l, -1);
         int reference = luaL_ref(l, RegistryIndex);
         if (compiled.Source is not null)
