@@ -32,8 +32,10 @@ internal static class WorldExtrasDrawer
     {
         var screen = scene.ScreenSize;
         float pixelsPerUnitAtOne = screen.Y / (2 * MathF.Tan(camera.fieldOfView * MathF.PI / 360f));
-        foreach (var obj in scene.Objects)
+        var objects = scene.Objects;
+        for (int i = 0; i < objects.Count; i++) // by index: a foreach over the interface would allocate every frame
         {
+            var obj = objects[i];
             if (obj.IsDestroyed || !obj.ActiveInHierarchy || obj.GetComponent<TextMesh>() is not { Enabled: true } mesh || mesh.text.Length == 0)
             {
                 continue;

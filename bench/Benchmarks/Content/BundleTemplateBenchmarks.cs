@@ -14,10 +14,14 @@ public class BundleTemplateBenchmarks
     private string bundlePath = "";
     private AssetBundle materials = null!;
     private AssetBundle bundle = null!;
+    private Scene scene = null!;
 
     [GlobalSetup]
     public void Setup()
     {
+        // Open bundles belong to the current scene.
+        scene = new Scene(new MainThreadQueue());
+        Scene.Current = scene;
         temp = Directory.CreateTempSubdirectory("kl-bench-bundle").FullName;
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "KnightLane.slnx")))
@@ -31,7 +35,11 @@ public class BundleTemplateBenchmarks
     }
 
     [IterationSetup]
-    public void OpenBundle() => bundle = AssetBundle.LoadFromFile(bundlePath);
+    public void OpenBundle()
+    {
+        Scene.Current = scene;
+        bundle = AssetBundle.LoadFromFile(bundlePath);
+    }
 
     [IterationCleanup]
     public void CloseBundle() => bundle.Unload(false);
@@ -46,12 +54,13 @@ public class BundleTemplateBenchmarks
     [Benchmark(Description = "template from an open bundle + 1,000 copies", OperationsPerInvoke = 1)]
     public int LoadAndInstantiate1000()
     {
-        var scene = new Scene(new MainThreadQueue());
+        var copies = new Scene(new MainThreadQueue());
+        Scene.Current = scene;
         var template = bundle.LoadAsset<SceneObject>("assets/warresource/units/banner.prefab")!;
         for (int i = 0; i < 1000; i++)
         {
-            scene.Instantiate(template);
+            copies.Instantiate(template);
         }
-        return scene.Objects.Count;
+        return copies.Objects.Count;
     }
 }

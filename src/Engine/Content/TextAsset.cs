@@ -6,6 +6,7 @@ namespace KnightLane.Engine.Content;
 public sealed class TextAsset : Asset
 {
     private string? text;
+    private byte[]? textUtf8;
 
     public TextAsset(string name, byte[] bytes)
     {
@@ -16,6 +17,9 @@ public sealed class TextAsset : Asset
     public byte[] Bytes { get; }
 
     public string Text => text ??= DecodeUtf8(Bytes);
+
+    /// <summary><see cref="Text"/> encoded as UTF-8 again (no byte-order mark, bad sequences as U+FFFD), made once: each script instance runs it.</summary>
+    public byte[] TextUtf8 => textUtf8 ??= Encoding.UTF8.GetBytes(Text);
 
     private static string DecodeUtf8(byte[] bytes)
     {

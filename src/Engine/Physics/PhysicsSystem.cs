@@ -28,6 +28,9 @@ public sealed class PhysicsSystem : ISceneSystem
     private HashSet<long> touchingBefore = [];
     private Entry[] entries = new Entry[64];
     private int[] items = new int[256];
+    // A second grid of the triggers alone: a solid mover pairs only with triggers, so it looks only there.
+    private readonly int[] triggerStart = new int[BucketCount + 1];
+    private int[] triggerItems = new int[64];
     private int[] testedBy = new int[64];
     private int nextContactId;
     private int groundLayer = -1;
@@ -295,31 +298,26 @@ public sealed class PhysicsSystem : ISceneSystem
                 }
             }
         }
-        if (items.Length < total)
-        {
-            items = new int[Math.Max(total, items.Length * 2)];
-        }
-        for (int b = 0; b < BucketCount; b++)
-        {
-            bucketStart[b + 1] += bucketStart[b];
-            bucketFill[b] = bucketStart[b];
-        }
+        Fill(n, cell, triggersOnly: false, bucketStart, total, ref items);
+        Array.Clear(triggerStart);
+        int triggerTotal = 0;
         for (int i = 0; i < n; i++)
         {
             ref var e = ref entries[i];
-            if (!e.Live || e.Large)
+            if (e.Live && !e.Large && e.Trigger)
             {
-                continue;
-            }
-            Cells(e.Bounds, cell, out int x0, out int z0, out int x1, out int z1);
-            for (int z = z0; z <= z1; z++)
-            {
-                for (int x = x0; x <= x1; x++)
+                Cells(e.Bounds, cell, out int x0, out int z0, out int x1, out int z1);
+                for (int z = z0; z <= z1; z++)
                 {
-                    items[bucketFill[Bucket(x, z)]++] = i;
+                    for (int x = x0; x <= x1; x++)
+                    {
+                        triggerStart[Bucket(x, z) + 1]++;
+                        triggerTotal++;
+                    }
                 }
             }
         }
+        Fill(n, cell, triggersOnly: true, triggerStart, triggerTotal, ref triggerItems);
         for (int i = 0; i < n; i++)
         {
             ref var e = ref entries[i];
@@ -335,21 +333,53 @@ public sealed class PhysicsSystem : ISceneSystem
                 }
                 continue;
             }
+            // A solid mover's candidates that are not triggers would all be turned away: it looks at the triggers' grid.
+            var (start, cellItems) = e.Trigger ? (bucketStart, items) : (triggerStart, triggerItems);
             Cells(e.Bounds, cell, out int x0, out int z0, out int x1, out int z1);
             for (int z = z0; z <= z1; z++)
             {
                 for (int x = x0; x <= x1; x++)
                 {
                     int b = Bucket(x, z);
-                    for (int k = bucketStart[b]; k < bucketStart[b + 1]; k++)
+                    for (int k = start[b]; k < start[b + 1]; k++)
                     {
-                        Consider(i, items[k]);
+                        Consider(i, cellItems[k]);
                     }
                 }
             }
             for (int k = 0; k < large.Count; k++)
             {
                 Consider(i, large[k]);
+            }
+        }
+    }
+
+    /// <summary>The second half of a counting sort into grid buckets: <paramref name="start"/> holds the counts per bucket (shifted by one), the entries (small ones, triggers only if asked) go into <paramref name="into"/>.</summary>
+    private void Fill(int n, float cell, bool triggersOnly, int[] start, int total, ref int[] into)
+    {
+        if (into.Length < total)
+        {
+            into = new int[Math.Max(total, into.Length * 2)];
+        }
+        for (int b = 0; b < BucketCount; b++)
+        {
+            start[b + 1] += start[b];
+            bucketFill[b] = start[b];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            ref var e = ref entries[i];
+            if (!e.Live || e.Large || (triggersOnly && !e.Trigger))
+            {
+                continue;
+            }
+            Cells(e.Bounds, cell, out int x0, out int z0, out int x1, out int z1);
+            for (int z = z0; z <= z1; z++)
+            {
+                for (int x = x0; x <= x1; x++)
+                {
+                    into[bucketFill[Bucket(x, z)]++] = i;
+                }
             }
         }
     }

@@ -12,6 +12,7 @@ namespace KnightLane.Engine;
 public sealed class Scene
 {
     private readonly List<SceneObject> objects = [];
+    private int destroyedInList; // destroyed objects still in the list, dropped when it is next read or when they are many
     private readonly ComponentList fixedUpdates = new("FixedUpdate");
     private readonly ComponentList updates = new("Update");
     private readonly ComponentList lateUpdates = new("LateUpdate");
@@ -56,7 +57,14 @@ public sealed class Scene
     /// <summary>Screen size in pixels, set by the backend.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 
-    public IReadOnlyList<SceneObject> Objects => objects;
+    public IReadOnlyList<SceneObject> Objects
+    {
+        get
+        {
+            DropDestroyed();
+            return objects;
+        }
+    }
 
     internal TagIndex Tags { get; } = new();
 
@@ -478,12 +486,22 @@ public sealed class Scene
                 component.SceneObject.RemoveComponent(component);
             }
         }
-        // The destroyed objects leave the scene's list in one pass (readers of the list skip destroyed ones meanwhile).
-        if (dueNow.Count > 0)
+        // The destroyed objects leave the scene's list in one pass when it is next read from outside (the scene's
+        // own walks skip them), or once they are a quarter of it: not a pass over thousands every frame.
+        if (destroyedInList * 4 > objects.Count)
         {
-            objects.RemoveAll(static o => o.IsDestroyed);
+            DropDestroyed();
         }
         dueNow.Clear();
+    }
+
+    private void DropDestroyed()
+    {
+        if (destroyedInList > 0)
+        {
+            objects.RemoveAll(static o => o.IsDestroyed);
+            destroyedInList = 0;
+        }
     }
 
     private void DestroyNow(SceneObject root)
@@ -526,6 +544,10 @@ public sealed class Scene
                 {
                     DestroyComponent(o.Components[k]);
                 }
+            }
+            if (o.Scene == this)
+            {
+                destroyedInList++;
             }
             o.IsDestroyed = true;
             Tags.Remove(o);

@@ -24,6 +24,11 @@ public sealed unsafe class LuaEnvironment : IDisposable
     private readonly int _searcherRef;
     private readonly int _searchersRef;
     private readonly MemoryCap _memory;
+
+    // Chunks run in a table of their own, compiled once per name and text: every run shares the one compiled code.
+    private const int MaxCompiledChunks = 512;
+    private readonly Dictionary<string, (byte[] Source, int Reference)> _compiledChunks = [];
+    private readonly HashSet<string> _runningChunks = [];
     private int _depth;
     private Exception? _nativeError;
     private string? _nativeErrorText;
@@ -171,21 +176,44 @@ public sealed unsafe class LuaEnvironment : IDisposable
     /// <summary>
     /// Runs a chunk of Lua source and returns its results. The chunk is named "@" +
     /// <paramref name="chunkName"/>, so messages read "name:line:"; with <paramref name="env"/> the
-    /// chunk's globals are that table. Precompiled chunks are refused.
+    /// chunk's globals are that table, and the runs of one name and text share the code compiled for the first
+    /// (each run's functions keep their own table). Precompiled chunks are refused.
     /// </summary>
     public object?[] DoChunk(ReadOnlySpan<byte> source, string chunkName, LuaTable? env = null)
     {
         ArgumentNullException.ThrowIfNull(chunkName);
         var l = BeginCall(out var top);
+        string name = "";
+        bool shared = false;
         try
         {
-            Load(l, source, chunkName.StartsWith('@') || chunkName.StartsWith('=') ? chunkName : "@" + chunkName);
-            if (env is not null)
+            name = chunkName.StartsWith('@') || chunkName.StartsWith('=') ? chunkName : "@" + chunkName;
+            // A run of a chunk from inside a run of the same chunk compiles its own copy: the shared main function's
+            // environment must not change under the run still going on.
+            shared = env is not null && _runningChunks.Add(name);
+            if (shared)
             {
-                env.PushTo(this, l);
+                PushCompiled(l, source, name);
+                // A fresh upvalue for the environment, so that the functions of earlier runs keep theirs.
+                Load(l, [], "=env");
+                env!.PushTo(this, l);
                 if (lua_setupvalue(l, -2, 1) is null)
                 {
                     lua_pop(l, 1);
+                }
+                lua_upvaluejoin(l, -2, 1, -1, 1);
+                lua_pop(l, 1);
+            }
+            else
+            {
+                Load(l, source, name);
+                if (env is not null)
+                {
+                    env.PushTo(this, l);
+                    if (lua_setupvalue(l, -2, 1) is null)
+                    {
+                        lua_pop(l, 1);
+                    }
                 }
             }
 
@@ -194,6 +222,10 @@ public sealed unsafe class LuaEnvironment : IDisposable
         }
         finally
         {
+            if (shared)
+            {
+                _runningChunks.Remove(name);
+            }
             EndCall(l, top);
         }
     }
@@ -447,6 +479,31 @@ public sealed unsafe class LuaEnvironment : IDisposable
         lua_type(l, index) is TypeString or TypeNumber
             ? LuaValue.TryString(l, index, out var text) == ReadStatus.Ok ? text ?? "nil" : "?"
             : $"(error object is a {LuaValue.TypeNameAt(Bridge, l, index)} value)";
+
+    /// <summary>Pushes the chunk's main function, compiled on the first run of the name with this text and kept for the next ones.</summary>
+    private void PushCompiled(IntPtr l, ReadOnlySpan<byte> source, string name)
+    {
+        if (_compiledChunks.TryGetValue(name, out var compiled) && source.SequenceEqual(compiled.Source))
+        {
+            lua_rawgeti(l, RegistryIndex, compiled.Reference);
+            return;
+        }
+
+        Load(l, source, name);
+        if (compiled.Source is null && _compiledChunks.Count >= MaxCompiledChunks)
+        {
+            // Many one-off chunk names: the ones beyond the bound run uncached rather than being kept for ever.
+            return;
+        }
+
+        lua_pushvalue(l, -1);
+        int reference = luaL_ref(l, RegistryIndex);
+        if (compiled.Source is not null)
+        {
+            luaL_unref(l, RegistryIndex, compiled.Reference);
+        }
+        _compiledChunks[name] = (source.ToArray(), reference);
+    }
 
     private static void Load(IntPtr l, ReadOnlySpan<byte> source, string chunkName)
     {

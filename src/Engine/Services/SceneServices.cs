@@ -13,7 +13,9 @@ namespace KnightLane.Engine.Services;
 /// </summary>
 public sealed class SceneServices
 {
-    private readonly Dictionary<Type, object> extras = [];
+    // Read every frame by many components, written a few times: readers take the published dictionary without a
+    // lock, writers publish a changed copy under the gate, so a published dictionary never changes.
+    private volatile Dictionary<Type, object> extras = [];
     private readonly Lock extrasGate = new();
 
     /// <summary>The content store the scene loads from; null until the program sets one.</summary>
@@ -83,11 +85,16 @@ public sealed class SceneServices
     /// <summary>The scene's instance of a game-layer state type, made on first use.</summary>
     public T GetOrAdd<T>() where T : class, new()
     {
+        if (extras.TryGetValue(typeof(T), out var known))
+        {
+            return (T)known;
+        }
         lock (extrasGate)
         {
             if (!extras.TryGetValue(typeof(T), out var found))
             {
-                extras[typeof(T)] = found = new T();
+                found = new T();
+                Publish(typeof(T), found);
             }
             return (T)found;
         }
@@ -99,18 +106,15 @@ public sealed class SceneServices
         ArgumentNullException.ThrowIfNull(value);
         lock (extrasGate)
         {
-            extras[typeof(T)] = value;
+            Publish(typeof(T), value);
         }
     }
 
     /// <summary>The scene's instance of <typeparamref name="T"/>, or null when none was set or made.</summary>
-    public T? Find<T>() where T : class
-    {
-        lock (extrasGate)
-        {
-            return extras.TryGetValue(typeof(T), out var found) ? (T)found : null;
-        }
-    }
+    public T? Find<T>() where T : class => extras.TryGetValue(typeof(T), out var found) ? (T)found : null;
+
+    // Under the gate: the readers see either the dictionary before or the one after, never one being changed.
+    private void Publish(Type type, object value) => extras = new Dictionary<Type, object>(extras) { [type] = value };
 
     private sealed class InstanceSlot<T> where T : class
     {

@@ -53,7 +53,11 @@ public sealed class BlockedCellWatch : Component
             Vector3 p = unit.Transform.Position;
             if (BlockedCellUnder(map, new Vector2(p.X, p.Z), tolerance) is not { } cell)
             {
-                reported.Remove(unit.Name);
+                // Mostly no unit stands on a blocked cell: then no name is looked up at all.
+                if (reported.Count > 0)
+                {
+                    reported.Remove(unit.Name);
+                }
             }
             else if (!reported.TryGetValue(unit.Name, out var last) || last != cell)
             {

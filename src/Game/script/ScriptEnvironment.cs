@@ -1,4 +1,3 @@
-using System.Text;
 using KnightLane.Engine.Content;
 using KnightLane.Engine.Scripting;
 using XNetWork;
@@ -63,7 +62,7 @@ public static class ScriptEnvironment
         {
             return;
         }
-        env.DoChunk(Encoding.UTF8.GetBytes(script.Text), script.Name, scriptEnv);
+        env.DoChunk(script.TextUtf8, script.Name, scriptEnv);
     }
 
     /// <summary>

@@ -51,6 +51,50 @@ public sealed class ContactTests
         Assert.Equal(2, arrowHeard.Heard.Count);
     }
 
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    [InlineData(false, true)]
+    public void A_solid_body_meets_a_trigger_on_its_way_whichever_was_made_first_and_passes_solid_ones(bool triggerFirst, bool triggerMoves)
+    {
+        var scene = NewScene();
+        // Solid colliders on its way, clear of the trigger: they never pair with the solid body.
+        for (int i = 0; i < 5; i++)
+        {
+            Target(scene, new BoxCollider(), new Vector3((i * 0.3f) - 2.5f, 1, 0.3f));
+        }
+        SceneObject? trigger = null;
+        ContactRecorder? triggerHeard = null;
+        void MakeTrigger()
+        {
+            (trigger, triggerHeard) = Target(scene, new BoxCollider { isTrigger = true }, new Vector3(0, 1, 0));
+            if (triggerMoves)
+            {
+                trigger.AddComponent<Rigidbody>().isKinematic = true;
+            }
+        }
+        if (triggerFirst)
+        {
+            MakeTrigger();
+        }
+        var (body, bodyHeard) = Target(scene, new BoxCollider(), new Vector3(-3, 1, 0));
+        body.AddComponent<Rigidbody>().isKinematic = true;
+        if (!triggerFirst)
+        {
+            MakeTrigger();
+        }
+
+        for (int i = 0; i < 60; i++)
+        {
+            body.Transform.Position = new Vector3(-3 + (i * 0.05f), 1, 0);
+            scene.Tick(0.02f);
+        }
+
+        Assert.Same(trigger, Assert.Single(bodyHeard.Heard).SceneObject);
+        Assert.Same(body, Assert.Single(triggerHeard!.Heard).SceneObject);
+    }
+
     public static TheoryData<string, Collider, Vector3, bool> Shapes => new()
     {
         { "sphere apart", new SphereCollider { radius = 0.5f }, new Vector3(1.05f, 0, 0), false },

@@ -94,6 +94,38 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void Destroyed_objects_leave_the_object_list_whether_or_not_anyone_reads_it()
+    {
+        var (scene, _) = NewScene();
+        var kept = scene.CreateObject("kept");
+        var first = Churn(scene, 1000);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.False(first.IsAlive, "the scene still holds an object destroyed long ago");
+
+        var late = scene.CreateObject("late");
+        scene.Destroy(late);
+        scene.Tick(0.01f);
+        Assert.Equal([kept], scene.Objects);
+    }
+
+    // Objects made and destroyed a frame each, the object list never read; the first of them is returned weakly.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference Churn(Frame scene, int count)
+    {
+        var first = scene.CreateObject("first");
+        var weak = new WeakReference(first);
+        scene.Destroy(first);
+        scene.Tick(0.01f);
+        for (int i = 0; i < count; i++)
+        {
+            scene.Destroy(scene.CreateObject("churn"));
+            scene.Tick(0.01f);
+        }
+        return weak;
+    }
+
+    [Fact]
     public void Delayed_destroy_waits_for_game_time_and_pauses_with_time_scale()
     {
         var (scene, journal) = NewScene();

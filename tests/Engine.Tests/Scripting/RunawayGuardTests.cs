@@ -37,11 +37,12 @@ public sealed class RunawayGuardTests : IDisposable
     [InlineData("local s, t = ('x'):rep(1000), {} for i = 1, 100000 do t[i] = s end return #table.concat(t)", "table.concat: a result of")]
     [InlineData("local s, t = ('x'):rep(1 << 20), {} for i = 1, 70 do t[i] = s end return #table.concat(t, ',')", "table.concat: a result of")]
     [InlineData("return #(('y'):rep(1 << 20):gsub('.', ('z'):rep(10000)))", "string.gsub: a result of")]
-    [InlineData("local s = 'x' while true do s = s .. s end", "not enough memory")]
+    // A small memory cap, so the doubling meets it long before the time limit even on a loaded machine.
+    [InlineData("local s = 'x' while true do s = s .. s end", "not enough memory", 16)]
     [InlineData("table.move({}, 1, 1e15, 1)", "table.move: 1000000000000000 elements are over the limit")]
-    public void Ways_around_the_guard_end_in_a_bounded_error_with_the_state_usable(string source, string expected)
+    public void Ways_around_the_guard_end_in_a_bounded_error_with_the_state_usable(string source, string expected, long memoryLimitMiB = 256)
     {
-        using var lua = new LuaEnvironment(new KnightLane.Engine.Scripting.Sandbox.SandboxSettings { MemoryLimit = 256L << 20 }) { ScriptTimeLimit = TimeSpan.FromSeconds(0.2) };
+        using var lua = new LuaEnvironment(new KnightLane.Engine.Scripting.Sandbox.SandboxSettings { MemoryLimit = memoryLimitMiB << 20 }) { ScriptTimeLimit = TimeSpan.FromSeconds(0.2) };
         var clock = Stopwatch.StartNew();
         var error = Assert.Throws<LuaScriptException>(() => lua.DoString(source, "escape"));
 

@@ -52,6 +52,58 @@ public sealed class ScriptEnvironmentTableTests : IDisposable
     }
 
     [Fact]
+    public void Runs_of_one_chunk_in_their_own_tables_keep_their_own_locals_and_names()
+    {
+        // The chunk is compiled once and shared; each run's functions must still see only their own run.
+        const string Script = "local count = self.Count\nfunction bump() count = count + 1 return count end\nfunction who() return self.Count * 100 + count end";
+        var tables = Enumerable.Range(1, 3).Select(i => PrivateEnvironment(new Counter { Count = i * 10 })).ToList();
+        var bumps = new List<Func<int>>();
+        foreach (var table in tables)
+        {
+            _lua.DoChunk(System.Text.Encoding.UTF8.GetBytes(Script), "unit", table);
+            bumps.Add(table.Get<Func<int>>("bump")!);
+        }
+
+        Assert.Equal(11, bumps[0]());
+        Assert.Equal(31, bumps[2]());
+        Assert.Equal(12, bumps[0]());
+        Assert.Equal(21, bumps[1]());
+        Assert.Equal(1012, tables[0].Get<Func<int>>("who")!());
+        Assert.Equal(3031, tables[2].Get<Func<int>>("who")!());
+        Assert.Null(_lua.Globals["bump"]);
+    }
+
+    [Fact]
+    public void A_run_of_a_chunk_from_inside_a_run_of_it_leaves_the_outer_run_its_table()
+    {
+        var outerSelf = new Counter { Count = 1 };
+        var outer = PrivateEnvironment(outerSelf);
+        var inner = PrivateEnvironment(new Counter { Count = 2 });
+        byte[] script = "if self.Count == 1 then self:Fire(0) end\nafter = self.Count\nfunction mine() return self.Count end"u8.ToArray();
+        outerSelf.Listen(_ => _lua.DoChunk(script, "unit", inner));
+
+        _lua.DoChunk(script, "unit", outer);
+
+        Assert.Equal(1L, outer["after"]);
+        Assert.Equal(2L, inner["after"]);
+        Assert.Equal(1, outer.Get<Func<int>>("mine")!());
+        Assert.Equal(2, inner.Get<Func<int>>("mine")!());
+    }
+
+    [Fact]
+    public void A_chunk_whose_text_changed_under_its_name_runs_the_new_text()
+    {
+        var first = PrivateEnvironment(new Counter());
+        var second = PrivateEnvironment(new Counter());
+        _lua.DoChunk("value = 1"u8, "unit", first);
+        _lua.DoChunk("value = 2"u8, "unit", second);
+        _lua.DoChunk("value = 1"u8, "unit", first);
+
+        Assert.Equal(1L, first["value"]);
+        Assert.Equal(2L, second["value"]);
+    }
+
+    [Fact]
     public void Reads_from_native_are_raw_so_a_missing_function_is_null()
     {
         _lua.DoString("function update() end", "globals");

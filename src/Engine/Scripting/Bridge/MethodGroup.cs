@@ -60,10 +60,13 @@ internal sealed class MethodGroup : MemberInvoker
             }
         }
 
-        // With no overload fitting the argument types, call one that fits the count (or comes
-        // closest to it) so the error names the argument that is wrong or missing.
-        return best ?? byCount
-            ?? _overloads.Where(o => o.Required > count).OrderBy(o => o.Required).FirstOrDefault()
-            ?? _overloads.OrderByDescending(o => o.Inputs.Length).First();
+        return best ?? byCount ?? Closest(count);
     }
+
+    // With no overload fitting the argument types, call one that fits the count (or comes closest
+    // to it) so the error names the argument that is wrong or missing. Kept apart from Choose so
+    // the lambda's captured count costs nothing on the usual path.
+    private Overload Closest(int count) =>
+        _overloads.Where(o => o.Required > count).OrderBy(o => o.Required).FirstOrDefault()
+            ?? _overloads.OrderByDescending(o => o.Inputs.Length).First();
 }

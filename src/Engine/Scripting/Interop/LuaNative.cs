@@ -177,6 +177,9 @@ internal static unsafe class LuaNative
     [DllImport(Library)]
     public static extern byte* lua_setupvalue(IntPtr l, int funcIndex, int n);
 
+    [DllImport(Library), SuppressGCTransition]
+    public static extern void lua_upvaluejoin(IntPtr l, int funcIndex1, int n1, int funcIndex2, int n2);
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static void lua_pop(IntPtr l, int n) => lua_settop(l, -n - 1);
 

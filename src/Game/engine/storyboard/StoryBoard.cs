@@ -128,7 +128,13 @@ public class StoryBoard
     }
 
     /// <summary>One advance to the clock value <paramref name="currentTicks"/> (ms of the corrected local clock).</summary>
-    public void Run(long currentTicks, bool shiftIsPressed)
+    public void Run(long currentTicks, bool shiftIsPressed) => Run(currentTicks, shiftIsPressed, null);
+
+    /// <summary>
+    /// <see cref="Run(long, bool)"/> with the world clock the lifetime is read from, when the caller has it at
+    /// hand (the registry's pass looks it up once for all its boards); null looks it up when it is needed.
+    /// </summary>
+    internal void Run(long currentTicks, bool shiftIsPressed, IWorldClock? clock)
     {
         if (!_Started)
         {
@@ -150,7 +156,7 @@ public class StoryBoard
         int elapsed = (int)(currentTicks - _LastRunTicks);
         _LastRunTicks = currentTicks;
         double speed = _MovingObj is { IsAlive: true } mover ? mover.MoveSpeed : 0;
-        int result = StepMove(elapsed / 1000.0 * MovingSpeedPerSec * speed);
+        int result = StepMove(elapsed / 1000.0 * MovingSpeedPerSec * speed, clock);
         if (result >= 1)
         {
             _CompletedState = true;
@@ -159,7 +165,9 @@ public class StoryBoard
     }
 
     /// <summary>Moves the unit by up to <paramref name="toMoveDist"/> map units; 0 still moving, 1 arrived, 2 lifetime exceeded.</summary>
-    public int StepMove(double toMoveDist)
+    public int StepMove(double toMoveDist) => StepMove(toMoveDist, null);
+
+    private int StepMove(double toMoveDist, IWorldClock? clock)
     {
         if (IsStopped)
         {
@@ -198,7 +206,7 @@ public class StoryBoard
             _CurrentX += move * Math.Cos(a);
             _CurrentY += move * Math.Sin(a);
 
-            if (WorldClock.GameTime() - _startTime > _lifeTime)
+            if ((clock ?? WorldClock.Current).GameTime() - _startTime > _lifeTime)
             {
                 return 2;
             }

@@ -59,13 +59,14 @@ public sealed class StoryBoardRegistry
     {
         // Boards added during the pass wait for the next frame; boards removed during it are still advanced.
         int count = boards.Count;
+        IWorldClock clock = WorldClock.Current;
         StoryBoard?[] snapshot = ArrayPool<StoryBoard?>.Shared.Rent(Math.Max(count, 1));
         boards.CopyTo(snapshot);
         try
         {
             for (int i = 0; i < count; i++)
             {
-                snapshot[i]?.Run(now, shiftIsPressed);
+                snapshot[i]?.Run(now, shiftIsPressed, clock);
             }
         }
         catch (Exception e)
