@@ -147,6 +147,47 @@ public class PathFinderFastTests
         }
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_long_detour_is_found_alike_after_edits_that_cut_and_reopen_it(bool freshFinderPerSearch)
+    {
+        // Walls at x = 4, 8, ..., 60 with one gap each, alternately at the top and the bottom: the only route winds
+        // through every corridor, so a search closes far more than a sixteenth of the cells before it ends.
+        var grid = new byte[64, 64];
+        for (int x = 0; x < 64; x++)
+        {
+            for (int y = 0; y < 64; y++)
+            {
+                grid[x, y] = x % 4 == 0 && x > 0 && y != (x % 8 == 0 ? 0 : 63) ? (byte)0 : (byte)1;
+            }
+        }
+
+        var start = new Point(0, 0);
+        var end = new Point(63, 0);
+        var reused = Finder(grid);
+        PathFinderFast Next() => freshFinderPerSearch ? Finder(grid) : reused;
+        static string Nodes(List<PathFinderNode>? path) =>
+            path is null ? "none" : string.Join(" ", path.Select(n => $"{n.X},{n.Y}<{n.PX},{n.PY} {n.F}/{n.G}"));
+
+        PathFinderFast first = Next();
+        int closed = 0;
+        first.DebugProgress = true;
+        first.PathFinderDebug += (_, _, _, _, type, _, _) => closed += type == PathFinderNodeType.Close ? 1 : 0;
+        string route = Nodes(first.FindPath(start, end));
+        first.DebugProgress = false;
+        Assert.NotEqual("none", route);
+        Assert.True(closed > 64 * 64 / 16, $"the detour closed only {closed} cells");
+
+        Assert.Equal(route, Nodes(Next().FindPath(start, end)));
+        grid[32, 0] = 0; // closes a gap in the middle
+        Assert.Null(Next().FindPath(start, end));
+        Assert.Null(Next().FindPath(start, end));
+        grid[32, 0] = 1;
+        Assert.Equal(route, Nodes(Next().FindPath(start, end)));
+        Assert.Equal(route, Nodes(Next().FindPath(start, end)));
+    }
+
     /// <summary>Plain breadth-first reachability with the finder's moves: onto walkable cells only, the start whatever it holds.</summary>
     private static bool Reachable(byte[,] grid, Point start, Point end, bool diagonals)
     {

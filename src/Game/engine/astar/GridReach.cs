@@ -8,6 +8,8 @@ namespace Tools.AStar;
 /// in-grid neighbour that is not 0. Cells are numbered as the grid stores them, x * height + y. Each refresh
 /// compares the grid with a copy of itself, so any change of a cell is seen; the copy is labelled, one component
 /// label per cell, the first time it is asked about, and answers at once while the grid stays as it was.
+/// Callers that can do without an answer check <see cref="Labelled"/> and ask only when labels exist or are worth
+/// their cost.
 /// </summary>
 internal sealed class GridReach
 {
@@ -51,6 +53,9 @@ internal sealed class GridReach
         }
     }
 
+    /// <summary>Whether labels for the grid and moves of the last refresh exist, so that <see cref="CanReach"/> costs nothing.</summary>
+    public bool Labelled => labelled && labelledDiagonals == diagonals;
+
     /// <summary>
     /// Whether a search from <paramref name="start"/> can step onto <paramref name="end"/>, which must be walkable;
     /// the start itself may be blocked (the search leaves it onto any walkable neighbour). Answers for the grid as
@@ -58,7 +63,7 @@ internal sealed class GridReach
     /// </summary>
     public bool CanReach(int start, int end)
     {
-        if (!labelled || labelledDiagonals != diagonals)
+        if (!Labelled)
         {
             Label();
         }

@@ -14,6 +14,10 @@ public class PathFinderFast
     /// <summary>Raised by the constructor for a grid whose sides are not powers of two.</summary>
     public const string InvalidGridMessage = "Invalid Grid, size in X and Y must be power of 2";
 
+    // A search without labels labels its grid after closing one cell in this many: 4,096 on 256 × 256, where routed
+    // searches of random maps close at most a few hundred and the labelling costs about as much as that many closes.
+    private const int LabelAfterClosedShare = 16;
+
     private static readonly sbyte[,] EightDirections = { { 0, -1 }, { 1, 0 }, { 0, 1 }, { -1, 0 }, { 1, -1 }, { 1, 1 }, { -1, 1 }, { -1, -1 } };
     private static readonly sbyte[,] FourDirections = { { 0, -1 }, { 1, 0 }, { 0, 1 }, { -1, 0 } };
 
@@ -318,15 +322,21 @@ public class PathFinderFast
         }
 
         int location = Index(start.x, start.y);
+        int startLocation = location;
         int endLocation = Index(end.x, end.y);
         mReach.Refresh(mGrid, mDiagonals);
-        if (location != endLocation && (mGrid[end.x, end.y] == 0 || !mReach.CanReach(location, endLocation)))
+        if (location != endLocation && (mGrid[end.x, end.y] == 0 || (mReach.Labelled && !mReach.CanReach(location, endLocation))))
         {
             // No route: the search would have expanded (and, with an overestimating heuristic, reopened)
             // every cell of the other side before giving the same answer.
             mStopped = true;
             return false;
         }
+
+        // Without labels for this grid the search starts at once and labels the grid only when it has closed a
+        // share of the cells that routed searches do not come near; it then stops if the end cannot be reached, and
+        // later searches on the same grid answer up front. Labels never change a result, only how soon "none" comes.
+        int labelAt = mReach.Labelled ? -1 : Math.Max(1, mF.Length / LabelAfterClosedShare);
 
         int[] fs = mF, gs = mG, parents = mParent, status = mStatus;
         gs[location] = 0;
@@ -456,6 +466,12 @@ public class PathFinderFast
             if (debugProgress)
             {
                 PathFinderDebug!(0, 0, locationX, locationY, PathFinderNodeType.Close, fs[location], gs[location]);
+            }
+
+            if (closeNodeCounter == labelAt && !mReach.CanReach(startLocation, endLocation))
+            {
+                mStopped = true;
+                return false;
             }
         }
 
