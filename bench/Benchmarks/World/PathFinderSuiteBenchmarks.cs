@@ -61,6 +61,10 @@ public class PathFinderSuiteBenchmarks
         return (finder.FindPath(map.Start, map.End)?.Count ?? -1) + (finder.FindPath(map.Start, map.End)?.Count ?? -1);
     }
 
+    /// <summary>A search by a finder made for it, so nothing of the grid is known before: the work matrix is new as well.</summary>
+    [Benchmark]
+    public int FindPathWithNewFinder() => map.NewFinder().FindPath(map.Start, map.End)?.Count ?? -1;
+
     // A walkable cell in the corner farthest from both end points, where blocking it rarely moves the route.
     private Point FarCorner()
     {

@@ -37,8 +37,9 @@ for (const file of fs.readdirSync(folder).filter((f) => f.endsWith('.json')).sor
   peer[name] = Number(process.hrtime.bigint() - started) / 1000 / rounds;
 }
 
-// FindPath repeats one search on an unchanged grid; the other methods change the grid first (searches per call).
-const methods = [['FindPath', 1], ['FindPathOnEditedGrid', 1], ['EditAndSearchTwice', 2]];
+// FindPath repeats one search on an unchanged grid; the edit methods change the grid first (searches per call);
+// FindPathWithNewFinder makes a new finder for each search.
+const methods = [['FindPath', 1], ['FindPathOnEditedGrid', 1], ['EditAndSearchTwice', 2], ['FindPathWithNewFinder', 1]];
 for (const [method, searches] of methods) {
   if (!ours[method]) continue;
   console.log(`${method} (${searches} search${searches > 1 ? 'es' : ''} a call):`);
