@@ -153,7 +153,7 @@ public class PathFinderFastTests
     public void A_long_detour_is_found_alike_after_edits_that_cut_and_reopen_it(bool freshFinderPerSearch)
     {
         // Walls at x = 4, 8, ..., 60 with one gap each, alternately at the top and the bottom: the only route winds
-        // through every corridor, so a search closes far more than a sixteenth of the cells before it ends.
+        // through every corridor, so a search closes far more than a thirty-second of the cells before it ends.
         var grid = new byte[64, 64];
         for (int x = 0; x < 64; x++)
         {
@@ -177,7 +177,7 @@ public class PathFinderFastTests
         string route = Nodes(first.FindPath(start, end));
         first.DebugProgress = false;
         Assert.NotEqual("none", route);
-        Assert.True(closed > 64 * 64 / 16, $"the detour closed only {closed} cells");
+        Assert.True(closed > 64 * 64 / 32, $"the detour closed only {closed} cells");
 
         Assert.Equal(route, Nodes(Next().FindPath(start, end)));
         grid[32, 0] = 0; // closes a gap in the middle

@@ -37,7 +37,7 @@ internal sealed class GridReach
         this.width = width;
         this.height = height;
         heightLog2 = BitOperations.Log2((uint)height);
-        snapshot = new byte[width * height];
+        snapshot = GC.AllocateUninitializedArray<byte>(width * height); // filled by the first refresh
     }
 
     /// <summary>Takes in the grid as it is now and the moves the next search makes.</summary>

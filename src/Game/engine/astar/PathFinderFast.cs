@@ -14,9 +14,9 @@ public class PathFinderFast
     /// <summary>Raised by the constructor for a grid whose sides are not powers of two.</summary>
     public const string InvalidGridMessage = "Invalid Grid, size in X and Y must be power of 2";
 
-    // A search without labels labels its grid after closing one cell in this many: 4,096 on 256 × 256, where routed
-    // searches of random maps close at most a few hundred and the labelling costs about as much as that many closes.
-    private const int LabelAfterClosedShare = 16;
+    // A search without labels labels its grid after closing one cell in this many: 2,048 on 256 × 256, where routed
+    // searches of random maps close at most a few hundred, and closing that many costs about twice the labelling.
+    private const int LabelAfterClosedShare = 32;
 
     private static readonly sbyte[,] EightDirections = { { 0, -1 }, { 1, 0 }, { 0, 1 }, { -1, 0 }, { 1, -1 }, { 1, 1 }, { -1, 1 }, { -1, -1 } };
     private static readonly sbyte[,] FourDirections = { { 0, -1 }, { 1, 0 }, { 0, 1 }, { -1, 0 } };
@@ -69,9 +69,10 @@ public class PathFinderFast
         mGridYLog2 = (ushort)BitOperations.Log2((uint)sizeY);
 
         int cells = sizeX * sizeY;
-        mF = new int[cells];
-        mG = new int[cells];
-        mParent = new int[cells];
+        // Only the status must start cleared: a search reads F, G and the parent of a cell only after it has set them.
+        mF = GC.AllocateUninitializedArray<int>(cells);
+        mG = GC.AllocateUninitializedArray<int>(cells);
+        mParent = GC.AllocateUninitializedArray<int>(cells);
         mStatus = new int[cells];
         mOpen = new OpenList(mF, Math.Min(cells, 1 << 14));
         mReach = new GridReach(sizeX, sizeY);
