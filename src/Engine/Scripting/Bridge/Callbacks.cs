@@ -46,17 +46,15 @@ internal static unsafe class Callbacks
         }
         catch (Exception e)
         {
-            var text = Describe(environment, member?.Name ?? "?", e);
-            lua_settop(l, 0);
-            if (raisedByCaller)
+            if (!raisedByCaller)
             {
-                LuaValue.PushString(l, text);
-                return -1;
+                return Fail(l, environment, member?.Name ?? "?", e);
             }
 
-            lua_pushlightuserdata(l, (void*)ErrorMarker.Pointer);
+            var text = Describe(environment, member?.Name ?? "?", e);
+            lua_settop(l, 0);
             LuaValue.PushString(l, text);
-            return 2;
+            return -1;
         }
     }
 
