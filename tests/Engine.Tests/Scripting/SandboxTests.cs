@@ -59,8 +59,8 @@ public sealed class SandboxTests : IDisposable
         { "local x = Native.System.Type", "Native: 'System.Type' is not available to scripts" },
         { "local x = Native.KnightLane.Engine.Scripting.LuaEnvironment", "Native: 'KnightLane.Engine.Scripting.LuaEnvironment' is not available to scripts" },
         { "local x = Native.KnightLane.Engine.Services.AtomicFile", "Native: 'KnightLane.Engine.Services.AtomicFile' is not available to scripts" },
-        { "local m = vault.Callback.Method m:Invoke(nil, nil)", "Native: 'System.Reflection.RuntimeMethodInfo' is not available to scripts" },
-        { "Native.System.Action(nil, 4096)()", "attempt to call a System.Action value (field 'Action')" },
+        { "local m = vault.Callback.Method m:Invoke(nil, nil)", "Native: 'System.Action.Method' is not available to scripts" },
+        { "Native.System.Action(nil, 4096)()", "Native: 'System.Action' is not available to scripts" },
         { "vault.Secret = 'x'", "'KnightLane.Engine.Tests.Scripting.Fixtures.Vault' has no writable member 'Secret'" },
     };
 

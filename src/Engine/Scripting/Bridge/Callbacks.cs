@@ -111,7 +111,7 @@ internal static unsafe class Callbacks
             ObjectDisposedException.ThrowIf(environment is null, typeof(LuaEnvironment));
             var name = LuaValue.ReadString(l, 1);
             var type = NativeTypeIndex.FindType(name);
-            if (type is not null && !environment.AllowList.Allows(type))
+            if (type is not null && !environment.AllowList.AllowsByName(type))
             {
                 throw new ScriptArgumentException(Sandbox.NativeAllowList.Refusal(name));
             }

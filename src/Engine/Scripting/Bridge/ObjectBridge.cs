@@ -233,7 +233,7 @@ internal sealed unsafe class ObjectBridge
         }
 
         lua_checkstack(l, 12);
-        if (!_environment.AllowList.Allows(type))
+        if (statics ? !_environment.AllowList.AllowsByName(type) : !_environment.AllowList.Allows(type))
         {
             var name = type.FullName ?? type.Name;
             lua_rawgeti(l, RegistryIndex, _refusedRef);
@@ -247,7 +247,7 @@ internal sealed unsafe class ObjectBridge
             return;
         }
 
-        var binding = TypeBinding.For(type, statics);
+        var binding = TypeBinding.For(type, statics, _environment.AllowList);
         if (_shim is not null)
         {
             PushNativeMetatable(l, _shim, binding, type, statics);

@@ -13,9 +13,26 @@ internal static class SpecialMembers
         public override int Invoke(ObjectBridge bridge, IntPtr l)
         {
             bridge.TryGetObject(l, 1, out var value);
-            LuaValue.PushString(l, value?.ToString() ?? "null");
+            LuaValue.PushString(l, Describe(value));
             return 1;
         }
+
+        /// <summary>
+        /// Values, scene objects, assets and type objects show their own text; any other object only its type,
+        /// so a text conversion never shows what a class keeps inside (a session's ids, a store's path).
+        /// </summary>
+        private static string Describe(object? value) => value switch
+        {
+            null => "null",
+            ValueType or EngineObject or StaticTypeRef or Content.Asset => value.ToString() ?? "",
+            _ when DeclaresText(value.GetType()) => value.ToString() ?? "",
+            _ => value.GetType().FullName ?? value.GetType().Name,
+        };
+
+        /// <summary>A type whose own text conversion is declared script-facing.</summary>
+        private static bool DeclaresText(Type type) =>
+            type.GetMethod(nameof(ToString), Type.EmptyTypes) is { } method && method.DeclaringType == type
+            && Surface.ScriptSurface.FindMember(method) is not null;
     }
 
     private sealed class EqualityMember() : MemberInvoker("==", ResultShape.One)

@@ -1,5 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using KnightLane.Engine.Scripting.Sandbox;
+using KnightLane.Engine.Scripting.Surface;
 
 namespace KnightLane.Engine.Scripting.Bridge;
 
@@ -10,39 +12,74 @@ namespace KnightLane.Engine.Scripting.Bridge;
 /// </summary>
 internal sealed class TypeBinding
 {
-    private static readonly ConcurrentDictionary<(Type Type, bool Statics), TypeBinding> Cache = new();
+    private static readonly ConcurrentDictionary<(Type Type, bool Statics, bool Whole), TypeBinding> Cache = new();
 
-    private TypeBinding(Type type, bool statics)
+    private TypeBinding(Type type, bool statics, NativeAllowList allowed)
     {
         Name = type.FullName ?? type.Name;
         var flags = BindingFlags.Public | (statics ? BindingFlags.Static : BindingFlags.Instance);
         var argBase = statics ? 1 : 2;
+        var refused = new SortedSet<string>(StringComparer.Ordinal);
+        var readOnly = new SortedSet<string>(StringComparer.Ordinal);
+        ScriptMemberDeclaration? Declared(MemberInfo member)
+        {
+            var declaration = allowed.Declaration(type, member);
+            if (declaration is null)
+            {
+                refused.Add(member.Name);
+            }
+
+            return declaration;
+        }
 
         foreach (var group in type.GetMethods(flags).Where(m => IsBindable(m) && !IsHidden(m)).GroupBy(m => m.Name))
         {
-            Methods.Add((group.Key, new MethodGroup(group.Key, MostDerived(group), type, argBase)));
+            var declared = group.Where(m => Declared(m) is not null).ToList();
+            if (declared.Count > 0)
+            {
+                refused.Remove(group.Key);
+                Methods.Add((group.Key, new MethodGroup(group.Key, MostDerived(declared), type, argBase)));
+            }
         }
 
         foreach (var property in type.GetProperties(flags).Where(p => p.GetIndexParameters().Length == 0 && IsBindable(p.PropertyType) && !IsHidden(p))
                      .GroupBy(p => p.Name).Select(g => g.OrderByDescending(p => Depth(p.DeclaringType)).First()))
         {
+            if (Declared(property) is not { } declaration)
+            {
+                continue;
+            }
+
             if (property.GetMethod is { IsPublic: true })
             {
                 Getters.Add((property.Name, Getter(property, type)));
             }
 
-            if (property.SetMethod is { IsPublic: true })
+            if (property.SetMethod is { IsPublic: true } && declaration.Writable)
             {
                 Setters.Add((property.Name, Setter(property, type)));
+            }
+            else if (property.SetMethod is { IsPublic: true })
+            {
+                readOnly.Add(property.Name);
             }
         }
 
         foreach (var field in type.GetFields(flags).Where(f => IsBindable(f.FieldType) && !IsHidden(f)))
         {
+            if (Declared(field) is not { } declaration)
+            {
+                continue;
+            }
+
             Getters.Add((field.Name, Getter(field, type)));
-            if (!field.IsInitOnly && !field.IsLiteral)
+            if (!field.IsInitOnly && !field.IsLiteral && declaration.Writable)
             {
                 Setters.Add((field.Name, Setter(field, type)));
+            }
+            else if (!field.IsInitOnly && !field.IsLiteral)
+            {
+                readOnly.Add(field.Name);
             }
         }
 
@@ -61,7 +98,11 @@ internal sealed class TypeBinding
             var taken = new HashSet<string>(Methods.Select(m => m.Name).Concat(Getters.Select(g => g.Name)).Concat(Setters.Select(g => g.Name)), StringComparer.Ordinal);
             foreach (var group in type.GetMethods(BindingFlags.Public | BindingFlags.Static).Where(m => IsBindable(m) && !IsHidden(m)).GroupBy(m => m.Name).Where(g => !taken.Contains(g.Key)))
             {
-                Methods.Add((group.Key, new MethodGroup(group.Key, MostDerived(group), type, argBase: 2) { ReceiverMayBeDestroyed = destroyable }));
+                var declared = group.Where(m => allowed.Declaration(type, m) is not null).ToList();
+                if (declared.Count > 0)
+                {
+                    Methods.Add((group.Key, new MethodGroup(group.Key, MostDerived(declared), type, argBase: 2) { ReceiverMayBeDestroyed = destroyable }));
+                }
             }
         }
 
@@ -69,19 +110,42 @@ internal sealed class TypeBinding
         {
             foreach (var nested in type.GetNestedTypes(BindingFlags.Public).Where(t => !t.ContainsGenericParameters))
             {
-                Getters.Add((nested.Name, new NestedTypeMember(nested)));
+                if (allowed.AllowsByName(nested))
+                {
+                    Getters.Add((nested.Name, new NestedTypeMember(nested)));
+                }
+                else
+                {
+                    refused.Add(nested.Name);
+                }
             }
 
             // A delegate's constructor takes a raw code address: called from a script it could jump anywhere.
             var constructors = type.IsAbstract || typeof(Delegate).IsAssignableFrom(type) ? [] : type.GetConstructors().Where(IsBindable).Cast<MethodBase>().ToList();
-            if (constructors.Count > 0)
+            if (constructors.Count > 0 && (allowed.IsExtra(type) || ScriptSurface.Find(type)?.ConstructorSummary is not null))
             {
                 Call = new MethodGroup(type.Name, constructors, type, argBase: 2);
             }
         }
         else if (typeof(Delegate).IsAssignableFrom(type))
         {
-            Call = Methods.FirstOrDefault(m => m.Name == "Invoke").Member;
+            var invoke = type.GetMethod("Invoke");
+            Call = invoke is not null && IsBindable(invoke) ? new MethodGroup("Invoke", [invoke], type, argBase) : null;
+        }
+
+        // Public members that are not declared answer with the refusal rather than looking absent.
+        var names = new HashSet<string>(Methods.Select(m => m.Name).Concat(Getters.Select(g => g.Name)), StringComparer.Ordinal);
+        foreach (var name in refused.Where(n => !names.Contains(n)))
+        {
+            var refusal = new RefusedMember(name, NativeAllowList.Refusal($"{Name}.{name}"));
+            Getters.Add((name, refusal));
+            Setters.Add((name, refusal));
+        }
+
+        var writable = new HashSet<string>(Setters.Select(s => s.Name), StringComparer.Ordinal);
+        foreach (var name in readOnly.Where(n => !writable.Contains(n)))
+        {
+            Setters.Add((name, new RefusedMember(name, $"Native: '{Name}.{name}' is read-only to scripts")));
         }
     }
 
@@ -97,7 +161,8 @@ internal sealed class TypeBinding
     /// <summary>What calling the userdata does: constructors for a type object, Invoke for a delegate.</summary>
     public MemberInvoker? Call { get; }
 
-    public static TypeBinding For(Type type, bool statics) => Cache.GetOrAdd((type, statics), key => new TypeBinding(key.Type, key.Statics));
+    public static TypeBinding For(Type type, bool statics, NativeAllowList allowed) =>
+        Cache.GetOrAdd((type, statics, allowed.IsExtra(type)), key => new TypeBinding(key.Type, key.Statics, allowed));
 
     /// <summary>Vector-like structs read as v.x as well as v.X, as scripts write them.</summary>
     private static void AddLowerCaseAliases(List<(string Name, MemberInvoker Member)> members)
@@ -172,6 +237,12 @@ internal sealed class TypeBinding
         type != typeof(IntPtr) && type != typeof(UIntPtr)
         && !type.IsByRef && !type.IsPointer && !type.IsByRefLike && !type.ContainsGenericParameters && type != typeof(void)
         && !type.IsFunctionPointer;
+
+    /// <summary>A public member scripts may not use: reading, setting or calling it raises the refusal.</summary>
+    private sealed class RefusedMember(string name, string refusal) : MemberInvoker(name, ResultShape.One)
+    {
+        public override int Invoke(ObjectBridge bridge, IntPtr l) => throw new ScriptArgumentException(refusal);
+    }
 
     /// <summary>A public nested type, reached as a static member of its outer type.</summary>
     private sealed class NestedTypeMember(Type nested) : MemberInvoker(nested.Name, ResultShape.One)

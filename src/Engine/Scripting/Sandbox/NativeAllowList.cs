@@ -1,41 +1,20 @@
+using System.Reflection;
+using KnightLane.Engine.Scripting.Surface;
+
 namespace KnightLane.Engine.Scripting.Sandbox;
 
 /// <summary>
-/// Which native types scripts may reach through "Native" and through the objects handed to them:
-/// the one table of what is allowed and what is refused. Everything else is refused with
+/// Which native types and members scripts may reach: what the script surface declares, and, in a
+/// trusted developer build, the extra names of the settings. Everything else is refused with
 /// "Native: 'Full.Name' is not available to scripts".
 /// </summary>
 public sealed class NativeAllowList
 {
-    /// <summary>Assemblies (by name prefix) whose public types scripts may use: the game, the engine and their tests.</summary>
-    private static readonly string[] AllowedAssemblies = ["KnightLane"];
-
-    /// <summary>Framework namespaces and types scripts may use: a name allows itself and everything below it.</summary>
-    private static readonly string[] AllowedNames =
-    [
-        // numbers and plain values
-        "System.Math", "System.MathF", "System.Boolean", "System.Byte", "System.SByte", "System.Char",
-        "System.Int16", "System.UInt16", "System.Int32", "System.UInt32", "System.Int64", "System.UInt64",
-        "System.Single", "System.Double", "System.Decimal", "System.TimeSpan", "System.Uri", "System.Object",
-        "System.Numerics",
-        // text and byte helpers
-        "System.String", "System.Buffer", "System.BitConverter", "System.Text.StringBuilder",
-        // collections and the callbacks scripts hand to native code
-        "System.Array", "System.Collections.Generic", "System.Action", "System.Func", "System.Predicate", "System.Comparison",
-    ];
-
-    /// <summary>Parts of the allowed assemblies that reach the host itself: the script host, the window, files, the servers and the program.</summary>
-    private static readonly string[] RefusedNames =
-    [
-        "KnightLane.Engine.Scripting", "KnightLane.Engine.Desktop", "KnightLane.Engine.Services.AtomicFile",
-        "KnightLane.Engine.Logging.FileLoggerProvider", "KnightLane.Engine.Logging.LogFile", "KnightLane.Engine.Net.HttpGet", "KnightLane.DevServer", "KnightLane.App",
-    ];
-
     private readonly string[] _extra;
     private readonly Dictionary<Type, bool> _decisions = [];
     private readonly Lock _gate = new();
 
-    /// <param name="extraNames">Further namespaces or types allowed (a trusted developer build only).</param>
+    /// <param name="extraNames">Further namespaces or types allowed whole (a trusted developer build only).</param>
     public NativeAllowList(IEnumerable<string>? extraNames = null)
     {
         _extra = [.. (extraNames ?? []).Where(n => !string.IsNullOrWhiteSpace(n)).Select(n => n.Trim())];
@@ -44,6 +23,7 @@ public sealed class NativeAllowList
     /// <summary>The refusal scripts see for <paramref name="fullName"/>.</summary>
     public static string Refusal(string fullName) => $"Native: '{fullName}' is not available to scripts";
 
+    /// <summary>Objects of <paramref name="type"/> show members to scripts (it or a base class is declared).</summary>
     public bool Allows(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
@@ -59,6 +39,29 @@ public sealed class NativeAllowList
         }
     }
 
+    /// <summary>Scripts may name <paramref name="type"/> under "Native" (it is declared itself).</summary>
+    public bool AllowsByName(Type type) => Allows(type) && (IsExtra(type) || ScriptSurface.Find(type) is not null || type.IsArray);
+
+    /// <summary>True when the type is open to scripts whole (the developer build's extra names).</summary>
+    public bool IsExtra(Type type) => _extra.Length > 0 && Matches(NameOf(type), _extra);
+
+    /// <summary>How scripts may use <paramref name="member"/> of a type they reach: its declaration, or null when it is refused.</summary>
+    public ScriptMemberDeclaration? Declaration(Type receiver, MemberInfo member)
+    {
+        if (IsExtra(receiver))
+        {
+            return new ScriptMemberDeclaration(member.Name, "", Writable: true);
+        }
+
+        // A declared enumeration shows all its values.
+        if (member is FieldInfo { IsLiteral: true } && member.DeclaringType is { IsEnum: true } values && ScriptSurface.Find(values) is { } declared)
+        {
+            return new ScriptMemberDeclaration(member.Name, declared.Summary, Writable: false);
+        }
+
+        return ScriptSurface.FindMember(member);
+    }
+
     private bool Decide(Type type)
     {
         if (type.IsArray || type.IsPointer || type.IsByRef)
@@ -71,19 +74,9 @@ public sealed class NativeAllowList
             return false;
         }
 
-        var name = NameOf(type);
-        if (Matches(name, _extra))
-        {
-            return true;
-        }
-
-        if (Matches(name, RefusedNames))
-        {
-            return false;
-        }
-
-        var assembly = type.Assembly.GetName().Name ?? "";
-        return AllowedAssemblies.Any(a => assembly.StartsWith(a, StringComparison.Ordinal)) || Matches(name, AllowedNames);
+        // Only native code makes delegates (their constructors are never bound): a script may call one it was
+        // handed, but sees none of its members.
+        return IsExtra(type) || ScriptSurface.Reaches(type) || type.IsPrimitive || type == typeof(string) || typeof(Delegate).IsAssignableFrom(type);
     }
 
     /// <summary>The full name without generic arguments ("System.Collections.Generic.List`1").</summary>
