@@ -42,6 +42,23 @@ convertGraph.SetAction(parse =>
     return NodeGraphCommand.Run(parse.GetValue(graphPath)!, parse.GetValue(graphOut), NodeGraphCommand.DefaultOutputFolder(data), Console.Out, Console.Error);
 });
 root.Subcommands.Add(convertGraph);
+var apiOut = new Option<string?>("--out") { Description = "Where the reference goes (default: script-api/ in the current folder)" };
+var scriptApi = new Command("script-api", "Write the script reference for content authors: a Markdown page and Lua language-server annotations")
+{
+    apiOut,
+};
+scriptApi.SetAction(parse =>
+{
+    // The game's declarations come with its assembly: make sure it is loaded before the surface is read.
+    System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(GameScriptSurface).TypeHandle);
+    foreach (var file in KnightLane.Engine.Scripting.Surface.ScriptReference.WriteTo(parse.GetValue(apiOut) is { Length: > 0 } folder ? folder : "script-api"))
+    {
+        Console.WriteLine(file);
+    }
+
+    return 0;
+});
+root.Subcommands.Add(scriptApi);
 
 root.SetAction(async (parse, cancel) =>
 {

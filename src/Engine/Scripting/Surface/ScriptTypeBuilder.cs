@@ -20,7 +20,8 @@ public sealed class ScriptTypeBuilder
     /// <summary>Constructors callable as <c>Native.Full.Name(...)</c>, when declared.</summary>
     public string? ConstructorSummary { get; private set; }
 
-    internal IReadOnlyDictionary<string, ScriptMemberDeclaration> Members => _members;
+    /// <summary>The declared members by name.</summary>
+    public IReadOnlyDictionary<string, ScriptMemberDeclaration> Members => _members;
 
     /// <summary>Declares a method (all its overloads), or a property or field that scripts may read but not set.</summary>
     public ScriptTypeBuilder Member(string name, string summary) => Add(name, summary, writable: false);
