@@ -837,6 +837,6 @@ public sealed class GameScriptSurface : IScriptSurfaceProvider
             .Member(nameof(global::BrelGameEngine.GameEngine.Logic.WorldClock.CorrectLocalTime), "");
 
         surface.Type(typeof(global::XNetWork.NetSettings), "Addresses the network code is configured with: the current scene's NetAddresses; the program sets them from its settings.")
-            .Writable(nameof(global::XNetWork.NetSettings.ReconnectTries), "How many times the boot script reconnects after a network error before it offers a retry button.");
+            .Member(nameof(global::XNetWork.NetSettings.ReconnectTries), "How many times the boot script reconnects after a network error before it offers a retry button.");
     }
 }
