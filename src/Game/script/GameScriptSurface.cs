@@ -117,7 +117,7 @@ public sealed class GameScriptSurface : IScriptSurfaceProvider
             .Member(nameof(global::Base.LongPress.OnPress), "The press input: true when a press begins, false when it ends.")
             .Member(nameof(global::Base.LongPress.durTime), "Hold time in seconds that makes a long press (2 once the script has run).")
             .Member(nameof(global::Base.LongPress.isStart), "A press is being held.")
-            .Member(nameof(global::Base.LongPress.lastTime), "Engine time at which the press began; 0 when none.");
+            .Member(nameof(global::Base.LongPress.lastTime), "Seconds of game time at which the press began; 0 when none.");
 
         surface.Type(typeof(global::Base.LuaBehaviour), "Binds a Lua script to a scene object: runs it in a private environment when created, then forwards start, frame, fixed-step and destruction calls and game events to the functions it defines.")
             .Member(nameof(global::Base.LuaBehaviour.PlayAction), "Passes an animation action name to the script's \"onPlayAction\", when it defines one.")
@@ -241,7 +241,7 @@ public sealed class GameScriptSurface : IScriptSurfaceProvider
             .Writable(nameof(global::ButtonSprite.render), "The sprite renderer on the same object that the button tints or swaps; found at start.");
 
         surface.Type(typeof(global::CameraController), "Drives the battle camera: a drag with the primary button pans it sideways between two markers; it can follow an object, be placed or turned, orbit the point at the centre of the screen within a pitch band, and zoom within a height band.")
-            .Member(nameof(global::CameraController.CheckAngle), "value - 360 above 180, otherwise value.")
+            .Member(nameof(global::CameraController.CheckAngle), "An angle in degrees folded from above: value - 360 when value is above 180, else value unchanged.")
             .Member(nameof(global::CameraController.SetRotation), "The camera's world Euler angles; the horizontal frame's become zero.")
             .Member(nameof(global::CameraController.SetPos), "Puts the camera at the world position (x, y, z).")
             .Member(nameof(global::CameraController.SetPosX), "Eases the camera toward world x: one frame's step of five times the distance per second, the distance measured from this controller's own x (the controller normally sits on the camera).")
@@ -280,7 +280,7 @@ public sealed class GameScriptSurface : IScriptSurfaceProvider
             .Member(nameof(global::ConstValue.IsIOS), "True on the Apple platforms: the platform name is \"IOS\" or \"OSX\".");
 
         surface.Type(typeof(global::DelayAction), "A callback the registry runs once the game-time clock has passed actionTime.")
-            .Writable(nameof(global::DelayAction.actionTime), "Due time in milliseconds of game time.")
+            .Writable(nameof(global::DelayAction.actionTime), "Due time on the game-time clock in milliseconds (as ToolManager.UnixMSecondsNow counts); the callback runs once the clock has passed it.")
             .Writable(nameof(global::DelayAction.func), "The function called once, without arguments, when the game-time clock has passed actionTime; an error in it is logged and the other callbacks still run.");
 
         surface.Type(typeof(global::Fighter), "The component on every combat unit and on the two bases (\"Goal1\", \"Goal2\"): identity, side, lane bounds, targets, grid and navigation movement, shots, damage, death and markers.")
@@ -445,7 +445,7 @@ public sealed class GameScriptSurface : IScriptSurfaceProvider
             .Member(nameof(global::GameManager.GetSelEntity), "The selected unit's scene object, or null when none is selected or it is gone.")
             .Member(nameof(global::GameManager.HaveSelectEntity), "Whether a unit is selected (the unit may since have been destroyed).")
             .Member(nameof(global::GameManager.UnSelect), "Gives up the selection: the shadow comes back and the ring goes.")
-            .Member(nameof(global::GameManager.AngleDif), "|local yaw of source − local yaw of target| in degrees, not wrapped.")
+            .Member(nameof(global::GameManager.AngleDif), "The difference of the two objects' local yaws in degrees, as a positive number, not wrapped (it may exceed 180).")
             .Member(nameof(global::GameManager.StartStoryboard), "Walks fighter along a path string whose first cell is its own; the source, destination and direction arguments are not used. Any earlier move of the unit is dropped, even when the string has no cell to walk.")
             .Member(nameof(global::GameManager.WalkNextPos), "The cell speed cells from the unit's cell in direction dir; its own cell for any other value.")
             .Member(nameof(global::GameManager.WalkTo), "One cell in dir, refused when another object is filed there (walkability is not consulted).")
@@ -473,7 +473,7 @@ public sealed class GameScriptSurface : IScriptSurfaceProvider
             .Member(nameof(global::GameManager.getAngleRangeByDirection), "As GetAngleRangeByDirection, but a limit outside (0, 360) gives lo = hi = 0 (the whole circle).")
             .Member(nameof(global::GameManager.inCircleByAngle), "Whether the target lies in the sector [loAngle, hiAngle] seen from center (bearing by getCircelAngle) and within radius cells of it.")
             .Member(nameof(global::GameManager.getTowPointDistance), "The straight distance between two points, in their own units.")
-            .Member(nameof(global::GameManager.inCircle), "(gridSize × radius)² >= dx² + dy², inclusive.")
+            .Member(nameof(global::GameManager.inCircle), "Whether the target lies within radius cells of center, the edge included: (gridSize × radius)² >= dx² + dy².")
             .Member(nameof(global::GameManager.inSquare), "Whether the target lies in the rectangle centred on center, radius cells long along the direction and width cells across (with a 30-unit margin).")
             .Member(nameof(global::GameManager.GetAPointInCircle), "The point r cells from center at bearing ao degrees.")
             .Member(nameof(global::GameManager.Instance), "The current scene's world registry (its GameManager component), or null when the scene has none.")
@@ -672,9 +672,9 @@ public sealed class GameScriptSurface : IScriptSurfaceProvider
             .Member(nameof(global::ToolManager.ChangeToMaterial), "For every skinned, then plain, mesh renderer among the active objects of the tree: materials of the marker colour (62, 1, 8 in 0–255 units, each within 0.5) stay; every other one becomes a copy of the template carrying the colour of the material it replaces.")
             .Member(nameof(global::ToolManager.ChangeToAdvanced), "Gives every skinned, then plain, mesh renderer among the active objects of the tree the material set of the unit type and side (key: type followed by the side number), all sets collected before any is given.")
             .Member(nameof(global::ToolManager.CopyAsNewMaterial), "The object's CustomImage gets a private copy of its material, so later changes leave other images alone.")
-            .Member(nameof(global::ToolManager.SetCameraFieldView), "Field of view of the object's camera, in degrees.")
-            .Member(nameof(global::ToolManager.SetOrderInLayer), "Sorting order of the object's canvas.")
-            .Member(nameof(global::ToolManager.SetTextMeshValue), "Text of the object's three-dimensional text mesh.")
+            .Member(nameof(global::ToolManager.SetCameraFieldView), "Sets the field of view of the object's camera, in degrees; an error when it has no camera.")
+            .Member(nameof(global::ToolManager.SetOrderInLayer), "Sets the sorting order of the object's canvas (higher draws on top); an error when it has no canvas.")
+            .Member(nameof(global::ToolManager.SetTextMeshValue), "Sets the text of the object's world text mesh; an error when it has none.")
             .Member(nameof(global::ToolManager.UpdateSkeyMat), "The object's sky box draws the built-in material \"material/sky/\" + skyName.")
             .Member(nameof(global::ToolManager.DestoryComponent), "Destroys the object's component whose type has the name componentName.")
             .Member(nameof(global::ToolManager.SetPositionForEntity), "Places an interface object over a world object: the entity's screen point through the map camera, back to world through the interface camera, plus the offset. An interface element is also moved so that it is drawn there.")
@@ -735,8 +735,8 @@ public sealed class GameScriptSurface : IScriptSurfaceProvider
             .Member(nameof(global::Tools.Crypt.desFP), "Final permutation, the inverse of desIP.")
             .Member(nameof(global::Tools.Crypt.desRound), "One DES round using the round-key pair at sk.")
             .Member(nameof(global::Tools.Crypt.desCrypt), "Encrypts one 8-byte block.")
-            .Member(nameof(global::Tools.Crypt.mulModP), "a × b modulo P without overflow.")
-            .Member(nameof(global::Tools.Crypt.powModP), "a to the power b modulo P (1 for b = 0).")
+            .Member(nameof(global::Tools.Crypt.mulModP), "The product a × b modulo P, computed without overflow.")
+            .Member(nameof(global::Tools.Crypt.powModP), "The power a to the b modulo P (1 for b = 0).")
             .Member(nameof(global::Tools.Crypt.powmodp), "The same as powModP (a is first reduced modulo P when it exceeds P).")
             .Member(nameof(global::Tools.Crypt.RandomKey), "A fresh random 8-byte private key: bytes 0-126, never all zero.")
             .Member(nameof(global::Tools.Crypt.DhExchange), "The public key G^x mod P of an 8-byte private key; empty for a wrong length, \"Can't be 0\" for zero.")
@@ -747,9 +747,9 @@ public sealed class GameScriptSurface : IScriptSurfaceProvider
             .Member(nameof(global::Tools.Crypt.Hmac64), "The 8-byte keyed digest of x under y; wrong lengths count as zero.")
             .Member(nameof(global::Tools.Crypt.hashKey), "The 8-byte key hash of the handshake: the DJB and JS hashes of the text, each 4 bytes little-endian.")
             .Member(nameof(global::Tools.Crypt.Hash), "DJB and JS hashes of the first sz chars, written little-endian into key.")
-            .Member(nameof(global::Tools.Crypt.SMALL_CHUNK), "256: the smallest size of the working buffers.")
+            .Member(nameof(global::Tools.Crypt.SMALL_CHUNK), "The smallest size of the working buffers: 256.")
             .Member(nameof(global::Tools.Crypt.P), "Diffie-Hellman modulus: 2^64 - 59, the largest prime below 2^64.")
-            .Member(nameof(global::Tools.Crypt.G), "Diffie-Hellman generator.");
+            .Member(nameof(global::Tools.Crypt.G), "Diffie-Hellman generator: 5.");
 
         surface.Type(typeof(global::Tools.DataHelper), "Device id, platform name, content paths, time conversions and byte helpers.")
             .Member(nameof(global::Tools.DataHelper.ConvertToTicks), "Milliseconds since 0001-01-01 of a parsed date and time; 0 when the text does not parse.")
@@ -779,7 +779,7 @@ public sealed class GameScriptSurface : IScriptSurfaceProvider
             .Member(nameof(global::UICamera.Camera), "The camera on this object, if any.");
 
         surface.Type(typeof(global::UIDepth), "Puts an interface object (through its own canvas sorting) or a model (through its renderers) into a sorting order.")
-            .Member(nameof(global::UIDepth.SetDepth), "Applies order now.")
+            .Member(nameof(global::UIDepth.SetDepth), "Applies order now: to the object's own canvas (added when missing) for an interface object, else to every renderer below it, inactive ones included.")
             .Writable(nameof(global::UIDepth.order), "The sorting order applied: the canvas order of an interface object, or the sorting order of a model's renderers; higher draws on top.")
             .Writable(nameof(global::UIDepth.isUI), "True: the object is interface and gets a canvas of its own; false: its renderers, inactive ones included, are sorted.");
 
@@ -833,7 +833,7 @@ public sealed class GameScriptSurface : IScriptSurfaceProvider
             .Member(nameof(global::BattleStats.EndTime), "Game seconds when the battle ended (0 while it goes on).")
             .Writable(nameof(global::BattleStats.ResultPending), "Set by the scripts while the battle's result is on its way to the game server and not yet answered.");
 
-        surface.Type(typeof(global::BrelGameEngine.GameEngine.Logic.WorldClock), "The clock the world model reads: the current scene's (tests install a fake on their scene).")
+        surface.Type(typeof(global::BrelGameEngine.GameEngine.Logic.WorldClock), "The clock the world model reads: the current scene's server-corrected clock.")
             .Member(nameof(global::BrelGameEngine.GameEngine.Logic.WorldClock.CorrectLocalTime), "The server-corrected clock in milliseconds since 1970-01-01 08:00, as the world model reads it (it advances with the scene's clock).");
 
         surface.Type(typeof(global::XNetWork.NetSettings), "Addresses the network code is configured with: the current scene's NetAddresses; the program sets them from its settings.")

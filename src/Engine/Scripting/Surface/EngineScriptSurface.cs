@@ -155,7 +155,7 @@ public sealed class EngineScriptSurface : IScriptSurfaceProvider
             .Writable(nameof(global::KnightLane.Engine.Rendering.Camera.orthographicSize), "Half the height of what an orthographic camera shows, in world units (5 by default).");
 
         surface.Type(typeof(global::KnightLane.Engine.Rendering.Color), "An RGBA colour with channels from 0 to 1.")
-            .Constructor("An RGBA colour with channels from 0 to 1.")
+            .Constructor("Color(r, g, b, a): channels from 0 to 1; alpha is 1 when left out.")
             .Member(nameof(global::KnightLane.Engine.Rendering.Color.Lerp), "The colour a fraction t (held between 0 and 1) of the way from a to b, channel by channel, alpha included.")
             .Member(nameof(global::KnightLane.Engine.Rendering.Color.FromHex), "Reads \"#rrggbb\" or \"#rrggbbaa\".")
             .Member(nameof(global::KnightLane.Engine.Rendering.Color.Equals), "Whether two colours have exactly the same four channels.")
@@ -238,7 +238,7 @@ public sealed class EngineScriptSurface : IScriptSurfaceProvider
             .Member(nameof(global::KnightLane.Engine.Rendering.AnimationController.PoseOf), "The pose kind of an action name: by its leading word (\"Run\", \"Attack1\", \"Die\"...).")
             .Member(nameof(global::KnightLane.Engine.Rendering.AnimationController.CurrentAction), "The action being played.")
             .Member(nameof(global::KnightLane.Engine.Rendering.AnimationController.ActionTime), "Seconds into the current action (for a looping action, into its current round).")
-            .Member(nameof(global::KnightLane.Engine.Rendering.AnimationController.NormalizedTime), "0 to 1 through the current action.")
+            .Member(nameof(global::KnightLane.Engine.Rendering.AnimationController.NormalizedTime), "How far through the current action it is, 0 at the start to 1 at the end.")
             .Member(nameof(global::KnightLane.Engine.Rendering.AnimationController.Pose), "How the backend poses the current action.")
             .Member(nameof(global::KnightLane.Engine.Rendering.AnimationController.AnimationEvent), "Raised with the two strings of each animation event.")
             .Writable(nameof(global::KnightLane.Engine.Rendering.AnimationController.defaultAction), "The action played at the start and after any action that does not loop and names no next one (\"Idle\" by default).")
@@ -348,8 +348,8 @@ public sealed class EngineScriptSurface : IScriptSurfaceProvider
             .Writable(nameof(global::KnightLane.Engine.Physics.Rigidbody.angularDrag), "Angular drag: the angular velocity loses this fraction per second.")
             .Writable(nameof(global::KnightLane.Engine.Physics.Rigidbody.useGravity), "Whether gravity (9.81 world units per second squared, downward) pulls the body (on by default).")
             .Writable(nameof(global::KnightLane.Engine.Physics.Rigidbody.isKinematic), "Whether the body is moved only by scripts: the physics step leaves it alone, but it still makes trigger contacts.")
-            .Writable(nameof(global::KnightLane.Engine.Physics.Rigidbody.velocity), "World units per second.")
-            .Writable(nameof(global::KnightLane.Engine.Physics.Rigidbody.angularVelocity), "Radians per second about each world axis.");
+            .Writable(nameof(global::KnightLane.Engine.Physics.Rigidbody.velocity), "Velocity in world units per second.")
+            .Writable(nameof(global::KnightLane.Engine.Physics.Rigidbody.angularVelocity), "Angular velocity in radians per second about each world axis.");
 
         surface.Type(typeof(global::KnightLane.Engine.Physics.RaycastHit), "Where a cast met a collider.")
             .Constructor("RaycastHit(collider, point, distance): a hit record.")
@@ -436,8 +436,8 @@ public sealed class EngineScriptSurface : IScriptSurfaceProvider
         surface.Type(typeof(global::KnightLane.Engine.Tweens.Tween), "A change of a value over game time, driven by the scene's TweenSystem. It waits its delay, takes its start value when it begins, then eases to its end value and calls its completion handlers. It is killed when its owner component or linked object is destroyed. A routine can yield it to wait until it is complete or killed.")
             .Member(nameof(global::KnightLane.Engine.Tweens.Tween.SetDelay), "Sets the seconds of game time to wait before the tween begins (zero or more; anything else is an error); returns the tween.")
             .Member(nameof(global::KnightLane.Engine.Tweens.Tween.SetEase), "Sets the curve the tween follows from start to end (OutQuad by default); returns the tween.")
-            .Member(nameof(global::KnightLane.Engine.Tweens.Tween.SetOwner), "Kills the tween when owner is destroyed.")
-            .Member(nameof(global::KnightLane.Engine.Tweens.Tween.SetLink), "Kills the tween when target is destroyed.")
+            .Member(nameof(global::KnightLane.Engine.Tweens.Tween.SetOwner), "Kills the tween when owner is destroyed; returns the tween.")
+            .Member(nameof(global::KnightLane.Engine.Tweens.Tween.SetLink), "Kills the tween when target is destroyed; returns the tween.")
             .Member(nameof(global::KnightLane.Engine.Tweens.Tween.OnComplete), "Adds a handler called once when the tween reaches its end (also through Complete), not when it is killed.")
             .Member(nameof(global::KnightLane.Engine.Tweens.Tween.Pause), "Holds the tween where it is until Play; returns the tween.")
             .Member(nameof(global::KnightLane.Engine.Tweens.Tween.Play), "Lets a paused tween go on from where it was held; returns the tween.")
@@ -554,11 +554,11 @@ public sealed class EngineScriptSurface : IScriptSurfaceProvider
             .Writable(nameof(global::KnightLane.Engine.Audio.AudioSource.clip), "The clip of the main voice, started by Play.")
             .Writable(nameof(global::KnightLane.Engine.Audio.AudioSource.loop), "Whether the main voice starts over when its clip ends.")
             .Writable(nameof(global::KnightLane.Engine.Audio.AudioSource.volume), "Loudness from 0 silent to 1 full (1 by default); one-shots are scaled by it too.")
-            .Writable(nameof(global::KnightLane.Engine.Audio.AudioSource.priority), "0 the most important, 256 the least.")
+            .Writable(nameof(global::KnightLane.Engine.Audio.AudioSource.priority), "Importance when voices compete: 0 the most important, 256 the least (128 by default).")
             .Writable(nameof(global::KnightLane.Engine.Audio.AudioSource.minDistance), "Distance in world units within which a positional sound plays at full volume (1 by default).")
             .Writable(nameof(global::KnightLane.Engine.Audio.AudioSource.maxDistance), "Distance in world units beyond which a positional sound is silent (500 by default).")
             .Writable(nameof(global::KnightLane.Engine.Audio.AudioSource.rolloffMode), "How a positional sound fades with distance: logarithmic (minDistance / distance) or linear to silence at maxDistance.")
-            .Writable(nameof(global::KnightLane.Engine.Audio.AudioSource.spatialBlend), "0 plain (no distance or side), 1 fully positional.")
+            .Writable(nameof(global::KnightLane.Engine.Audio.AudioSource.spatialBlend), "How positional the sound is: 0 plain (no distance or side), 1 fully placed in the world (0 by default).")
             .Writable(nameof(global::KnightLane.Engine.Audio.AudioSource.mute), "Whether the source is silenced; its voices go on playing unheard.")
             .Writable(nameof(global::KnightLane.Engine.Audio.AudioSource.playOnAwake), "Whether the clip starts playing each time the source becomes active.");
 
