@@ -32,9 +32,16 @@ public static class FuzzTargets
     {
         var packet = new NormalPacket(new NullSink());
         int step = input.Length == 0 ? 1 : (input[0] % 17) + 1;
-        for (int at = 0; at < input.Length; at += step)
+        try
         {
-            packet.WriteData(input, at, Math.Min(step, input.Length - at));
+            for (int at = 0; at < input.Length; at += step)
+            {
+                packet.WriteData(input, at, Math.Min(step, input.Length - at));
+            }
+        }
+        catch (InvalidDataException)
+        {
+            // a stream out of step: the connection reports it and ends
         }
     }
 

@@ -34,4 +34,21 @@ public sealed class VersionInfo
 
     /// <summary>The version that clients must have.</summary>
     public string root_version_id = string.Empty;
+
+    /// <summary>What the client cannot go on without, naming the field ("root_version_id is missing"); null when nothing is.</summary>
+    public string? Incomplete()
+    {
+        if (string.IsNullOrWhiteSpace(root_version_id))
+        {
+            return nameof(root_version_id) + " is missing";
+        }
+
+        return Address(nameof(account_host), account_host, nameof(account_port), account_port)
+            ?? Address(nameof(host), host, nameof(port), port);
+    }
+
+    private static string? Address(string hostName, string? hostValue, string portName, int portValue) =>
+        string.IsNullOrWhiteSpace(hostValue) ? hostName + " is missing"
+        : portValue is < 1 or > 65535 ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{portName} is {(portValue == 0 ? "missing" : $"{portValue}, not a port from 1 to 65535")}")
+        : null;
 }

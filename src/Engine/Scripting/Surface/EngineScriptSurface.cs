@@ -13,5 +13,7 @@ public sealed class EngineScriptSurface : IScriptSurfaceProvider
 {
     public void Declare(ScriptSurfaceBuilder surface)
     {
+        surface.Type(typeof(Net.NetworkClock), "the monotonic real-time clock that network waits are timed on")
+            .Member(nameof(Net.NetworkClock.Seconds), "seconds of real time since the process started; never goes back");
     }
 }
