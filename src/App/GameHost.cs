@@ -115,6 +115,7 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
             XNetWork.NetSettings.VersionServiceUrl = servers?.VersionServiceUrl ?? settings.VersionServiceUrl;
             XNetWork.NetSettings.ReadTimeOut = TimeSpan.FromSeconds(settings.NetworkTimeoutSeconds);
             XNetWork.NetSettings.ReconnectTries = settings.ReconnectTries;
+            XNetWork.NetSettings.IdleLimit = settings.NetworkIdleLimitSeconds > 0 ? TimeSpan.FromSeconds(settings.NetworkIdleLimitSeconds) : Timeout.InfiniteTimeSpan;
             string[] cdn = settings.CdnUrls.Length > 0 ? settings.CdnUrls : servers?.Settings.CdnUrls ?? [];
             if (cdn.Length > 0)
             {
@@ -123,6 +124,7 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
             ContentDelivery.GameMode = settings.GameMode;
             ContentDelivery.ContentPublicKey = settings.ContentPublicKey.Length > 0 ? settings.ContentPublicKey : servers?.Settings.ContentPublicKey ?? "";
             scene.Services.HttpBodyLimitBytes = settings.HttpBodyLimitBytes;
+            scene.Services.HttpStallSeconds = settings.HttpStallSeconds;
             if (settings.AdUnitId.Length > 0)
             {
                 AdManager.AdUnitId = settings.AdUnitId;

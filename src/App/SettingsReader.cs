@@ -23,6 +23,8 @@ public static class SettingsReader
         int width = Whole(Raw(nameof(AppSettings.Width)), Name(nameof(AppSettings.Width)), defaults.Width, 1, 16384);
         int height = Whole(Raw(nameof(AppSettings.Height)), Name(nameof(AppSettings.Height)), defaults.Height, 1, 16384);
         double timeout = Seconds(Raw(nameof(AppSettings.NetworkTimeoutSeconds)), Name(nameof(AppSettings.NetworkTimeoutSeconds)), defaults.NetworkTimeoutSeconds);
+        double idle = Number(Raw(nameof(AppSettings.NetworkIdleLimitSeconds)), Name(nameof(AppSettings.NetworkIdleLimitSeconds)), defaults.NetworkIdleLimitSeconds, 0, 86400, "a number of seconds from 0 (no limit) to 86400");
+        double stall = Number(Raw(nameof(AppSettings.HttpStallSeconds)), Name(nameof(AppSettings.HttpStallSeconds)), defaults.HttpStallSeconds, 0.1, 3600, "a number of seconds from 0.1 to 3600");
         int tries = Whole(Raw(nameof(AppSettings.ReconnectTries)), Name(nameof(AppSettings.ReconnectTries)), defaults.ReconnectTries, 1, 1000);
         LogLevel level = Level(Raw(nameof(AppSettings.LogLevel)), Name(nameof(AppSettings.LogLevel)), defaults.LogLevel);
 
@@ -38,6 +40,7 @@ public static class SettingsReader
 
         (settings.GameMode, settings.Width, settings.Height) = (gameMode, width, height);
         (settings.NetworkTimeoutSeconds, settings.ReconnectTries, settings.LogLevel) = (timeout, tries, level);
+        (settings.NetworkIdleLimitSeconds, settings.HttpStallSeconds) = (idle, stall);
         settings.CdnUrls = [.. settings.CdnUrls.Select(u => u ?? "")];
         if (settings.HttpBodyLimitBytes <= 0)
         {
@@ -130,6 +133,17 @@ public static class SettingsReader
         // Above 11 s the silent reset of an unanswered line would come first and the loss would go unreported.
         return double.TryParse(raw.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out double value) && value >= 0.1 && value <= 11 ? value
             : throw new SettingsException($"{name}: '{raw}' is not usable; expected a number of seconds from 0.1 to 11");
+    }
+
+    private static double Number(string? raw, string name, double fallback, double min, double max, string expected)
+    {
+        if (raw is null)
+        {
+            return fallback;
+        }
+
+        return double.TryParse(raw.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out double value) && value >= min && value <= max ? value
+            : throw new SettingsException($"{name}: '{raw}' is not usable; expected {expected}");
     }
 
     private static void SceneName(string scene, string name, bool allowEmpty)

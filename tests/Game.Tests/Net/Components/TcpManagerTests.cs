@@ -46,6 +46,30 @@ public sealed class TcpManagerTests : IDisposable
         await serve;
     }
 
+    [Theory]
+    [InlineData("""{"account_host": "127.0.0.1", "account_port": 5, "host": "127.0.0.1", "port": 6}""", "root_version_id is missing")]
+    [InlineData("""{"root_version_id": "0.0.0.1", "host": "127.0.0.1", "port": 6}""", "account_host is missing")]
+    [InlineData("""{"root_version_id": "0.0.0.1", "account_host": "127.0.0.1", "host": "127.0.0.1", "port": 6}""", "account_port is missing")]
+    [InlineData("""{"root_version_id": "0.0.0.1", "account_host": "127.0.0.1", "account_port": 5, "host": null, "port": 6}""", "host is missing")]
+    [InlineData("""{"root_version_id": "0.0.0.1", "account_host": "127.0.0.1", "account_port": 5, "host": "127.0.0.1", "port": 70000}""", "port is 70000, not a port from 1 to 65535")]
+    public async Task A_version_reply_without_a_field_the_login_needs_is_one_error_naming_it(string reply, string missing)
+    {
+        await using var server = new KnightLane.Tests.Shared.CannedHttpServer("200 OK", reply);
+        using var s = new NetScene(settings);
+        NetSettings.VersionServiceUrl = server.Url;
+        (TcpManager tcp, _) = VersionErrorScene(s);
+        s.Frames(1);
+        tcp.GetVersionInfo();
+
+        Assert.True(s.FramesUntil(() => tcp.VersionError is not null));
+        s.Frames(5);
+
+        Assert.Equal("the version reply cannot be used: " + missing, tcp.VersionError);
+        Assert.Equal(tcp.VersionError, Assert.Single(s.Errors));
+        Assert.Equal(0, tcp.VersionData!.port); // the built-in record stays: nothing to connect to
+        Assert.Equal(1, server.Requests);
+    }
+
     [Fact]
     public async Task A_failing_version_service_is_asked_with_growing_waits_of_real_time_however_fast_the_frames_run()
     {
