@@ -2,6 +2,12 @@ using System.CommandLine;
 using KnightLane.App;
 using Microsoft.Extensions.Configuration;
 
+// Output (the summary lines, the log, numbers in messages) reads the same under every locale.
+System.Globalization.CultureInfo.DefaultThreadCurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
+System.Globalization.CultureInfo.DefaultThreadCurrentUICulture = System.Globalization.CultureInfo.InvariantCulture;
+System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
+System.Globalization.CultureInfo.CurrentUICulture = System.Globalization.CultureInfo.InvariantCulture;
+
 // An exception that escapes on another thread (a socket or timer callback) still ends the process, but
 // never unlogged; one in a task nobody awaited is logged and kept from ending it.
 AppDomain.CurrentDomain.UnhandledException += (_, e) =>
@@ -69,7 +75,9 @@ root.SetAction(async (parse, cancel) =>
         var settings = SettingsReader.Read(configuration, optionNames);
         bool isHeadless = parse.GetValue(headless);
         int frameCount = SettingsReader.Frames(parse.GetValue(frames));
-        var run = new RunOptions(isHeadless, frameCount, parse.GetValue(screenshot), parse.GetValue(seed), parse.GetValue(timeLimit), parse.GetValue(json)) { Arguments = args };
+        double limit = SettingsReader.TimeLimit(parse.GetValue(timeLimit));
+        string? jsonPath = SettingsReader.JsonPath(parse.GetValue(json), isHeadless);
+        var run = new RunOptions(isHeadless, frameCount, parse.GetValue(screenshot), parse.GetValue(seed), limit, jsonPath) { Arguments = args };
         return await new GameHost(settings, run, Console.Out).RunAsync();
     }
     catch (Exception e) when (e is SettingsException or InvalidDataException or FormatException)

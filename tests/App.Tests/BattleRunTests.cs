@@ -30,6 +30,22 @@ public sealed partial class BattleRunTests : IDisposable
     }
 
     [Fact]
+    public async Task Under_a_decimal_comma_locale_the_summary_lines_read_the_same_and_repeat_exactly_for_a_seed()
+    {
+        var german = new Dictionary<string, string> { ["LC_ALL"] = "de_DE.UTF-8", ["LANG"] = "de_DE.UTF-8" };
+        string[] Head(string output) => [.. output.Split('\n').Where(l => l.StartsWith("KnightLane headless: ", StringComparison.Ordinal) || l.StartsWith("battle: ", StringComparison.Ordinal))];
+        var (code1, first) = await ProgramRunner.Run(german, "--headless", "--seed", "7", "--data", Path.Combine(data, "a"));
+        var (code2, second) = await ProgramRunner.Run(german, "--headless", "--seed", "7", "--data", Path.Combine(data, "b"));
+        Assert.True(code1 == 0 && code2 == 0, first + second);
+
+        string[] lines = Head(first);
+        Assert.Equal(2, lines.Length);
+        Assert.All(lines, l => Assert.Matches(@" \d+\.\d\d s of game time", l));
+        Assert.Equal(lines, Head(second)); // frames and objects too: the wait for the server's answer is not in them
+        Assert.Matches(@"after the battle: \d+ ms \(\d+ frames?\) waiting for the game server's answer", first);
+    }
+
+    [Fact]
     public async Task Different_seeds_play_different_battles_and_the_json_has_the_summary_and_every_wave()
     {
         string json = Path.Combine(data, "one.json");
