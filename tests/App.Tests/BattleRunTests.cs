@@ -99,8 +99,11 @@ public sealed partial class BattleRunTests : IDisposable
             "--headless", "--scene", "battle", "--seed", "4", "--data", data);
         Assert.True(code == 0, output);
         Assert.Matches(@"winner (Knight|Enemy),", output);
-        Assert.Contains("the first: version check failed", output, StringComparison.Ordinal); // the only error: no version service
-        Assert.Contains("battle: offline, the result stays on this machine", Log, StringComparison.Ordinal);
+        // The version check still retries on real time when the battle, faster than real time, has ended: the
+        // result waits for a session that may yet come, and the run ends after its bounded wait.
+        Assert.Contains("version request failed (", Log, StringComparison.Ordinal);
+        Assert.Contains(" 0 errors logged", output, StringComparison.Ordinal);
+        Assert.Matches(@"after the battle: \d+ ms \(\d+ frames?\) waiting for the game server's answer to the result, none came", output);
     }
 
     public static TheoryData<string, string> BrokenContent => new()

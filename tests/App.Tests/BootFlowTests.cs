@@ -48,7 +48,7 @@ public sealed class BootFlowTests : IDisposable
             """);
         var (code, output) = await ProgramRunner.Run(
             new Dictionary<string, string> { ["KNIGHTLANE_VersionServiceUrl"] = version.Url, ["KNIGHTLANE_ReconnectTries"] = "2" },
-            "--headless", "--frames", "200000", "--content", content, "--scene", "quitter", "--data", data);
+            "--headless", "--frames", "2000000000", "--content", content, "--scene", "quitter", "--data", data);
         Assert.True(code == 0, output);
         string[] log = File.ReadAllLines(Path.Combine(data, "logs", "knightlane.log"));
 

@@ -282,7 +282,7 @@ public class TcpManager : Component
                 yield break;
             }
 
-            if (reply.Incomplete() is { } missing)
+            if (reply.Incomplete(ClientVersion) is { } missing)
             {
                 VersionError = "the version reply cannot be used: " + missing;
                 Log.Error(VersionError);
