@@ -25,9 +25,9 @@ var headless = new Option<bool>("--headless") { Description = "Run without a win
 var frames = new Option<int>("--frames") { Description = "Stop after N frames (0 runs until the window closes; a headless battle runs to its end, other headless runs 300 frames)" };
 var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the window to FILE at frame N of --frames (default 10), then exit" };
 var seed = new Option<int>("--seed") { Description = "Seed of the game's random source: the same seed plays the same battle" };
-var timeLimit = new Option<double>("--time-limit") { Description = "Game seconds after which a headless battle stops undecided (default 900)", DefaultValueFactory = _ => RunOptions.DefaultTimeLimit };
-var json = new Option<string?>("--json") { Description = "With --headless: write the battle summary and its per-wave timeline as JSON to FILE" };
-var content = new Option<string?>("--content") { Description = "Play the content of another folder laid out like src/Content" };
+var timeLimit = new Option<double>("--time-limit") { Description = "Game seconds after which a headless battle stops undecided (more than 0; default 900)", DefaultValueFactory = _ => RunOptions.DefaultTimeLimit };
+var json = new Option<string?>("--json") { Description = "With --headless only: write the battle summary and its per-wave timeline as JSON to FILE" };
+var content = new Option<string?>("--content") { Description = "Play the content of another folder laid out like src/Content (it needs scenes/)" };
 var sceneName = new Option<string?>("--scene") { Description = "The scene to play from the content's scenes/ folder (default: battle)" };
 var platform = new Option<string?>("--platform") { Description = "The platform identity to report, for example Android" };
 var dataFolder = new Option<string?>("--data") { Description = "The persistent data folder (settings, downloads, logs)" };
