@@ -96,6 +96,26 @@ public sealed class TcpManagerTests : IDisposable
         Assert.Equal(4, server.Requests); // given up: no more requests
     }
 
+    [Fact]
+    public async Task A_paused_game_still_retries_the_version_fetch_and_gives_up()
+    {
+        await using var server = new KnightLane.Tests.Shared.CannedHttpServer("503 Service Unavailable");
+        using var s = new NetScene(settings);
+        NetSettings.VersionServiceUrl = server.Url;
+        (TcpManager tcp, _) = VersionErrorScene(s);
+        tcp.VersionRetry = new KnightLane.Engine.Net.RetryBackoff { FirstSeconds = 0.2f, CapSeconds = 0.2f, MaxAttempts = 3 };
+        s.Frames(1);
+        s.Scene.Time.TimeScale = 0; // game time stands still, as in a paused window
+        float frozen = s.Scene.Time.Time;
+        tcp.GetVersionInfo();
+
+        Assert.True(UnpacedFramesUntil(s, TimeSpan.FromSeconds(20), () => tcp.VersionError is not null));
+
+        Assert.Equal(3, server.Requests);
+        Assert.Equal(frozen, s.Scene.Time.Time);
+        Assert.Contains(s.Errors, e => e.StartsWith("version check failed: ", StringComparison.Ordinal));
+    }
+
     /// <summary>Unpaced frames of 1/30 s until <paramref name="done"/> holds; false once <paramref name="span"/> of real time has gone by first.</summary>
     private static bool UnpacedFramesUntil(NetScene s, TimeSpan span, Func<bool> done)
     {
