@@ -22,7 +22,7 @@ public static class FuzzTargets
         new("des", "DES of a byte string under the input's first 8 bytes, and the key exchange", Des),
         new("nodegraph", "the node-graph canvas converter", NodeGraph),
         new("versions", "the version list of a content update", Versions),
-        new("scene", "scene data (a scene file and a template)", Scene),
+        new("scene", "scene data (a scene file and a template; templates \"fuzz/a\" and \"fuzz/b\" lead back to the input)", Scene),
         new("bundle", "an asset bundle and every asset in it", Bundle),
     ];
 
@@ -32,9 +32,16 @@ public static class FuzzTargets
     {
         var packet = new NormalPacket(new NullSink());
         int step = input.Length == 0 ? 1 : (input[0] % 17) + 1;
-        for (int at = 0; at < input.Length; at += step)
+        try
         {
-            packet.WriteData(input, at, Math.Min(step, input.Length - at));
+            for (int at = 0; at < input.Length; at += step)
+            {
+                packet.WriteData(input, at, Math.Min(step, input.Length - at));
+            }
+        }
+        catch (InvalidDataException)
+        {
+            // a stream out of step: the connection reports it and ends
         }
     }
 
@@ -133,14 +140,14 @@ public static class FuzzTargets
         TypeRegistry.AddAssembly(typeof(Base.LuaBehaviour).Assembly);
         try
         {
-            SceneLoader.LoadTemplate(input, null, "fuzz.prefab");
+            SceneLoader.LoadTemplate(input, new SelfContent(input), "fuzz.prefab");
         }
         catch (SceneDataException)
         {
         }
         try
         {
-            SceneLoader.LoadInto(new KnightLane.Engine.Scene(new KnightLane.Engine.Threading.MainThreadQueue()), input, null, "fuzz.scene");
+            SceneLoader.LoadInto(new KnightLane.Engine.Scene(new KnightLane.Engine.Threading.MainThreadQueue()), input, new SelfContent(input), "fuzz.scene");
         }
         catch (SceneDataException)
         {

@@ -64,6 +64,12 @@ public sealed class AppSettings
     /// <summary>How long, in seconds, the login server or the gate may stay silent during the handshake before the loss is reported.</summary>
     public double NetworkTimeoutSeconds { get; set; } = 10;
 
+    /// <summary>Seconds the game connection may carry nothing before its loss is reported; 0 (the default) for no limit.</summary>
+    public double NetworkIdleLimitSeconds { get; set; }
+
+    /// <summary>Seconds an HTTP reply (the version record, a download) may go without a byte before it fails and is retried.</summary>
+    public double HttpStallSeconds { get; set; } = KnightLane.Engine.Services.SceneServices.DefaultHttpStallSeconds;
+
     /// <summary>How many times the boot script reconnects after a network error before it offers a "Retry" button.</summary>
     public int ReconnectTries { get; set; } = 8;
 

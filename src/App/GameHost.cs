@@ -27,7 +27,9 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
     /// <exception cref="SettingsException">The data folder cannot be used or the scene is not in the content.</exception>
     public async Task<int> RunAsync()
     {
-        SettingsReader.CheckDataFolder(DataFolder(), settings.PersistentDataFolder.Length > 0 ? "--data" : "the data folder (" + nameof(AppSettings.PersistentDataFolder) + ")");
+        string dataName = settings.PersistentDataFolder.Length > 0 ? "--data" : "the data folder (" + nameof(AppSettings.PersistentDataFolder) + ")";
+        SettingsReader.CheckDataFolder(DataFolder(), dataName);
+        SettingsReader.CheckLogFolderPlace(Path.Combine(DataFolder(), "logs"), dataName);
         using var signals = new TerminationSignals(StopGrace);
         if (settings.VersionServiceUrl.Length > 0)
         {
@@ -94,8 +96,9 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
         var clock = Stopwatch.StartNew();
         string dataFolder = DataFolder();
         string contentFolder = ContentFolder();
-        Log.Configure(console: !run.Headless, filePath: Path.Combine(dataFolder, "logs", "knightlane.log"), minimum: settings.LogLevel);
-        Log.Info(StartLine(dataFolder));
+        string logFolder = Path.Combine(dataFolder, "logs");
+        string? logFile = SettingsReader.LogFolderUsable(logFolder, Path.Combine(logFolder, "knightlane.log"), Console.Error) ? Path.Combine(logFolder, "knightlane.log") : null;
+        Log.Configure(console: !run.Headless, filePath: logFile, minimum: settings.LogLevel, startLine: StartLine(dataFolder));
         if (servers is not null)
         {
             Log.Info(LocalServers.Describe(servers));
@@ -115,6 +118,7 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
             XNetWork.NetSettings.VersionServiceUrl = servers?.VersionServiceUrl ?? settings.VersionServiceUrl;
             XNetWork.NetSettings.ReadTimeOut = TimeSpan.FromSeconds(settings.NetworkTimeoutSeconds);
             XNetWork.NetSettings.ReconnectTries = settings.ReconnectTries;
+            XNetWork.NetSettings.IdleLimit = settings.NetworkIdleLimitSeconds > 0 ? TimeSpan.FromSeconds(settings.NetworkIdleLimitSeconds) : Timeout.InfiniteTimeSpan;
             string[] cdn = settings.CdnUrls.Length > 0 ? settings.CdnUrls : servers?.Settings.CdnUrls ?? [];
             if (cdn.Length > 0)
             {
@@ -123,6 +127,7 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
             ContentDelivery.GameMode = settings.GameMode;
             ContentDelivery.ContentPublicKey = settings.ContentPublicKey.Length > 0 ? settings.ContentPublicKey : servers?.Settings.ContentPublicKey ?? "";
             scene.Services.HttpBodyLimitBytes = settings.HttpBodyLimitBytes;
+            scene.Services.HttpStallSeconds = settings.HttpStallSeconds;
             if (settings.AdUnitId.Length > 0)
             {
                 AdManager.AdUnitId = settings.AdUnitId;
@@ -171,6 +176,7 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
             var runner = new FrameRunner(scene, backend);
             var battle = scene.FindComponent<BattleStats>();
             var frameTimes = new FrameTimes();
+            HeadlessEnd? battleEnd = null;
             int frames = run.Frames;
             if (run.Headless && frames == 0 && battle is null)
             {
@@ -180,16 +186,22 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
             {
                 // A headless battle runs as fast as it goes until a base falls or the game-time limit comes; then a
                 // little longer (real time, bounded) while its result is on its way to the game server.
-                Stopwatch? finishedFor = null;
                 runner.AfterFrame = n =>
                 {
                     if (!battle.Finished)
                     {
                         frameTimes.FrameEnded(n, battle.Alive(1) + battle.Alive(2));
-                        return scene.Time.Time < run.TimeLimit;
+                        if (scene.Time.Time < run.TimeLimit)
+                        {
+                            return true;
+                        }
+                        battleEnd ??= HeadlessEnd.Of(scene, n);
+                        return false;
                     }
-                    finishedFor ??= Stopwatch.StartNew();
-                    return battle.ResultPending && finishedFor.Elapsed < ResultWait;
+                    // The summary counts the battle's own frames: the wait for the server's answer is real time and
+                    // would make the same seed give other figures on every run, so it is reported on its own.
+                    battleEnd ??= HeadlessEnd.Of(scene, n);
+                    return battle.ResultPending && battleEnd.Waited < ResultWait;
                 };
             }
             if (run.ScreenshotPath is { } shot)
@@ -231,13 +243,19 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
             }
             if (run.Headless)
             {
-                int scripts = scene.Objects.Sum(o => o.Components.Count(c => c is Base.LuaBehaviour or Base.InjectedScriptComponent));
-                output.WriteLine($"KnightLane headless: {ran} frames, {scene.Time.Time:F2} s of game time, {scene.Objects.Count} objects, {scripts} scripts, {errors} errors logged"
+                HeadlessEnd end = battleEnd ?? HeadlessEnd.Of(scene, ran);
+                output.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                    $"KnightLane headless: {end.Frames} frames, {end.GameTime:F2} s of game time, {end.Objects} objects, {end.Scripts} scripts, {errors} errors logged")
                     + (firstError is null ? "" : "; the first: " + FirstLine(firstError)));
                 if (battle is not null)
                 {
-                    output.WriteLine(BattleSummary.Line(battle, run.Seed, scene.Time.Time, errors));
+                    output.WriteLine(BattleSummary.Line(battle, run.Seed, end.GameTime, errors));
                     output.WriteLine(frameTimes.Line());
+                    if (ran > end.Frames)
+                    {
+                        output.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                            $"after the battle: {end.Waited.TotalMilliseconds:F0} ms ({ran - end.Frames} {(ran - end.Frames == 1 ? "frame" : "frames")}) waiting for the game server's answer to the result, {(battle.ResultPending ? "none came" : "answered")}"));
+                    }
                     if (run.JsonPath is { } json)
                     {
                         BattleSummary.WriteJson(json, battle, run.Seed, scene.Time.Time, errors);

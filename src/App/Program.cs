@@ -2,6 +2,12 @@ using System.CommandLine;
 using KnightLane.App;
 using Microsoft.Extensions.Configuration;
 
+// Output (the summary lines, the log, numbers in messages) reads the same under every locale.
+System.Globalization.CultureInfo.DefaultThreadCurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
+System.Globalization.CultureInfo.DefaultThreadCurrentUICulture = System.Globalization.CultureInfo.InvariantCulture;
+System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.InvariantCulture;
+System.Globalization.CultureInfo.CurrentUICulture = System.Globalization.CultureInfo.InvariantCulture;
+
 // An exception that escapes on another thread (a socket or timer callback) still ends the process, but
 // never unlogged; one in a task nobody awaited is logged and kept from ending it.
 AppDomain.CurrentDomain.UnhandledException += (_, e) =>
@@ -19,9 +25,9 @@ var headless = new Option<bool>("--headless") { Description = "Run without a win
 var frames = new Option<int>("--frames") { Description = "Stop after N frames (0 runs until the window closes; a headless battle runs to its end, other headless runs 300 frames)" };
 var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the window to FILE at frame N of --frames (default 10), then exit" };
 var seed = new Option<int>("--seed") { Description = "Seed of the game's random source: the same seed plays the same battle" };
-var timeLimit = new Option<double>("--time-limit") { Description = "Game seconds after which a headless battle stops undecided (default 900)", DefaultValueFactory = _ => RunOptions.DefaultTimeLimit };
-var json = new Option<string?>("--json") { Description = "With --headless: write the battle summary and its per-wave timeline as JSON to FILE" };
-var content = new Option<string?>("--content") { Description = "Play the content of another folder laid out like src/Content" };
+var timeLimit = new Option<double>("--time-limit") { Description = "Game seconds after which a headless battle stops undecided (more than 0; default 900)", DefaultValueFactory = _ => RunOptions.DefaultTimeLimit };
+var json = new Option<string?>("--json") { Description = "With --headless only: write the battle summary and its per-wave timeline as JSON to FILE" };
+var content = new Option<string?>("--content") { Description = "Play the content of another folder laid out like src/Content (it needs scenes/)" };
 var sceneName = new Option<string?>("--scene") { Description = "The scene to play from the content's scenes/ folder (default: battle)" };
 var platform = new Option<string?>("--platform") { Description = "The platform identity to report, for example Android" };
 var dataFolder = new Option<string?>("--data") { Description = "The persistent data folder (settings, downloads, logs)" };
@@ -86,7 +92,9 @@ root.SetAction(async (parse, cancel) =>
         var settings = SettingsReader.Read(configuration, optionNames);
         bool isHeadless = parse.GetValue(headless);
         int frameCount = SettingsReader.Frames(parse.GetValue(frames));
-        var run = new RunOptions(isHeadless, frameCount, parse.GetValue(screenshot), parse.GetValue(seed), parse.GetValue(timeLimit), parse.GetValue(json)) { Arguments = args };
+        double limit = SettingsReader.TimeLimit(parse.GetValue(timeLimit));
+        string? jsonPath = SettingsReader.JsonPath(parse.GetValue(json), isHeadless);
+        var run = new RunOptions(isHeadless, frameCount, parse.GetValue(screenshot), parse.GetValue(seed), limit, jsonPath) { Arguments = args };
         return await new GameHost(settings, run, Console.Out).RunAsync();
     }
     catch (Exception e) when (e is SettingsException or InvalidDataException or FormatException)

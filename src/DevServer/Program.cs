@@ -31,8 +31,16 @@ internal static class Program
             .AddEnvironmentVariables("KNIGHTLANE_DEVSERVER_")
             .AddCommandLine(args)
             .Build();
-        var settings = new DevServerSettings { Log = Console.WriteLine };
-        config.Bind(settings);
+        DevServerSettings settings;
+        try
+        {
+            settings = DevServerSettingsReader.Read(config, Console.WriteLine);
+        }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine("KnightLane development servers: " + e.Message);
+            return 2;
+        }
 
         using BuiltInCdn? builtIn = settings.CdnFolder.Length == 0 && settings.CdnUrls.Length == 0 ? BuiltInCdn.Pack(BuiltInCdn.DefaultSource) : null;
         if (builtIn is not null)

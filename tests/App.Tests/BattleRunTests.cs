@@ -30,6 +30,22 @@ public sealed partial class BattleRunTests : IDisposable
     }
 
     [Fact]
+    public async Task Under_a_decimal_comma_locale_the_summary_lines_read_the_same_and_repeat_exactly_for_a_seed()
+    {
+        var german = new Dictionary<string, string> { ["LC_ALL"] = "de_DE.UTF-8", ["LANG"] = "de_DE.UTF-8" };
+        string[] Head(string output) => [.. output.Split('\n').Where(l => l.StartsWith("KnightLane headless: ", StringComparison.Ordinal) || l.StartsWith("battle: ", StringComparison.Ordinal))];
+        var (code1, first) = await ProgramRunner.Run(german, "--headless", "--seed", "7", "--data", Path.Combine(data, "a"));
+        var (code2, second) = await ProgramRunner.Run(german, "--headless", "--seed", "7", "--data", Path.Combine(data, "b"));
+        Assert.True(code1 == 0 && code2 == 0, first + second);
+
+        string[] lines = Head(first);
+        Assert.Equal(2, lines.Length);
+        Assert.All(lines, l => Assert.Matches(@" \d+\.\d\d s of game time", l));
+        Assert.Equal(lines, Head(second)); // frames and objects too: the wait for the server's answer is not in them
+        Assert.Matches(@"after the battle: \d+ ms \(\d+ frames?\) waiting for the game server's answer", first);
+    }
+
+    [Fact]
     public async Task Different_seeds_play_different_battles_and_the_json_has_the_summary_and_every_wave()
     {
         string json = Path.Combine(data, "one.json");
@@ -83,8 +99,11 @@ public sealed partial class BattleRunTests : IDisposable
             "--headless", "--scene", "battle", "--seed", "4", "--data", data);
         Assert.True(code == 0, output);
         Assert.Matches(@"winner (Knight|Enemy),", output);
-        Assert.Contains("the first: version check failed", output, StringComparison.Ordinal); // the only error: no version service
-        Assert.Contains("battle: offline, the result stays on this machine", Log, StringComparison.Ordinal);
+        // The version check still retries on real time when the battle, faster than real time, has ended: the
+        // result waits for a session that may yet come, and the run ends after its bounded wait.
+        Assert.Contains("version request failed (", Log, StringComparison.Ordinal);
+        Assert.Contains(" 0 errors logged", output, StringComparison.Ordinal);
+        Assert.Matches(@"after the battle: \d+ ms \(\d+ frames?\) waiting for the game server's answer to the result, none came", output);
     }
 
     public static TheoryData<string, string> BrokenContent => new()

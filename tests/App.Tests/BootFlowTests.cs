@@ -48,7 +48,7 @@ public sealed class BootFlowTests : IDisposable
             """);
         var (code, output) = await ProgramRunner.Run(
             new Dictionary<string, string> { ["KNIGHTLANE_VersionServiceUrl"] = version.Url, ["KNIGHTLANE_ReconnectTries"] = "2" },
-            "--headless", "--frames", "200000", "--content", content, "--scene", "quitter", "--data", data);
+            "--headless", "--frames", "2000000000", "--content", content, "--scene", "quitter", "--data", data);
         Assert.True(code == 0, output);
         string[] log = File.ReadAllLines(Path.Combine(data, "logs", "knightlane.log"));
 
@@ -61,6 +61,94 @@ public sealed class BootFlowTests : IDisposable
         Assert.InRange(Wait(waits[1]), 1.5, 2.0);
         Assert.Equal(6, log.Count(l => l.Contains("network error: ", StringComparison.Ordinal) && !l.Contains("reconnecting", StringComparison.Ordinal) && !l.Contains("boot stopped", StringComparison.Ordinal)));
         Assert.Equal(2, log.Count(l => l.Contains("boot stopped: network error: ", StringComparison.Ordinal) && l.EndsWith("(gave up after 2 tries)", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public async Task Connects_to_a_refusing_login_server_follow_their_waits_in_real_time_however_fast_the_frames_run()
+    {
+        int closed = KnightLane.Tests.Shared.CannedHttpServer.ClosedPort();
+        await using var version = new KnightLane.Tests.Shared.CannedHttpServer("200 OK",
+            $$"""{"account_host": "127.0.0.1", "account_port": {{closed}}, "host": "127.0.0.1", "port": {{closed}}, "root_version_id": "0.0.0.1"}""");
+        string content = TestContent.CopyWithQuitter(data);
+        File.WriteAllText(Path.Combine(content, "warresource", "quitter.lua.txt"), """
+            local state = require("luascripts/netstate")
+            function update()
+                if string.find(state.phase, "gave up", 1, true) then Native.KnightLane.Engine.Services.PlatformInfo.Quit() end
+            end
+            """);
+        var (code, output) = await ProgramRunner.Run(
+            new Dictionary<string, string> { ["KNIGHTLANE_VersionServiceUrl"] = version.Url, ["KNIGHTLANE_ReconnectTries"] = "3" },
+            "--headless", "--frames", "2000000000", "--content", content, "--scene", "quitter", "--data", data);
+        Assert.True(code == 0, output);
+        string[] log = File.ReadAllLines(Path.Combine(data, "logs", "knightlane.log"));
+        string[] errors = [.. log.Where(l => l.Contains("network error: ", StringComparison.Ordinal) && !l.Contains("reconnecting", StringComparison.Ordinal) && !l.Contains("boot stopped", StringComparison.Ordinal))];
+        string[] waits = [.. log.Where(l => l.Contains("; reconnecting in ", StringComparison.Ordinal))];
+
+        Assert.Equal((4, 3), (errors.Length, waits.Length)); // three waits, then the fourth error gives up
+        DateTime At(string line) => DateTime.ParseExact(line[..23], "yyyy-MM-dd HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture);
+        for (int i = 0; i < 3; i++)
+        {
+            double planned = double.Parse(System.Text.RegularExpressions.Regex.Match(waits[i], @"reconnecting in ([\d.]+) s").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+            Assert.InRange(planned, 0.75 * (1 << i), 1 << i); // 1, 2, 4 s, each less up to a quarter
+            double waited = (At(errors[i + 1]) - At(errors[i])).TotalSeconds;
+            Assert.True(Math.Abs(waited - planned) <= planned / 5, $"wait {i + 1}: planned {planned} s, waited {waited} s");
+        }
+    }
+
+    [Fact]
+    public async Task A_headless_run_survives_a_four_second_restart_of_the_login_server_and_logs_in_again()
+    {
+        var ports = new DevServer.DevServerSettings { LoginPort = KnightLane.Tests.Shared.CannedHttpServer.ClosedPort(), GatePort = KnightLane.Tests.Shared.CannedHttpServer.ClosedPort() };
+        var servers = await DevServer.DevServers.StartAsync(ports);
+        string content = TestContent.CopyWithQuitter(data);
+        File.WriteAllText(Path.Combine(content, "warresource", "quitter.lua.txt"), """
+            local state = require("luascripts/netstate")
+            local logins = 0
+            local online = false
+            function update()
+                local ready = state.player ~= nil and state.echo ~= nil
+                if ready and not online then
+                    logins = logins + 1
+                    print("logged in: " .. logins)
+                    if logins == 2 then Native.KnightLane.Engine.Services.PlatformInfo.Quit() end
+                end
+                online = ready
+            end
+            """);
+        try
+        {
+            Task<(int Code, string Output)> run = ProgramRunner.Run(
+                new Dictionary<string, string> { ["KNIGHTLANE_VersionServiceUrl"] = servers.VersionServiceUrl },
+                "--headless", "--frames", "2000000000", "--content", content, "--scene", "quitter", "--data", data);
+            string log = Path.Combine(data, "logs", "knightlane.log");
+            using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(30));
+            while (!(File.Exists(log) && ReadShared(log).Contains("logged in: 1", StringComparison.Ordinal)))
+            {
+                Assert.False(run.IsCompleted, run.IsCompleted ? (await run).Output : "");
+                await Task.Delay(50, limit.Token);
+            }
+
+            await servers.DisposeAsync();
+            await Task.Delay(TimeSpan.FromSeconds(4));
+            servers = await DevServer.DevServers.StartAsync(ports);
+
+            var (code, output) = await run;
+            Assert.True(code == 0, output);
+            string text = ReadShared(log);
+            Assert.Contains("logged in: 2", text, StringComparison.Ordinal);
+            Assert.Contains("; reconnecting in ", text, StringComparison.Ordinal);
+            Assert.DoesNotContain("gave up", text, StringComparison.Ordinal);
+        }
+        finally
+        {
+            await servers.DisposeAsync();
+        }
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        return new StreamReader(stream).ReadToEnd();
     }
 
     [Fact]

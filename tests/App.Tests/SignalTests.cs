@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace KnightLane.App.Tests;
 
-/// <summary>The program stops cleanly on SIGTERM and SIGINT: the frame loop ends, the log is flushed, the status says which.</summary>
+/// <summary>The program stops cleanly on SIGTERM, SIGINT and SIGHUP: the frame loop ends, the log is flushed, the status says which.</summary>
 public sealed class SignalTests : IDisposable
 {
     private readonly string data = Directory.CreateTempSubdirectory("kl-signal").FullName;
@@ -12,6 +12,7 @@ public sealed class SignalTests : IDisposable
     [Theory]
     [InlineData(15, "SIGTERM", 143)]
     [InlineData(2, "SIGINT", 130)]
+    [InlineData(1, "SIGHUP", 129)]
     public async Task A_headless_run_ends_cleanly_on_a_signal_with_its_log_flushed(int signal, string name, int expectedCode)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS())

@@ -23,6 +23,33 @@ public class DevServerProgramTests
         }
     }
 
+    [Theory]
+    [InlineData("--ReadTimeOut abc", "--ReadTimeOut: 'abc'", "expected a time span above zero")]
+    [InlineData("--ReadTimeOut -00:00:01", "--ReadTimeOut: '-00:00:01'", "expected a time span above zero")]
+    [InlineData("--Host 999.1.1.1", "--Host: '999.1.1.1' is not an IP address", "127.0.0.1 or ::1")]
+    [InlineData("--VersionPort 99999", "--VersionPort: '99999' is not a port", "from 0 (any free port) to 65535")]
+    [InlineData("--GatePort -5", "--GatePort: '-5' is not a port", "from 0 (any free port) to 65535")]
+    public async Task A_setting_the_servers_cannot_use_gives_one_line_and_exit_status_2(string arguments, string names, string expects)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "KnightLane.DevServer.dll"));
+        foreach (string a in arguments.Split(' '))
+        {
+            start.ArgumentList.Add(a);
+        }
+        using var process = Process.Start(start)!;
+        Task<string> output = process.StandardOutput.ReadToEndAsync();
+        Task<string> errors = process.StandardError.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        await process.WaitForExitAsync(limit.Token);
+
+        string all = await output + await errors;
+        Assert.True(process.ExitCode == 2, $"exit {process.ExitCode}: {all}");
+        string line = Assert.Single(all.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Assert.Contains(names, line, StringComparison.Ordinal);
+        Assert.Contains(expects, line, StringComparison.Ordinal);
+    }
+
     [Fact]
     public async Task The_built_in_update_content_is_served_and_the_banner_gives_the_base_address_first()
     {

@@ -19,10 +19,11 @@ public static class Log
     private static readonly AsyncLocal<SinkNode?> Sinks = new();
 
     /// <summary>
-    /// Writes through the console and, when <paramref name="filePath"/> is given, the rolling <see cref="LogFile"/>.
+    /// Writes through the console and, when <paramref name="filePath"/> is given, the rolling <see cref="LogFile"/>;
+    /// <paramref name="startLine"/> is logged first and heads every file the log rolls over to.
     /// </summary>
     [Scripting.ScriptHidden]
-    public static void Configure(bool console, string? filePath, LogLevel minimum = LogLevel.Information, long fileSizeLimitBytes = LogFile.SizeLimitBytes)
+    public static void Configure(bool console, string? filePath, LogLevel minimum = LogLevel.Information, long fileSizeLimitBytes = LogFile.SizeLimitBytes, string? startLine = null)
     {
         factory?.Dispose();
         collapser = new RepeatCollapser();
@@ -36,10 +37,14 @@ public static class Log
             }
             if (filePath is not null)
             {
-                builder.AddSerilog(LogFile.Create(filePath, minimum, fileSizeLimitBytes), dispose: true);
+                builder.AddSerilog(LogFile.Create(filePath, minimum, fileSizeLimitBytes, startLine), dispose: true);
             }
         });
         logger = factory.CreateLogger("KnightLane");
+        if (startLine is not null)
+        {
+            Info(startLine);
+        }
     }
 
     /// <summary>

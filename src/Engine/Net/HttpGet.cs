@@ -5,8 +5,9 @@ namespace KnightLane.Engine.Net;
 /// <summary>
 /// One HTTP GET as a routine wait: yield it, then read <see cref="Bytes"/>, <see cref="StatusCode"/>
 /// or <see cref="Error"/>. A time limit of 0 means none. A body longer than the limit (by default the current
-/// scene's <see cref="Services.SceneServices.HttpBodyLimitBytes"/>) is an error, not read to its end. Never throws
-/// into the routine.
+/// scene's <see cref="Services.SceneServices.HttpBodyLimitBytes"/>) is an error, not read to its end; so is a reply
+/// that brings no byte for the stall limit (by default the scene's <see cref="Services.SceneServices.HttpStallSeconds"/>).
+/// Every limit runs on real time. Never throws into the routine.
 /// </summary>
 public sealed class HttpGet : IWait
 {
@@ -15,16 +16,21 @@ public sealed class HttpGet : IWait
     private long bytesReceived;
     private long contentLength = -1;
 
-    public HttpGet(string url, float timeLimitSeconds = 0, long? bodyLimitBytes = null)
+    public HttpGet(string url, float timeLimitSeconds = 0, long? bodyLimitBytes = null, double? stallSeconds = null)
     {
         Url = url;
         BodyLimitBytes = bodyLimitBytes ?? Scene.Current?.Services.HttpBodyLimitBytes ?? Services.SceneServices.DefaultHttpBodyLimitBytes;
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(BodyLimitBytes, nameof(bodyLimitBytes));
+        StallSeconds = stallSeconds ?? Scene.Current?.Services.HttpStallSeconds ?? Services.SceneServices.DefaultHttpStallSeconds;
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(StallSeconds, nameof(stallSeconds));
         task = Run(url, timeLimitSeconds);
     }
 
     /// <summary>The longest body read, in bytes.</summary>
     public long BodyLimitBytes { get; }
+
+    /// <summary>Seconds the request may go without a byte (the headers, then each part of the body) before it fails as stalled.</summary>
+    public double StallSeconds { get; }
 
     public string Url { get; }
 
@@ -51,10 +57,14 @@ public sealed class HttpGet : IWait
 
     private async Task Run(string url, float timeLimitSeconds)
     {
-        using var cts = timeLimitSeconds > 0 ? new CancellationTokenSource(TimeSpan.FromSeconds(timeLimitSeconds)) : new CancellationTokenSource();
+        using var overall = timeLimitSeconds > 0 ? new CancellationTokenSource(TimeSpan.FromSeconds(timeLimitSeconds)) : new CancellationTokenSource();
+        // Re-armed whenever bytes arrive: a peer that stops mid-way fails here, however long the overall limit.
+        using var stall = new CancellationTokenSource(TimeSpan.FromSeconds(StallSeconds));
+        using var either = CancellationTokenSource.CreateLinkedTokenSource(overall.Token, stall.Token);
         try
         {
-            using var reply = await Client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            using var reply = await Client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, either.Token).ConfigureAwait(false);
+            stall.CancelAfter(TimeSpan.FromSeconds(StallSeconds));
             StatusCode = (int)reply.StatusCode;
             if (!reply.IsSuccessStatusCode)
             {
@@ -70,11 +80,12 @@ public sealed class HttpGet : IWait
             }
             // The announced length only sizes the first buffer, and not beyond 16 MB: a server may claim anything.
             using var body = new MemoryStream((int)Math.Clamp(announced, 0, 16 << 20));
-            using var stream = await reply.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
+            using var stream = await reply.Content.ReadAsStreamAsync(either.Token).ConfigureAwait(false);
             byte[] chunk = new byte[81920];
             int n;
-            while ((n = await stream.ReadAsync(chunk, cts.Token).ConfigureAwait(false)) > 0)
+            while ((n = await stream.ReadAsync(chunk, either.Token).ConfigureAwait(false)) > 0)
             {
+                stall.CancelAfter(TimeSpan.FromSeconds(StallSeconds));
                 if (body.Length + n > BodyLimitBytes)
                 {
                     Error = TooLong();
@@ -87,7 +98,9 @@ public sealed class HttpGet : IWait
         }
         catch (OperationCanceledException)
         {
-            Error = "timeout";
+            Error = overall.IsCancellationRequested || !stall.IsCancellationRequested
+                ? "timeout"
+                : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"stalled: no byte for {StallSeconds:0.###} s after {BytesReceived} bytes");
         }
         catch (Exception e) when (e is HttpRequestException or IOException or UriFormatException or InvalidOperationException)
         {

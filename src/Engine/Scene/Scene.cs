@@ -68,7 +68,13 @@ public sealed class Scene
 
     internal TagIndex Tags { get; } = new();
 
-    public void AddSystem(ISceneSystem system) => systems.Add(system);
+    /// <summary>Adds a system that runs from the next phase on.</summary>
+    /// <exception cref="ArgumentNullException"><paramref name="system"/> is null.</exception>
+    public void AddSystem(ISceneSystem system)
+    {
+        ArgumentNullException.ThrowIfNull(system);
+        systems.Add(system);
+    }
 
     /// <summary>The scene's first system of type <typeparamref name="T"/>, or null; allocates nothing (backends ask every frame).</summary>
     public T? GetSystem<T>() where T : class, ISceneSystem
@@ -588,12 +594,17 @@ public sealed class Scene
         }
     }
 
-    /// <summary>Runs one phase of every system; a system that throws is logged and the others still run. Allocates nothing.</summary>
+    /// <summary>Runs one phase of every system; a system that throws is logged once and dropped, the others still run. Allocates nothing.</summary>
     private void RunSystems(SystemPhase phase)
     {
         for (int i = 0; i < systems.Count; i++)
         {
             var s = systems[i];
+            if (s is null)
+            {
+                systems.RemoveAt(i--); // defensive: none can be added, but a null must never end the frame loop
+                continue;
+            }
             try
             {
                 switch (phase)
@@ -614,7 +625,14 @@ public sealed class Scene
             }
             catch (Exception e)
             {
-                Log.Exception(e, s.GetType().Name);
+                // Once: a broken system would fail the same way every frame, and the frames go on without it.
+                Log.Exception(e, $"scene system {s.GetType().Name} ({phase}), dropped from the scene");
+                int at = systems.IndexOf(s);
+                if (at >= 0)
+                {
+                    systems.RemoveAt(at);
+                    i = at <= i ? i - 1 : i;
+                }
             }
         }
     }

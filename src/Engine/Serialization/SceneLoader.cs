@@ -27,7 +27,7 @@ public static class SceneLoader
     }
 
     /// <summary>Loads a scene file into <paramref name="scene"/>; every component of it is woken before any is enabled.</summary>
-    public static IReadOnlyList<SceneObject> LoadInto(Scene scene, byte[] json, ContentStore? store, string fileName)
+    public static IReadOnlyList<SceneObject> LoadInto(Scene scene, byte[] json, IContentSource? store, string fileName)
     {
         using var doc = Parse(json, fileName);
         if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
@@ -148,10 +148,41 @@ public static class SceneLoader
         {
             throw new SceneDataException($"{where}: \"template\" needs a template's content name");
         }
-        var original = store?.Load(templateName, typeof(SceneObject)) as SceneObject
-            ?? throw new SceneDataException($"{where}: no template '{templateName}'");
+        // Loading a template builds the templates it names on this same thread, so a template that names itself,
+        // directly or through others, would recurse until the process dies: it is an error of the data instead.
+        var loading = TemplatesLoading ??= [];
+        int seen = loading.IndexOf(templateName);
+        if (seen >= 0)
+        {
+            throw new SceneDataException($"{where}: template cycle: {string.Join(" -> ", loading.Skip(seen).Append(templateName))}");
+        }
+        if (loading.Count >= MaxTemplateDepth)
+        {
+            throw new SceneDataException($"{where}: templates nested more than {MaxTemplateDepth} deep: {string.Join(" -> ", loading.Take(3))} -> ... -> {templateName}");
+        }
+        loading.Add(templateName);
+        SceneObject original;
+        try
+        {
+            original = store?.Load(templateName, typeof(SceneObject)) as SceneObject
+                ?? throw new SceneDataException($"{where}: no template '{templateName}'");
+        }
+        finally
+        {
+            loading.RemoveAt(loading.Count - 1);
+        }
         return ObjectCloner.Clone(original);
     }
+
+    /// <summary>The most templates one copy may pass through, each inside the last.</summary>
+    public const int MaxTemplateDepth = 32;
+
+    /// <summary>The longest component type name read; longer ones are refused before any type look-up.</summary>
+    public const int MaxTypeNameLength = 256;
+
+    // The templates whose loading is under way on this thread, outermost first.
+    [ThreadStatic]
+    private static List<string>? TemplatesLoading;
 
     /// <summary>
     /// Applies an entry's properties, components and children to an object built from it or, when
@@ -246,12 +277,44 @@ public static class SceneLoader
         }
     }
 
+    private static bool IsDottedName(string name)
+    {
+        bool start = true;
+        foreach (char ch in name)
+        {
+            if (ch == '.')
+            {
+                if (start)
+                {
+                    return false;
+                }
+                start = true;
+            }
+            else if (char.IsAsciiLetter(ch) || ch == '_' || (!start && char.IsAsciiDigit(ch)))
+            {
+                start = false;
+            }
+            else
+            {
+                return false;
+            }
+        }
+        return !start;
+    }
+
     private static Type ComponentType(JsonElement c, string where)
     {
         string typeName = c.ValueKind == JsonValueKind.Object && c.TryGetProperty("type", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString()! : "";
         if (typeName.Length == 0)
         {
             throw new SceneDataException($"{where}: a component needs a \"type\" name");
+        }
+        // The runtime's own type-name parser takes nested and array syntax and can hang or exhaust memory on a long
+        // name: only dotted identifiers of a bounded length reach it.
+        if (typeName.Length > MaxTypeNameLength || !IsDottedName(typeName))
+        {
+            string shown = typeName.Length > 60 ? typeName[..60] + $"... ({typeName.Length} chars)" : typeName;
+            throw new SceneDataException($"{where}: '{shown}' is not a component type name; expected names of letters, digits and '_' joined by '.', at most {MaxTypeNameLength} chars");
         }
         Type? type;
         try

@@ -53,6 +53,12 @@ public sealed class SceneServices
     /// <summary>The longest HTTP reply body the scene's requests read, in bytes; a setting of the program.</summary>
     public long HttpBodyLimitBytes { get; set; } = DefaultHttpBodyLimitBytes;
 
+    /// <summary>The stall limit of an HTTP GET by default: 30 s without a byte.</summary>
+    public const double DefaultHttpStallSeconds = 30;
+
+    /// <summary>How long the scene's HTTP requests may go without receiving a byte before they fail as stalled; a setting of the program.</summary>
+    public double HttpStallSeconds { get; set; } = DefaultHttpStallSeconds;
+
     /// <summary>The drawing and input backend driving the scene, when there is one.</summary>
     [KnightLane.Engine.Scripting.ScriptHidden]
     public IBackend? Backend { get; set; }

@@ -159,7 +159,7 @@ public partial class AssetManager
     // The wait also keeps a failure that completes at once (an address without a base) from recursing.
     private IEnumerator RetryLater(DownloadTransfer failed, float seconds)
     {
-        yield return new WaitForSeconds(seconds);
+        yield return new WaitForNetworkSeconds(seconds);
         if (ReferenceEquals(transfer, failed))
         {
             Begin(failed.Again());

@@ -21,11 +21,11 @@ public static class ContentDelivery
         set => Writable.VersionData = value;
     }
 
-    /// <summary>Milliseconds of game time since start; stands still while the time scale is 0.</summary>
-    public static Func<long> GameClockMilliseconds
+    /// <summary>The clock that times the CDN probes, in milliseconds: monotonic real time unless a test sets another.</summary>
+    public static Func<long> ProbeClockMilliseconds
     {
-        get => State?.GameClockMilliseconds ?? ToolManager.UnixMSecondsNow;
-        set => Writable.GameClockMilliseconds = value;
+        get => State?.ProbeClockMilliseconds ?? (static () => KnightLane.Engine.Net.NetworkClock.Milliseconds);
+        set => Writable.ProbeClockMilliseconds = value;
     }
 
     /// <summary>

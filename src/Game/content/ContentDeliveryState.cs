@@ -1,13 +1,13 @@
 using XNetWork;
 
-/// <summary>A scene's content-delivery inputs: the content mode switch, the version record source and the game clock.</summary>
+/// <summary>A scene's content-delivery inputs: the content mode switch, the version record source and the probe clock.</summary>
 public sealed class ContentDeliveryState
 {
     public bool GameMode { get; set; }
 
     public Func<VersionInfo?> VersionData { get; set; } = static () => TcpManager.Instance?.VersionData;
 
-    public Func<long> GameClockMilliseconds { get; set; } = ToolManager.UnixMSecondsNow;
+    public Func<long> ProbeClockMilliseconds { get; set; } = static () => KnightLane.Engine.Net.NetworkClock.Milliseconds;
 
     /// <summary>The public key content lists must be signed with; empty when they need not be.</summary>
     [KnightLane.Engine.Scripting.ScriptHidden]

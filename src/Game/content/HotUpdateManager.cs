@@ -157,12 +157,12 @@ public class HotUpdateManager : Component
             long minPingTime = NoProbeTime;
             for (int index = 0; index < cdnUrlList.Count; index++)
             {
-                long startTime = ContentDelivery.GameClockMilliseconds();
+                long startTime = ContentDelivery.ProbeClockMilliseconds();
                 assets.TestDownLoad(cdnUrlList[index] ?? "", ContentPaths.PlatformName, ProbeLimit(minPingTime));
                 yield return new WaitUntil(assets.IsDownLoadFinish);
                 long elapsed = assets.GetDownLoadContent() == AssetManager.DownloadErrorMarker
                     ? NoProbeTime
-                    : ContentDelivery.GameClockMilliseconds() - startTime;
+                    : ContentDelivery.ProbeClockMilliseconds() - startTime;
                 if (elapsed < minPingTime)
                 {
                     minPingTime = elapsed;

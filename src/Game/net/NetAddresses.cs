@@ -6,6 +6,8 @@ public sealed class NetAddresses
     /// <summary>How long the login server or the gate may stay silent during the handshake.</summary>
     public TimeSpan ReadTimeOut { get; set; } = NetSettings.DefaultReadTimeOut;
 
+    public TimeSpan IdleLimit { get; set; } = Timeout.InfiniteTimeSpan;
+
     /// <summary>How many times the boot script reconnects after a network error before it offers a retry button.</summary>
     public int ReconnectTries { get; set; } = 8;
 

@@ -13,6 +13,13 @@ public static class NetSettings
         set => Writable.ReadTimeOut = value;
     }
 
+    /// <summary>How long the game connection may carry nothing before its loss is reported; infinite (the default) for no limit.</summary>
+    public static TimeSpan IdleLimit
+    {
+        get => Addresses.IdleLimit;
+        set => Writable.IdleLimit = value;
+    }
+
     /// <summary>How many times the boot script reconnects after a network error before it offers a retry button.</summary>
     public static int ReconnectTries
     {

@@ -24,6 +24,7 @@ public sealed class NormalPacket
     private int msgID;
     private int code;
     private int cmdHeaderSize;
+    private long delivered;
 
     public NormalPacket(INetMessageSink sink)
     {
@@ -44,7 +45,23 @@ public sealed class NormalPacket
         }
     }
 
+    /// <summary>Messages handed to the sink since this reassembler was made.</summary>
+    public long Delivered => Interlocked.Read(ref delivered);
+
+    /// <summary>True while part of a message has been received and the rest is still awaited.</summary>
+    public bool InsideMessage
+    {
+        get
+        {
+            lock (gate)
+            {
+                return isWaitingData || cmdHeaderSize > 0;
+            }
+        }
+    }
+
     /// <summary>Consumes <paramref name="count"/> received bytes starting at <paramref name="offset"/>.</summary>
+    /// <exception cref="InvalidDataException">A header that cannot start a message: the stream is out of step.</exception>
     public bool WriteData(byte[] buffer, int offset, int count)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(offset);
@@ -75,6 +92,18 @@ public sealed class NormalPacket
         }
 
         var header = FrameHeader.Read(cmdHeaderBuffer);
+        // A frame shorter than its own header, or reserved bytes that are not zero, means the stream is out of
+        // step (a repeated authentication reply, stray bytes): reading on would only misread what follows.
+        if (header.PayloadSize < 0)
+        {
+            throw new InvalidDataException($"a game message's length field says {header.Length}, less than the {FrameHeader.LengthBias} header bytes it counts");
+        }
+
+        if (!header.ReservedZero)
+        {
+            throw new InvalidDataException("a game message's reserved header bytes are not zero");
+        }
+
         msgSize = header.Length;
         msgType = header.MsgType;
         moduleID = header.ModuleId;
@@ -91,7 +120,7 @@ public sealed class NormalPacket
         }
         else
         {
-            // A length field of 10 or less declares no payload: deliver an empty body and read on.
+            // A length field of 10 declares no payload: deliver an empty body and read on.
             Deliver(string.Empty);
         }
 
@@ -115,6 +144,7 @@ public sealed class NormalPacket
 
     private void Deliver(string content)
     {
+        Interlocked.Increment(ref delivered);
         // Lock order: this parser, then the sink's queue.
         sink.PushMsg(msgType, moduleID, msgID, code, content);
         ClearMessage();

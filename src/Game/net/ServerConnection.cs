@@ -34,7 +34,7 @@ public sealed class ServerConnection
     /// <param name="ids">Module and message ids; called on the main thread only.</param>
     /// <param name="handshake">Keeps secret, sub-session id and authentication count across connections.</param>
     /// <param name="postToMainThread">Runs an action on the main thread, where script code may run.</param>
-    /// <param name="time">The clock of the reply time-out; the system clock when null.</param>
+    /// <param name="time">The monotonic clock of the time-outs (its timestamps); the system's when null.</param>
     public ServerConnection(INetMessageSink messages, IMessageIds ids, IHandshakeState handshake,
         Action<Action> postToMainThread, TimeProvider? time = null)
     {
@@ -52,6 +52,9 @@ public sealed class ServerConnection
 
     /// <summary>How long the login server or the gate may stay silent while the handshake awaits them; then the loss is reported. <see cref="Timeout.InfiniteTimeSpan"/> turns the guard off.</summary>
     public TimeSpan ReadTimeOut { get; set; } = NetSettings.DefaultReadTimeOut;
+
+    /// <summary>How long an established game connection may carry nothing before the loss is reported; <see cref="Timeout.InfiniteTimeSpan"/> (the default) for no limit.</summary>
+    public TimeSpan IdleLimit { get; set; } = Timeout.InfiniteTimeSpan;
 
     public IHandshakeState Handshake { get; }
 
@@ -178,8 +181,8 @@ public sealed class ServerConnection
 
     public bool SendBytes(byte[] bytes) => tcpClient?.SendBytes(bytes) ?? false;
 
-    /// <summary>Seconds on the clock of the reply time-out.</summary>
-    internal long NowSeconds() => DataHelper.SysTicksToUnixSeconds(Time.GetLocalNow().DateTime.Ticks / TimeSpan.TicksPerMillisecond);
+    /// <summary>Whole seconds on the monotonic clock of the reply time-out; at least 1, as 0 marks no reply awaited.</summary>
+    internal long NowSeconds() => 1 + (Time.GetTimestamp() / Time.TimestampFrequency);
 
     internal void OnEnteredGateServer()
     {

@@ -6,7 +6,7 @@ using System.Threading.Channels;
 namespace XNetWork;
 
 /// <summary>
-/// One IPv4 TCP connection to a game server. Connects, sends through one ordered send loop, keeps one
+/// One TCP connection to a game server, over IPv4 or IPv6 as the address resolves. Connects, sends through one ordered send loop, keeps one
 /// receive outstanding into a buffer allocated once, and hands each chunk to the parser of the current
 /// stage. Network faults never raise: they reach the scripts as network errors.
 /// </summary>
@@ -17,6 +17,15 @@ public sealed class TcpClient
 
     /// <summary>Send, receive and connect time-out of the socket, in milliseconds.</summary>
     public const int SocketTimeOutMilliseconds = 5000;
+
+    /// <summary>Seconds a connection may be quiet before the system's keep-alive probes start.</summary>
+    public const int KeepAliveIdleSeconds = 5;
+
+    /// <summary>Seconds between two keep-alive probes.</summary>
+    public const int KeepAliveIntervalSeconds = 2;
+
+    /// <summary>Unanswered keep-alive probes after which the system ends the connection.</summary>
+    public const int KeepAliveProbes = 3;
 
     /// <summary>Kept for scripts; this client leaves it at 0.</summary>
     public static int TotalSendCount;
@@ -36,6 +45,9 @@ public sealed class TcpClient
     private volatile bool connected;
     private int connectStarted;
 
+    // Read on the receive loop only: set once the gate's first game message after the authentication has arrived.
+    private bool gameMessageSeen;
+
     public TcpClient(ServerConnection owner)
     {
         this.owner = owner;
@@ -54,7 +66,7 @@ public sealed class TcpClient
         set => serverPort = value;
     }
 
-    /// <summary>Time of the last text send in seconds; 0 when no reply is awaited.</summary>
+    /// <summary>Time of the last text send in seconds on a monotonic clock; 0 when no reply is awaited.</summary>
     public long LastSendDataTicks => Interlocked.Read(ref lastSendDataTicks);
 
     /// <summary>The connection is established and not closed.</summary>
@@ -145,7 +157,7 @@ public sealed class TcpClient
         try
         {
             IPAddress address = await ResolveAsync(ip).ConfigureAwait(false);
-            Socket? s = socket;
+            Socket? s = FamilySocket(address.AddressFamily);
             if (s is null)
             {
                 return;
@@ -172,6 +184,7 @@ public sealed class TcpClient
                 return;
             }
 
+            KeepAlive(s);
             connected = true;
             buffer = new byte[(int)TCPCmdPacketSize.MaxSize];
             if (owner.ServerStatus == ServerStatus.Auth)
@@ -195,6 +208,42 @@ public sealed class TcpClient
         await ReceiveLoopAsync(buffer).ConfigureAwait(false);
     }
 
+    /// <summary>The socket, remade for <paramref name="family"/> when the address resolved to another; null once disconnected.</summary>
+    private Socket? FamilySocket(AddressFamily family)
+    {
+        Socket? current = socket;
+        if (current is null || current.AddressFamily == family)
+        {
+            return current;
+        }
+
+        var fresh = new Socket(family, SocketType.Stream, ProtocolType.Tcp);
+        if (Interlocked.CompareExchange(ref socket, fresh, current) != current)
+        {
+            fresh.Dispose(); // disconnected meanwhile
+            return null;
+        }
+
+        current.Dispose();
+        return fresh;
+    }
+
+    // A pending read does not fail when the peer vanishes: the system's keep-alive probes find it within seconds.
+    private static void KeepAlive(Socket s)
+    {
+        try
+        {
+            s.SetSocketOption(SocketOptionLevel.Socket, SocketOptionName.KeepAlive, true);
+            s.SetSocketOption(SocketOptionLevel.Tcp, SocketOptionName.TcpKeepAliveTime, KeepAliveIdleSeconds);
+            s.SetSocketOption(SocketOptionLevel.Tcp, SocketOptionName.TcpKeepAliveInterval, KeepAliveIntervalSeconds);
+            s.SetSocketOption(SocketOptionLevel.Tcp, SocketOptionName.TcpKeepAliveRetryCount, KeepAliveProbes);
+        }
+        catch (Exception e) when (e is SocketException or PlatformNotSupportedException)
+        {
+            NetLog.Info("TCP keep-alive not available: " + e.Message);
+        }
+    }
+
     private static async Task<IPAddress> ResolveAsync(string host)
     {
         if (IPAddress.TryParse(host, out IPAddress? literal))
@@ -202,8 +251,11 @@ public sealed class TcpClient
             return literal;
         }
 
-        IPAddress[] answer = await Dns.GetHostAddressesAsync(host, AddressFamily.InterNetwork).ConfigureAwait(false);
-        return answer.Length > 0 ? answer[0] : throw new SocketException((int)SocketError.HostNotFound);
+        // Either family will do, as the socket follows the address; IPv4 first where the name has both.
+        IPAddress[] answer = await Dns.GetHostAddressesAsync(host).ConfigureAwait(false);
+        return answer.FirstOrDefault(a => a.AddressFamily == AddressFamily.InterNetwork)
+            ?? answer.FirstOrDefault(a => a.AddressFamily == AddressFamily.InterNetworkV6)
+            ?? throw new SocketException((int)SocketError.HostNotFound);
     }
 
     private async Task ReceiveLoopAsync(byte[] buffer)
@@ -219,19 +271,20 @@ public sealed class TcpClient
 
             int n;
             ServerStatus stage = owner.ServerStatus;
+            (TimeSpan limit, string silence)? guard = ReadGuard(stage);
             try
             {
-                n = stage is ServerStatus.Validate or ServerStatus.Auth
-                    ? await ReceiveHandshakeAsync(s, buffer).ConfigureAwait(false)
+                n = guard is { } g
+                    ? await ReceiveGuardedAsync(s, buffer, g.limit).ConfigureAwait(false)
                     : await s.ReceiveAsync(buffer, SocketFlags.None).ConfigureAwait(false);
             }
             catch (Exception) when (socket is null)
             {
                 return; // closed on purpose
             }
-            catch (OperationCanceledException)
+            catch (OperationCanceledException) when (guard is { } g)
             {
-                Fault(NoAnswerText(stage, owner.ReadTimeOut));
+                Fault(g.silence);
                 return;
             }
             catch (Exception ex)
@@ -274,12 +327,41 @@ public sealed class TcpClient
         string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"no answer from the {(stage == ServerStatus.Validate ? "login" : "gate")} server within {limit.TotalSeconds:0.###} s");
 
-    // While the login conversation or the gate reply is awaited the server must speak: a silent or stalled peer
-    // would otherwise leave the session waiting for ever, since a pending read does not fail when a peer vanishes.
-    private async ValueTask<int> ReceiveHandshakeAsync(Socket s, byte[] buffer)
+    /// <summary>
+    /// How long the next read may wait and what its silence is reported as; null when it may wait for ever.
+    /// The server must speak while the login conversation or the gate's answers to the authentication are
+    /// awaited, and within a message it has begun; past that only the optional idle limit applies.
+    /// </summary>
+    private (TimeSpan limit, string silence)? ReadGuard(ServerStatus stage)
     {
-        using var limit = new CancellationTokenSource(owner.ReadTimeOut, owner.Time);
-        return await s.ReceiveAsync(buffer, SocketFlags.None, limit.Token).ConfigureAwait(false);
+        TimeSpan read = owner.ReadTimeOut;
+        bool handshake = read != Timeout.InfiniteTimeSpan;
+        if (stage is ServerStatus.Validate or ServerStatus.Auth || (stage == ServerStatus.Normal && !gameMessageSeen))
+        {
+            return handshake ? (read, NoAnswerText(stage == ServerStatus.Validate ? stage : ServerStatus.Auth, read)) : null;
+        }
+
+        if (stage != ServerStatus.Normal)
+        {
+            return null;
+        }
+
+        if (handshake && normalPacket?.InsideMessage == true)
+        {
+            return (read, Seconds($"the gate server stopped in the middle of a message: no byte within {read.TotalSeconds:0.###} s"));
+        }
+
+        TimeSpan idle = owner.IdleLimit;
+        return idle == Timeout.InfiniteTimeSpan ? null : (idle, Seconds($"no data from the gate server within the idle limit of {idle.TotalSeconds:0.###} s"));
+    }
+
+    private static string Seconds(FormattableString text) => text.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    // A pending read does not fail when a peer goes silent or stalls: the limit turns that into a reported loss.
+    private async ValueTask<int> ReceiveGuardedAsync(Socket s, byte[] buffer, TimeSpan limit)
+    {
+        using var cancel = new CancellationTokenSource(limit, owner.Time);
+        return await s.ReceiveAsync(buffer, SocketFlags.None, cancel.Token).ConfigureAwait(false);
     }
 
     private void Dispatch(byte[] buffer, int n)
@@ -313,6 +395,11 @@ public sealed class TcpClient
                 NetLog.Trace("this is a normal packet");
                 Reassembler.WriteData(buffer, 0, n);
                 break;
+        }
+
+        if (normalPacket is { Delivered: > 0 })
+        {
+            gameMessageSeen = true;
         }
     }
 

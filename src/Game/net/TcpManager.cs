@@ -28,6 +28,9 @@ public class TcpManager : Component
 
     public const float VersionRequestTimeOutSeconds = 120f;
 
+    /// <summary>Seconds of real time a reachability check waits for its echo.</summary>
+    public const double PingLimitSeconds = 2.2;
+
     private const string VersionErrorPath = "TopUI/VersionError";
     private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
 
@@ -59,6 +62,7 @@ public class TcpManager : Component
             action => (SceneObject?.Scene?.Queue ?? throw new InvalidOperationException("the network facade posts to the main thread of its scene, and it is in none")).Post(action))
         {
             ReadTimeOut = NetSettings.ReadTimeOut,
+            IdleLimit = NetSettings.IdleLimit,
         };
     }
 
@@ -255,7 +259,7 @@ public class TcpManager : Component
 
                 float wait = VersionRetry.Delay(failures);
                 Log.Warning($"version request failed ({request.Error}), asking again in {wait:0.0} s");
-                yield return new WaitForSeconds(wait);
+                yield return new WaitForNetworkSeconds(wait);
                 continue;
             }
 
@@ -275,6 +279,13 @@ public class TcpManager : Component
             {
                 VersionError = "the version reply is empty";
                 Log.Error("the version reply is empty");
+                yield break;
+            }
+
+            if (reply.Incomplete(ClientVersion) is { } missing)
+            {
+                VersionError = "the version reply cannot be used: " + missing;
+                Log.Error(VersionError);
                 yield break;
             }
 
@@ -311,7 +322,8 @@ public class TcpManager : Component
         Log.Info("ipAddress is:" + address);
         using var ping = new System.Net.NetworkInformation.Ping();
         Task<PingReply> echo = ping.SendPingAsync(address, 2200);
-        for (int counter = 0; ; counter++)
+        double giveUpAt = NetworkClock.Seconds + PingLimitSeconds;
+        while (true)
         {
             if (echo.IsCompleted)
             {
@@ -324,8 +336,8 @@ public class TcpManager : Component
                 yield break;
             }
 
-            yield return new WaitForSeconds(0.1f);
-            if (counter >= 21)
+            yield return new WaitForNetworkSeconds(0.1);
+            if (NetworkClock.Seconds >= giveUpAt)
             {
                 ping.SendAsyncCancel();
                 isPing = false;

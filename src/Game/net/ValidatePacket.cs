@@ -35,7 +35,7 @@ public sealed class ValidatePacket
     public int Process => process;
 
     /// <summary>Feeds a received chunk.</summary>
-    /// <exception cref="InvalidDataException">The server sent a malformed or endless line.</exception>
+    /// <exception cref="InvalidDataException">The server sent a malformed or endless line, or bytes that are not ASCII text.</exception>
     public bool WriteData(byte[] buffer, int count)
     {
         lock (gate)
@@ -75,7 +75,14 @@ public sealed class ValidatePacket
             Array.Resize(ref msg, Math.Max(msg.Length * 2, msgLength + added));
         }
 
+        int from = msgLength;
         msgLength += utf8.GetChars(buffer, 0, count, msg, msgLength);
+        if (process < 3 && Array.FindIndex(msg, from, msgLength - from, static c => c is not ('\n' or '\r' or (>= ' ' and <= '~'))) is int bad and >= 0)
+        {
+            // Its lines are ASCII text: anything else is not the login server speaking, so say so now, not after the silence.
+            throw new InvalidDataException(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"protocol error: the login server sent a character that is not ASCII text (U+{(int)msg[bad]:X4}) in step {process}"));
+        }
     }
 
     private int IndexOfLineFeed()

@@ -34,4 +34,24 @@ public sealed class VersionInfo
 
     /// <summary>The version that clients must have.</summary>
     public string root_version_id = string.Empty;
+
+    /// <summary>
+    /// What the client cannot go on without, naming the field ("root_version_id is missing"); null when nothing is.
+    /// The server addresses count only for a client of the version named, the one that goes on to log in.
+    /// </summary>
+    public string? Incomplete(string clientVersion)
+    {
+        if (string.IsNullOrWhiteSpace(root_version_id))
+        {
+            return nameof(root_version_id) + " is missing";
+        }
+
+        return root_version_id != clientVersion ? null : Address(nameof(account_host), account_host, nameof(account_port), account_port)
+            ?? Address(nameof(host), host, nameof(port), port);
+    }
+
+    private static string? Address(string hostName, string? hostValue, string portName, int portValue) =>
+        string.IsNullOrWhiteSpace(hostValue) ? hostName + " is missing"
+        : portValue is < 1 or > 65535 ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{portName} is {(portValue == 0 ? "missing" : $"{portValue}, not a port from 1 to 65535")}")
+        : null;
 }

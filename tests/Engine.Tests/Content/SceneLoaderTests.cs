@@ -170,6 +170,66 @@ public sealed class SceneLoaderTests : IDisposable
         Assert.Contains("bad.scene", e.Message, StringComparison.Ordinal);
     }
 
+    public static TheoryData<string, string, string> TemplateCycles => new()
+    {
+        { """{"name": "a", "children": [{"name": "c", "template": "warresource/a"}]}""", """{"name": "b"}""", "template cycle: warresource/a -> warresource/a" },
+        { """{"name": "a", "children": [{"template": "warresource/b"}]}""", """{"name": "b", "children": [{"template": "warresource/a"}]}""", "template cycle: warresource/a -> warresource/b -> warresource/a" },
+    };
+
+    [Theory]
+    [MemberData(nameof(TemplateCycles))]
+    public void A_template_that_names_itself_directly_or_through_another_is_an_error_naming_the_chain(string a, string b, string expected)
+    {
+        var store = Store(("warresource/a.prefab", a), ("warresource/b.prefab", b));
+        const string Scene = """{"objects": [{"name": "x", "template": "warresource/a"}]}""";
+
+        var e = Assert.Throws<SceneDataException>(() => SceneLoader.LoadInto(new Frame(new Threading.MainThreadQueue()), Encoding.UTF8.GetBytes(Scene), store, "cycle.scene"));
+
+        Assert.Contains(expected, e.Message, StringComparison.Ordinal);
+        // the failed load leaves nothing behind: the same store then loads a template that is fine
+        var fine = SceneLoader.LoadInto(new Frame(new Threading.MainThreadQueue()), """{"objects": [{"name": "y", "template": "warresource/b"}]}"""u8.ToArray(), Store(("warresource/b.prefab", """{"name": "b"}""")), "fine.scene");
+        Assert.Equal("y", fine[0].Name);
+    }
+
+    [Fact]
+    public void Templates_nested_deeper_than_the_bound_are_an_error()
+    {
+        var files = Enumerable.Range(0, SceneLoader.MaxTemplateDepth + 2)
+            .Select(i => ($"warresource/t{i}.prefab", $$"""{"name": "t{{i}}", "children": [{"template": "warresource/t{{i + 1}}"}]}"""))
+            .Append(($"warresource/t{SceneLoader.MaxTemplateDepth + 2}.prefab", """{"name": "end"}"""));
+        var store = Store([.. files]);
+
+        var e = Assert.Throws<SceneDataException>(() => SceneLoader.LoadInto(new Frame(new Threading.MainThreadQueue()), """{"objects": [{"template": "warresource/t0"}]}"""u8.ToArray(), store, "deep.scene"));
+
+        Assert.Contains($"templates nested more than {SceneLoader.MaxTemplateDepth} deep", e.Message, StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string> OddTypeNames => new()
+    {
+        "Probe" + new string('*', 70_000),
+        string.Concat(Enumerable.Repeat("[]", 20_000)),
+        "Probe[]",
+        "System.Collections.Generic.List`1[[Probe]]",
+        "Probe, KnightLane.Engine.Tests",
+        "Probe+Inner",
+        ".Probe",
+        "Probe..Other",
+        "9Probe",
+        "KnightLane." + new string('A', SceneLoader.MaxTypeNameLength),
+    };
+
+    [Theory]
+    [MemberData(nameof(OddTypeNames))]
+    public void A_component_type_name_outside_the_plain_dotted_form_is_refused_before_any_type_look_up(string typeName)
+    {
+        string json = $$"""{"objects": [{"name": "a", "components": [{"type": "{{typeName}}"}]}]}""";
+
+        var e = Assert.Throws<SceneDataException>(() => SceneLoader.LoadInto(new Frame(new Threading.MainThreadQueue()), Encoding.UTF8.GetBytes(json), Store(), "odd.scene"));
+
+        Assert.Contains("is not a component type name", e.Message, StringComparison.Ordinal);
+        Assert.True(e.Message.Length < 400, e.Message); // the name is cut in the message
+    }
+
     [Fact]
     public void Layer_names_in_scene_data_cannot_use_up_the_layer_table()
     {

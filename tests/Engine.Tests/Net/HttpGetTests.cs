@@ -72,6 +72,58 @@ public sealed class HttpGetTests
         }
     }
 
+    /// <summary>Answers one request with a 10-byte body: <paramref name="sent"/> bytes, one every <paramref name="gapMs"/> ms, then silence with the connection open.</summary>
+    private static (string Url, Task Served) ServeTrickle(int sent, int gapMs, bool headers, TimeSpan holdOpen)
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        string url = $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/file";
+        async Task Serve()
+        {
+            try
+            {
+                using var client = await listener.AcceptTcpClientAsync().WaitAsync(TimeSpan.FromSeconds(10));
+                var stream = client.GetStream();
+                _ = await stream.ReadAsync(new byte[4096]).AsTask().WaitAsync(TimeSpan.FromSeconds(10));
+                if (headers)
+                {
+                    await stream.WriteAsync("HTTP/1.1 200 OK\r\nContent-Length: 10\r\nConnection: close\r\n\r\n"u8.ToArray());
+                    for (int i = 0; i < sent; i++)
+                    {
+                        await Task.Delay(gapMs);
+                        await stream.WriteAsync(new byte[] { (byte)'x' });
+                    }
+                }
+
+                await Task.Delay(holdOpen);
+            }
+            catch (IOException)
+            {
+                // the client hung up, as a stalled transfer should
+            }
+            finally
+            {
+                listener.Stop();
+            }
+        }
+        return (url, Serve());
+    }
+
+    [Theory]
+    [InlineData(false, 0, 0, "stalled: no byte for 0.3 s after 0 bytes")] // the headers never come
+    [InlineData(true, 4, 50, "stalled: no byte for 0.3 s after 4 bytes")] // the body stops part-way
+    [InlineData(true, 10, 150, null)]                                      // slow, but never 0.3 s without a byte
+    public async Task A_reply_that_goes_quiet_for_the_stall_limit_fails_however_long_the_overall_limit(bool headers, int sent, int gapMs, string? error)
+    {
+        var (url, served) = ServeTrickle(sent, gapMs, headers, TimeSpan.FromSeconds(1.5));
+        var get = new HttpGet(url, 120, stallSeconds: 0.3);
+        await WaitFor(get);
+
+        Assert.Equal(error, get.Error);
+        Assert.Equal(error is null ? 10 : sent, get.BytesReceived);
+        await served;
+    }
+
     [Fact]
     public void The_limit_comes_from_the_current_scene()
     {

@@ -76,7 +76,7 @@ public sealed class CdnChoiceTests
         var seen = new List<int>();
         int probe = -1;
         bool awaitingEnd = false;
-        ContentDelivery.GameClockMilliseconds = () =>
+        ContentDelivery.ProbeClockMilliseconds = () =>
         {
             if (awaitingEnd)
             {

@@ -34,25 +34,27 @@ public sealed class DownloadSlotTests
     }
 
     [Fact]
-    public async Task AFailingFileIsRetriedWithGrowingWaitsThenTheUpdateStopsWithTheReason()
+    public async Task AFailingFileIsRetriedWithGrowingWaitsOfRealTimeThenTheUpdateStopsWithTheReason()
     {
         await using var rig = await UpdateRig.StartAsync("code/ai");
         int attempts = 0;
         rig.Outage = path => path.EndsWith(".manifest", StringComparison.Ordinal) && Interlocked.Increment(ref attempts) > 0 ? 503 : null;
-        rig.Assets.DownloadRetry = new KnightLane.Engine.Net.RetryBackoff { FirstSeconds = 1, CapSeconds = 4, MaxAttempts = 5 };
+        rig.Assets.DownloadRetry = new KnightLane.Engine.Net.RetryBackoff { FirstSeconds = 0.5f, CapSeconds = 1, MaxAttempts = 4 };
+        var clock = System.Diagnostics.Stopwatch.StartNew();
 
         rig.Updater.BeginUpdateAsset(null, null);
-        Assert.True(rig.RunUntil(() => rig.Scene.Time.Time >= 2));
-        Assert.InRange(attempts, 0, 2); // waits of 1, 2, 4 and 4 s, each at least three quarters long
+        // The frames run unpaced, game time far ahead of real time: the waits of 0.5, 1 and 1 s still hold.
+        Assert.False(rig.RunUntil(() => false, 0.3));
+        Assert.InRange(attempts, 0, 1);
         Assert.True(rig.RunUntil(() => rig.Updater.UpdateError is not null), "the update did not give up");
 
-        Assert.Equal(5, attempts);
-        Assert.True(rig.Scene.Time.Time >= 0.75f * (1 + 2 + 4 + 4), $"gave up after {rig.Scene.Time.Time} s");
-        Assert.Contains("could not be downloaded after 5 tries", rig.Updater.UpdateError, StringComparison.Ordinal);
+        Assert.Equal(4, attempts);
+        Assert.True(clock.Elapsed.TotalSeconds >= 0.75 * (0.5 + 1 + 1), $"gave up after {clock.Elapsed.TotalSeconds} s");
+        Assert.Contains("could not be downloaded after 4 tries", rig.Updater.UpdateError, StringComparison.Ordinal);
         Assert.Contains(rig.Errors, e => e.StartsWith("download failed: ", StringComparison.Ordinal));
         Assert.False(rig.Updater.HotUpdateFinish);
-        Assert.True(rig.RunUntil(() => rig.Scene.Time.Time >= 60));
-        Assert.Equal(5, attempts);
+        Assert.False(rig.RunUntil(() => false, 1.5));
+        Assert.Equal(4, attempts);
     }
 
     [Fact]

@@ -104,6 +104,68 @@ public class HandshakeFaultTests
         Assert.False(connection.CheckReplyTimeOut());
     }
 
+    public static TheoryData<string, byte[], double, string> AfterTheAuthentication => new()
+    {
+        { "the authentication reply again", [0, 20, .. Encoding.ASCII.GetBytes("200 0123456789ABCDEF")], 0, "reserved header bytes are not zero" },
+        { "random bytes", [.. new Random(22).GetItems<byte>([.. Enumerable.Range(0, 256).Select(b => (byte)b)], 64)], 0, "" },
+        { "a quiet gate", [], 0, "no answer from the gate server within 0.3 s" },
+        { "a message, then half a message", [.. GameMessageFrame.Build(2, 201, "pushed"), .. GameMessageFrame.Build(2, 202, "cut short")[..15]], 0, "the gate server stopped in the middle of a message: no byte within 0.3 s" },
+        { "a message, then a quiet gate past the idle limit", GameMessageFrame.Build(2, 201, "pushed"), 0.3, "no data from the gate server within the idle limit of 0.3 s" },
+    };
+
+    [Theory]
+    [MemberData(nameof(AfterTheAuthentication))]
+    public async Task A_session_that_breaks_after_the_authentication_is_reported_once_and_a_new_login_succeeds(string what, byte[] after, double idleSeconds, string expected)
+    {
+        connection.ReadTimeOut = Short;
+        connection.IdleLimit = idleSeconds > 0 ? TimeSpan.FromSeconds(idleSeconds) : Timeout.InfiniteTimeSpan;
+        await using var login = new ScriptedPeer();
+        await using var gate = new ScriptedPeer();
+        connection.ConnectLoginServer("127.0.0.1", login.Port, "127.0.0.1", gate.Port);
+        await PlayAsync(login, gate, ServerPieces(), LoginBytes + 4, hangUp: false); // up to the gate's reply
+        if (after.Length > 0)
+        {
+            await gate.SendAsync(after);
+        }
+
+        MsgInfo error = await NextErrorAsync();
+        Assert.True(error.content.Contains(expected, StringComparison.Ordinal), $"{what}: {error.content}");
+        Assert.False(connection.IsInGateServer);
+
+        connection.ReadTimeOut = Ample;
+        connection.IdleLimit = Timeout.InfiniteTimeSpan;
+        await ReconnectAsync();
+        Assert.Single(seen, m => m.code == -1);
+    }
+
+    [Fact]
+    public async Task Bytes_that_are_not_text_from_the_login_server_are_a_protocol_error_at_once()
+    {
+        connection.ReadTimeOut = Ample;
+        await using var login = new ScriptedPeer();
+        connection.ConnectLoginServer("127.0.0.1", login.Port, "127.0.0.1", 1);
+        await login.AcceptAsync();
+        await login.SendAsync([0x8F, 0x02, 0xC3, 0x28, 0x00, 0x7F]);
+
+        MsgInfo error = await NextErrorAsync();
+
+        Assert.StartsWith("protocol error: the login server sent a character that is not ASCII text", error.content, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_login_to_the_IPv6_loopback_goes_through_to_the_first_game_message()
+    {
+        connection.ReadTimeOut = Ample;
+        await using var login = new ScriptedPeer(System.Net.IPAddress.IPv6Loopback);
+        await using var gate = new ScriptedPeer(System.Net.IPAddress.IPv6Loopback);
+        connection.ConnectLoginServer("::1", login.Port, "::1", gate.Port);
+        await PlayAsync(login, gate, ServerPieces(), int.MaxValue, hangUp: false);
+
+        MsgInfo first = await sink.NextAsync();
+
+        Assert.Equal((0, 201, "pushed"), (first.code, first.msgID, first.content));
+    }
+
     /// <summary>Plays the servers' side, sending at most <paramref name="budget"/> bytes; then hangs up or falls silent.</summary>
     private static async Task PlayAsync(ScriptedPeer login, ScriptedPeer gate, byte[][] pieces, int budget, bool hangUp)
     {

@@ -71,19 +71,38 @@ public class NormalPacketTests
         Assert.Equal("hello world", Assert.Single(sink.Drain()).content);
     }
 
-    [Theory]
-    [InlineData(0)]
-    [InlineData(5)]
-    [InlineData(10)]
-    public void A_length_field_of_ten_or_less_gives_an_empty_body_and_reading_goes_on(int length)
+    [Fact]
+    public void A_length_field_of_ten_gives_an_empty_body_and_reading_goes_on()
     {
-        byte[] stream = [.. RawFrame(length, []), .. Frame(3, 4, "next")];
+        byte[] stream = [.. RawFrame(10, []), .. Frame(3, 4, "next")];
 
         List<MsgInfo> got = Feed(stream, 3);
 
         Assert.Equal(2, got.Count);
         Assert.Equal((7, 9, ""), (got[0].moduleID, got[0].msgID, got[0].content));
         Assert.Equal("next", got[1].content);
+    }
+
+    public static TheoryData<string, byte[]> OutOfStep => new()
+    {
+        { "length field", RawFrame(0, []) },
+        { "length field", RawFrame(9, []) },
+        { "reserved", [.. RawFrame(14, Encoding.ASCII.GetBytes("b2s=")).Take(11), 1, .. Encoding.ASCII.GetBytes("b2s=")] },
+        // the gate's authentication reply a second time: two length bytes and "200 " with a ticket
+        { "reserved", [0, 20, .. Encoding.ASCII.GetBytes("200 0123456789ABCDEF")] },
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfStep))]
+    public void A_header_that_cannot_start_a_message_is_a_framing_error(string named, byte[] stream)
+    {
+        var sink = new CapturingSink();
+        var packet = new NormalPacket(sink);
+
+        var error = Assert.Throws<InvalidDataException>(() => packet.WriteData(stream, 0, stream.Length));
+
+        Assert.Contains(named, error.Message, StringComparison.Ordinal);
+        Assert.Empty(sink.Drain());
     }
 
     [Theory]

@@ -644,5 +644,8 @@ public sealed class EngineScriptSurface : IScriptSurfaceProvider
             .Member(nameof(global::System.Math.Atan2), "The angle in radians of the point (x, y), given as (y, x).")
             .Member(nameof(global::System.Math.Sign), "-1, 0 or 1 by the number's sign.")
             .Member(nameof(global::System.Math.PI), "The ratio of a circle's circumference to its diameter.");
+
+        surface.Type(typeof(global::KnightLane.Engine.Net.NetworkClock), "The monotonic real-time clock that network waits are timed on.")
+            .Member(nameof(global::KnightLane.Engine.Net.NetworkClock.Seconds), "Seconds of real time since the process started; never goes back.");
     }
 }

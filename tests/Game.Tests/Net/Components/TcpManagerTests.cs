@@ -46,44 +46,88 @@ public sealed class TcpManagerTests : IDisposable
         await serve;
     }
 
+    [Theory]
+    [InlineData("""{"account_host": "127.0.0.1", "account_port": 5, "host": "127.0.0.1", "port": 6}""", "root_version_id is missing")]
+    [InlineData("""{"root_version_id": "0.0.0.1", "host": "127.0.0.1", "port": 6}""", "account_host is missing")]
+    [InlineData("""{"root_version_id": "0.0.0.1", "account_host": "127.0.0.1", "host": "127.0.0.1", "port": 6}""", "account_port is missing")]
+    [InlineData("""{"root_version_id": "0.0.0.1", "account_host": "127.0.0.1", "account_port": 5, "host": null, "port": 6}""", "host is missing")]
+    [InlineData("""{"root_version_id": "0.0.0.1", "account_host": "127.0.0.1", "account_port": 5, "host": "127.0.0.1", "port": 70000}""", "port is 70000, not a port from 1 to 65535")]
+    public async Task A_version_reply_without_a_field_the_login_needs_is_one_error_naming_it(string reply, string missing)
+    {
+        await using var server = new KnightLane.Tests.Shared.CannedHttpServer("200 OK", reply);
+        using var s = new NetScene(settings);
+        NetSettings.VersionServiceUrl = server.Url;
+        (TcpManager tcp, _) = VersionErrorScene(s);
+        s.Frames(1);
+        tcp.GetVersionInfo();
+
+        Assert.True(s.FramesUntil(() => tcp.VersionError is not null));
+        s.Frames(5);
+
+        Assert.Equal("the version reply cannot be used: " + missing, tcp.VersionError);
+        Assert.Equal(tcp.VersionError, Assert.Single(s.Errors));
+        Assert.Equal(0, tcp.VersionData!.port); // the built-in record stays: nothing to connect to
+        Assert.Equal(1, server.Requests);
+    }
+
     [Fact]
-    public async Task A_failing_version_service_is_asked_with_growing_waits_then_the_fetch_gives_up()
+    public async Task A_failing_version_service_is_asked_with_growing_waits_of_real_time_however_fast_the_frames_run()
     {
         await using var server = new KnightLane.Tests.Shared.CannedHttpServer("503 Service Unavailable");
         using var s = new NetScene(settings);
         NetSettings.VersionServiceUrl = server.Url;
         (TcpManager tcp, _) = VersionErrorScene(s);
-        tcp.VersionRetry = new KnightLane.Engine.Net.RetryBackoff { FirstSeconds = 1, CapSeconds = 4, MaxAttempts = 5 };
+        tcp.VersionRetry = new KnightLane.Engine.Net.RetryBackoff { FirstSeconds = 0.5f, CapSeconds = 1, MaxAttempts = 4 };
         s.Frames(1);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         tcp.GetVersionInfo();
 
-        // Waits of 1, 2, 4 and 4 s, each at least three quarters long: by 2 s of game time at most two requests.
-        Assert.True(FramesUntilGameTime(s, 2.0f, () => false));
-        Assert.InRange(server.Requests, 0, 2);
-        Assert.True(FramesUntilGameTime(s, 60f, () => tcp.VersionError is not null));
+        // Frames as fast as they go, game time far ahead of real time: the waits of 0.5, 1 and 1 s still hold.
+        Assert.False(UnpacedFramesUntil(s, TimeSpan.FromSeconds(0.3), () => false));
+        Assert.InRange(server.Requests, 0, 1);
+        Assert.True(UnpacedFramesUntil(s, TimeSpan.FromSeconds(20), () => tcp.VersionError is not null));
 
-        Assert.Equal(5, server.Requests);
-        Assert.True(s.Scene.Time.Time >= 0.75f * (1 + 2 + 4 + 4), $"gave up after {s.Scene.Time.Time} s");
-        Assert.Contains("did not answer after 5 tries", tcp.VersionError, StringComparison.Ordinal);
+        Assert.Equal(4, server.Requests);
+        Assert.True(clock.Elapsed.TotalSeconds >= 0.75 * (0.5 + 1 + 1), $"gave up after {clock.Elapsed.TotalSeconds} s");
+        Assert.Contains("did not answer after 4 tries", tcp.VersionError, StringComparison.Ordinal);
         Assert.Contains(s.Errors, e => e.StartsWith("version check failed: ", StringComparison.Ordinal));
-        Assert.Equal(4, s.Lines.Count(l => l.Level == Microsoft.Extensions.Logging.LogLevel.Warning && l.Text.StartsWith("version request failed", StringComparison.Ordinal)));
+        Assert.Equal(3, s.Lines.Count(l => l.Level == Microsoft.Extensions.Logging.LogLevel.Warning && l.Text.StartsWith("version request failed", StringComparison.Ordinal)));
         s.Frames(300);
-        Assert.Equal(5, server.Requests); // given up: no more requests
+        Assert.Equal(4, server.Requests); // given up: no more requests
     }
 
-    /// <summary>Paced frames until the game time reaches <paramref name="seconds"/> or <paramref name="done"/> holds; false after ten seconds of real time.</summary>
-    private static bool FramesUntilGameTime(NetScene s, float seconds, Func<bool> done)
+    [Fact]
+    public async Task A_paused_game_still_retries_the_version_fetch_and_gives_up()
+    {
+        await using var server = new KnightLane.Tests.Shared.CannedHttpServer("503 Service Unavailable");
+        using var s = new NetScene(settings);
+        NetSettings.VersionServiceUrl = server.Url;
+        (TcpManager tcp, _) = VersionErrorScene(s);
+        tcp.VersionRetry = new KnightLane.Engine.Net.RetryBackoff { FirstSeconds = 0.2f, CapSeconds = 0.2f, MaxAttempts = 3 };
+        s.Frames(1);
+        s.Scene.Time.TimeScale = 0; // game time stands still, as in a paused window
+        float frozen = s.Scene.Time.Time;
+        tcp.GetVersionInfo();
+
+        Assert.True(UnpacedFramesUntil(s, TimeSpan.FromSeconds(20), () => tcp.VersionError is not null));
+
+        Assert.Equal(3, server.Requests);
+        Assert.Equal(frozen, s.Scene.Time.Time);
+        Assert.Contains(s.Errors, e => e.StartsWith("version check failed: ", StringComparison.Ordinal));
+    }
+
+    /// <summary>Unpaced frames of 1/30 s until <paramref name="done"/> holds; false once <paramref name="span"/> of real time has gone by first.</summary>
+    private static bool UnpacedFramesUntil(NetScene s, TimeSpan span, Func<bool> done)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (s.Scene.Time.Time < seconds && !done())
+        while (!done())
         {
-            if (clock.Elapsed > TimeSpan.FromSeconds(10))
+            if (clock.Elapsed > span)
             {
                 return false;
             }
 
             s.Scene.Tick(1 / 30f);
-            Thread.Sleep(1);
         }
 
         return true;

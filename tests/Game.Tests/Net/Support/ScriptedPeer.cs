@@ -8,10 +8,15 @@ namespace KnightLane.Game.Tests.Net.Support;
 public sealed class ScriptedPeer : IAsyncDisposable
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(10);
-    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
+    private readonly TcpListener listener;
     private Socket? peer;
 
-    public ScriptedPeer() => listener.Start();
+    /// <param name="address">The loopback address to listen on; IPv4's when null.</param>
+    public ScriptedPeer(IPAddress? address = null)
+    {
+        listener = new TcpListener(address ?? IPAddress.Loopback, 0);
+        listener.Start();
+    }
 
     public int Port => ((IPEndPoint)listener.LocalEndpoint).Port;
 
