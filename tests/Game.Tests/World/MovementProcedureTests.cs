@@ -141,6 +141,26 @@ public sealed class MovementProcedureTests : IDisposable
     }
 
     [Fact]
+    public void Mended_first_leg_keeps_the_route_without_its_start_cell_for_followers()
+    {
+        using var lane = new WorldScene(32);
+        for (int y = 4; y <= 7; y++)
+        {
+            lane.Block((1, y), (2, y), (3, y));
+        }
+        Fighter leader = lane.Unit("u", 1.5f, 8.5f);
+        Assert.True(lane.Manager.MoveProcedure(leader, null, new Point(1, 8), new Point(19, 5), 0));
+        string walked = BoardPath(leader);
+
+        // The leader walks by its start cell's centre; the route it keeps is the walk without that cell.
+        Assert.Equal(walked["1,8 ".Length..], Cells(leader.APath));
+        Fighter follower = lane.Unit("follower", 1.5f, 12.5f);
+        Assert.True(lane.Manager.AutoFollow(follower.SceneObject, leader.SceneObject, 2));
+        Assert.Equal(Cells(leader.APath), BoardPath(follower));
+        Assert.DoesNotContain("1,8", BoardPath(follower), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Run_walks_two_cells_and_refuses_a_blocked_second_cell()
     {
         Fighter unit = world.Unit("u", 5, 5);
