@@ -35,6 +35,9 @@ public sealed class TcpClient
     private long lastSendDataTicks;
     private volatile bool connected;
     private int connectStarted;
+    private readonly Lock guardGate = new();
+    private CancellationTokenSource? unarmedGuard;
+    private bool answerAwaited;
 
     public TcpClient(ServerConnection owner)
     {
@@ -86,11 +89,11 @@ public sealed class TcpClient
         }
 
         Interlocked.Exchange(ref lastSendDataTicks, owner.NowSeconds());
-        return Enqueue(Encoding.UTF8.GetBytes(data));
+        return Enqueue(Encoding.UTF8.GetBytes(data)) && AwaitAnswer();
     }
 
     /// <summary>Sends the bytes as they are; does not touch the reply time-out.</summary>
-    public bool SendBytes(byte[] bytesData) => CanSend() && Enqueue(bytesData);
+    public bool SendBytes(byte[] bytesData) => CanSend() && Enqueue(bytesData) && AwaitAnswer();
 
     /// <summary>
     /// True once when the reply to the last text send is overdue. Never while a handshake read time-out
@@ -222,7 +225,7 @@ public sealed class TcpClient
             try
             {
                 n = stage is ServerStatus.Validate or ServerStatus.Auth
-                    ? await ReceiveHandshakeAsync(s, buffer).ConfigureAwait(false)
+                    ? await ReceiveHandshakeAsync(s, buffer, stage).ConfigureAwait(false)
                     : await s.ReceiveAsync(buffer, SocketFlags.None).ConfigureAwait(false);
             }
             catch (Exception) when (socket is null)
@@ -276,10 +279,47 @@ public sealed class TcpClient
 
     // While the login conversation or the gate reply is awaited the server must speak: a silent or stalled peer
     // would otherwise leave the session waiting for ever, since a pending read does not fail when a peer vanishes.
-    private async ValueTask<int> ReceiveHandshakeAsync(Socket s, byte[] buffer)
+    // The login server speaks first; the gate only answers the client's request, so its silence counts from the
+    // client's first send (content may show a screen before it authenticates).
+    private async ValueTask<int> ReceiveHandshakeAsync(Socket s, byte[] buffer, ServerStatus stage)
     {
-        using var limit = new CancellationTokenSource(owner.ReadTimeOut, owner.Time);
-        return await s.ReceiveAsync(buffer, SocketFlags.None, limit.Token).ConfigureAwait(false);
+        using var limit = new CancellationTokenSource(Timeout.InfiniteTimeSpan, owner.Time);
+        lock (guardGate)
+        {
+            if (stage == ServerStatus.Validate || answerAwaited)
+            {
+                limit.CancelAfter(owner.ReadTimeOut);
+            }
+            else
+            {
+                unarmedGuard = limit;
+            }
+        }
+
+        try
+        {
+            return await s.ReceiveAsync(buffer, SocketFlags.None, limit.Token).ConfigureAwait(false);
+        }
+        finally
+        {
+            lock (guardGate)
+            {
+                unarmedGuard = null;
+            }
+        }
+    }
+
+    /// <summary>Marks that the client now waits for an answer, which starts a gate read's time-out; always true.</summary>
+    private bool AwaitAnswer()
+    {
+        lock (guardGate)
+        {
+            answerAwaited = true;
+            unarmedGuard?.CancelAfter(owner.ReadTimeOut);
+            unarmedGuard = null;
+        }
+
+        return true;
     }
 
     private void Dispatch(byte[] buffer, int n)
