@@ -81,6 +81,7 @@ public sealed class AudioManagerTests : IDisposable
         Audio.SetMusicVolume(0.25f);
         Assert.Equal(0.25f, Audio.musicSource!.volume);
 
+        Audio.Settings!.Flush(); // as the program's exit does
         var restarted = Manager(new SettingsStore(SettingsFile));
         Assert.Equal(1f, restarted.GetSoundVolume());
         restarted.PlaySound("hit", "se");
@@ -142,6 +143,7 @@ public sealed class AudioManagerTests : IDisposable
         Frames(15);
         Assert.Equal(0.2f, Audio.musicSource.volume, 1e-5f);
         Assert.Equal(0.8f, Audio.GetMusicVolume());
+        Audio.Settings!.Flush();
         Assert.Equal(0.8f, new SettingsStore(SettingsFile).GetFloat(AudioManager.MusicVolumeKey));
     }
 

@@ -242,6 +242,7 @@ public sealed class AudioRulesReferenceTests : IDisposable
 
                         scene.Destroy(audio.SceneObject);
                         scene.Tick(0.01f);
+                        store.Flush(); // as the program's exit does
                         store = new SettingsStore(file); // what the next run of the program reads
                         audio = Manager(scene, store);
                         model.Restart();
