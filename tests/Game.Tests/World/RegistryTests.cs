@@ -251,6 +251,25 @@ public sealed class RegistryTests : IDisposable
     }
 
     [Theory]
+    [InlineData("Root/map_7", 7, true)]
+    [InlineData("Root/map_7", 8, false)] // another map entered: its object is not there
+    [InlineData("map_7", 7, false)] // not under "Root"
+    public void GetMapObj_finds_the_entered_maps_object_under_Root(string path, int entered, bool found)
+    {
+        Transform parent = world.Manager.Transform;
+        SceneObject? map = null;
+        foreach (string part in path.Split('/'))
+        {
+            map = world.Scene.CreateObject(part, parent);
+            parent = map.Transform;
+        }
+
+        world.Manager.InitMapData(entered);
+
+        Assert.Equal(found ? map : null, world.Manager.GetMapObj());
+    }
+
+    [Theory]
     [InlineData("hero", 5f)]
     [InlineData("entity1_b", 60f)]
     public void Clicks_that_do_not_select(string name, float x)
