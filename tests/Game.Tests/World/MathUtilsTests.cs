@@ -4,6 +4,8 @@ namespace KnightLane.Game.Tests.World;
 
 public class MathUtilsTests
 {
+    private static readonly Vector3 Up = new(0, 1, 0);
+
     private static readonly Quaternion Quarter = Quaternion.CreateFromYawPitchRoll(MathF.PI / 2, 0, 0);
 
     /// <summary>Equal to five decimals in every component.</summary>
@@ -77,7 +79,7 @@ public class MathUtilsTests
     [InlineData(0.75f, 69.609375f)]
     public void Squad_between_its_keys_bends_toward_its_control_points(float t, float degrees)
     {
-        static Quaternion Yaw(float d) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, d * MathF.PI / 180f);
+        static Quaternion Yaw(float d) => Quaternion.CreateFromAxisAngle(Up, d * MathF.PI / 180f);
         Quaternion q0 = Yaw(0), q1 = Yaw(90), q2 = Yaw(120);
         Quaternion a0 = MathUtils.GetSquadIntermediate(q0, q0, q1);
         Quaternion a1 = MathUtils.GetSquadIntermediate(q0, q1, q2);
@@ -95,9 +97,9 @@ public class MathUtilsTests
     [InlineData(0.6f)]
     public void Squad_of_keys_about_different_axes_matches_a_double_precision_reckoning(float t)
     {
-        Quaternion q0 = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.4f);
+        Quaternion q0 = Quaternion.CreateFromAxisAngle(Up, 0.4f);
         Quaternion q1 = Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(1, 1, 0)), 1.1f);
-        Quaternion q2 = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1.6f);
+        Quaternion q2 = Quaternion.CreateFromAxisAngle(new Vector3(1, 0, 0), 1.6f);
         Quaternion q3 = Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(0, 1, 1)), 0.9f);
         Quaternion a1 = MathUtils.GetSquadIntermediate(q0, q1, q2), a2 = MathUtils.GetSquadIntermediate(q1, q2, q3);
 
