@@ -18,7 +18,11 @@ public sealed class AudioManagerTests : IDisposable
 
     private string SettingsFile => Path.Combine(folder, "settings.json");
 
-    public void Dispose() => Directory.Delete(folder, true);
+    public void Dispose()
+    {
+        Audio.Settings?.Dispose(); // the settings are written behind: written before the folder goes
+        Directory.Delete(folder, true);
+    }
 
     [Fact]
     public void Music_played_twice_starts_once_and_a_fade_in_between_is_cut_short()

@@ -257,6 +257,8 @@ public sealed class AudioRulesReferenceTests : IDisposable
                     mismatches.Add($"run {run}, [{string.Join(", ", trace)}]: {diff}");
                 }
             }
+
+            store.Dispose(); // written before the folder goes
         }
 
         Assert.True(mismatches.Count == 0, string.Join("\n", mismatches));
