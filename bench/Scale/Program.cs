@@ -5,6 +5,7 @@ using KnightLane.Scale;
 
 // dotnet run -c Release --project bench/Scale -- [scale] [--units 100,500,1000,2000] [--warmup F] [--warmup-seconds S] [--frames F] [--repeat R] [--scene NAME]
 // dotnet run -c Release --project bench/Scale -- soak [--units N] [--warmup F] [--frames F] [--scene NAME] [--samples K]
+// dotnet run -c Release --project bench/Scale -- reset [--mb 256]
 // --alloc-types lists the types the run allocates most; --keep leaves the scaled content and the logs in the temporary folder it names.
 CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
 string mode = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : "scale";
@@ -29,8 +30,10 @@ try
         case "soak":
             // The warm-up lets a battle play out and caches fill before memory is first taken.
             return Soak(int.Parse(Option("--units", "0")), int.Parse(Option("--warmup", "3000")), int.Parse(Option("--frames", "20000")));
+        case "reset":
+            return ResetMemory.Run(work, int.Parse(Option("--mb", "256")));
         default:
-            Console.Error.WriteLine($"unknown mode '{mode}': scale or soak");
+            Console.Error.WriteLine($"unknown mode '{mode}': scale, soak or reset");
             return 2;
     }
 }

@@ -59,11 +59,19 @@ public static class GameBootstrap
     /// </summary>
     public static void SettleAfterLoading() => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
 
-    /// <summary>Lets go of what the scene holds outside managed memory: its script environment.</summary>
+    /// <summary>Lets go of what the scene holds outside managed memory: its script environment; writes the settings still pending.</summary>
     public static void Release(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
         scene.Services.Lua?.Dispose();
         scene.Services.Lua = null;
+        try
+        {
+            scene.Services.Settings?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            KnightLane.Engine.Logging.Log.Exception(e, "the settings could not be written at exit");
+        }
     }
 }

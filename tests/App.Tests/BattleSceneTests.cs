@@ -141,9 +141,7 @@ public sealed class BattleSceneTests : IDisposable
     {
         LoadBattle();
         RunUntil(4f);
-        // A unit with no other one near it, so that the click cannot land on another.
-        var all = Units("Knight").Concat(Units("Enemy")).ToList();
-        SceneObject knight = Units("Knight").First(u => all.All(o => o == u || Vector3.Distance(o.Transform.Position, u.Transform.Position) > 2.5f));
+        SceneObject knight = LoneKnight();
         Click(knight.Transform.Find("character")!.Position);
         Assert.Same(knight, GameManager.Instance!.GetSelEntity());
         Vector3 before = knight.Transform.Position;
@@ -161,6 +159,29 @@ public sealed class BattleSceneTests : IDisposable
         Run(30);
         scene.Input.SetKey(Key.Up, false);
         Assert.True(knight.Transform.Position.Z > after.Z + 1, "steered up the lane");
+        Assert.Empty(errors);
+    }
+
+    [Fact]
+    public void A_unit_selected_when_the_battle_is_played_again_leaves_no_selection_behind()
+    {
+        LoadBattle();
+        RunUntil(4f);
+        SceneObject knight = LoneKnight();
+        Click(knight.Transform.Find("character")!.Position);
+        Assert.Same(knight, GameManager.Instance!.GetSelEntity());
+
+        scene!.Find("Goal2")!.GetComponent<Fighter>()!.Lives = 0;
+        Run(2);
+        scene.Find("Canvas/Banner")!.Transform.Find("again")!.SceneObject.GetComponent<Button>()!.Click();
+        Run(1);
+        Assert.True(knight.IsDestroyed);
+        Assert.False(GameManager.Instance.HaveSelectEntity());
+
+        RunUntil(scene.Time.Time + 4f);
+        SceneObject next = LoneKnight();
+        Click(next.Transform.Find("character")!.Position);
+        Assert.Same(next, GameManager.Instance.GetSelEntity());
         Assert.Empty(errors);
     }
 
@@ -308,6 +329,13 @@ public sealed class BattleSceneTests : IDisposable
         {
             scene.Tick(Step);
         }
+    }
+
+    /// <summary>A Knight unit with no other one near it, so that a click on it cannot land on another.</summary>
+    private SceneObject LoneKnight()
+    {
+        var all = Units("Knight").Concat(Units("Enemy")).ToList();
+        return Units("Knight").First(u => all.All(o => o == u || Vector3.Distance(o.Transform.Position, u.Transform.Position) > 2.5f));
     }
 
     private void Click(Vector3 world)

@@ -24,6 +24,7 @@ public sealed class ContentStore : IContentSource
 
     private readonly Dictionary<string, List<string>> byName = new(StringComparer.Ordinal);
     private readonly Dictionary<(string, Type), object?> cache = [];
+    private readonly Dictionary<(string, Type), WeakReference<object>> released = [];
     private BundleOverlay? overlay;
 
     public ContentStore(string root)
@@ -67,6 +68,7 @@ public sealed class ContentStore : IContentSource
         {
             overlay = value;
             cache.Clear();
+            released.Clear();
         }
     }
 
@@ -78,6 +80,12 @@ public sealed class ContentStore : IContentSource
         if (cache.TryGetValue((name, type), out var cached))
         {
             return cached;
+        }
+        if (released.Remove((name, type), out var weak) && weak.TryGetTarget(out var stillUsed))
+        {
+            // Released but still in use somewhere: the same object again, so users keep sharing it.
+            cache[(name, type)] = stillUsed;
+            return stillUsed;
         }
         object? loaded = null;
         if (overlay is not null && Extensions.TryGetValue(type, out var exts) && overlay.TryGet(name, exts, out byte[] downloaded, out string origin))
@@ -106,6 +114,26 @@ public sealed class ContentStore : IContentSource
         }
         cache[(name, type)] = loaded;
         return loaded;
+    }
+
+    /// <summary>
+    /// Lets go of every item read so far: what nothing else holds is collected, what a live object still uses
+    /// is handed out again as the same object while it lives, and anything else is read again when asked for.
+    /// </summary>
+    public void ReleaseUnused()
+    {
+        foreach (var ((name, type), item) in cache)
+        {
+            if (item is not null)
+            {
+                released[(name, type)] = new WeakReference<object>(item);
+            }
+        }
+        cache.Clear();
+        foreach (var key in released.Where(p => !p.Value.TryGetTarget(out _)).Select(p => p.Key).ToList())
+        {
+            released.Remove(key);
+        }
     }
 
     /// <summary>The file that holds the named item of the type, or null.</summary>

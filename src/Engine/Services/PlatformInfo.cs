@@ -41,10 +41,13 @@ public static class PlatformInfo
     /// <summary>Ends the program at the end of the current frame.</summary>
     public static void Quit() => SceneServices.OfCurrentScene().RequestQuit();
 
-    private static string ComputeDeviceId()
+    private static string ComputeDeviceId() => ComputeDeviceId(["/etc/machine-id", "/var/lib/dbus/machine-id"]);
+
+    /// <summary>The device id from the first of <paramref name="idFiles"/> that exists, else from the machine and user names.</summary>
+    internal static string ComputeDeviceId(IEnumerable<string> idFiles)
     {
         string raw = "";
-        foreach (var file in new[] { "/etc/machine-id", "/var/lib/dbus/machine-id" })
+        foreach (var file in idFiles)
         {
             if (File.Exists(file))
             {

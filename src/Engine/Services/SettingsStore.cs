@@ -6,16 +6,34 @@ namespace KnightLane.Engine.Services;
 /// <summary>
 /// The persistent key-value settings: strings, integers and floats in one JSON file, written
 /// atomically (a temporary file renamed over the old one) so a crash never leaves half a file.
+/// Changes are written behind, off the caller's thread: the sets of <see cref="WriteDelay"/> go out in one
+/// write, so a script may set a value every frame; <see cref="Flush"/> (and <see cref="Dispose"/> at exit)
+/// writes what is pending at once.
 /// </summary>
-public sealed class SettingsStore
+public sealed class SettingsStore : IDisposable
 {
+    /// <summary>How long changes gather before the background write, unless the store is given another time.</summary>
+    public static readonly TimeSpan DefaultWriteDelay = TimeSpan.FromMilliseconds(250);
+
     private readonly string path;
     private readonly Dictionary<string, JsonNode?> values = new(StringComparer.Ordinal);
     private readonly Lock gate = new();
+    private readonly Lock writeGate = new();
+    private long version;
+    private long writtenVersion;
+    private bool writeScheduled;
+    private int writes;
 
     public SettingsStore(string path)
+        : this(path, DefaultWriteDelay)
     {
+    }
+
+    public SettingsStore(string path, TimeSpan writeDelay)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(writeDelay, TimeSpan.Zero);
         this.path = path;
+        WriteDelay = writeDelay;
         if (File.Exists(path))
         {
             try
@@ -43,6 +61,15 @@ public sealed class SettingsStore
         set => SceneServices.OfCurrentScene().Settings = value;
     }
 
+    /// <summary>How long changes gather before they are written.</summary>
+    public TimeSpan WriteDelay { get; }
+
+    /// <summary>The background write scheduled last (completed when none is due); for tests and shutdown.</summary>
+    internal Task WriteBehind { get; private set; } = Task.CompletedTask;
+
+    /// <summary>Files written so far.</summary>
+    internal int WriteCount => Volatile.Read(ref writes);
+
     public bool HasKey(string key)
     {
         lock (gate)
@@ -57,36 +84,58 @@ public sealed class SettingsStore
 
     public float GetFloat(string key, float defaultValue = 0) => Get(key, n => n.GetValueKind() == JsonValueKind.Number ? (float)n.GetValue<double>() : defaultValue, defaultValue);
 
-    public void SetString(string key, string value) => Set(key, JsonValue.Create(value));
+    // Values are kept as they read back from the file (numbers as JSON numbers, not as the CLR type set), so a
+    // read in the same run converts exactly as a read after a restart does.
+    public void SetString(string key, string value) => Set(key, Stored(value));
 
-    public void SetInt(string key, int value) => Set(key, JsonValue.Create(value));
+    public void SetInt(string key, int value) => Set(key, Stored(value));
 
-    public void SetFloat(string key, float value) => Set(key, JsonValue.Create((double)value));
+    public void SetFloat(string key, float value) => Set(key, Stored((double)value));
 
     public void DeleteKey(string key)
     {
         lock (gate)
         {
-            values.Remove(key);
+            if (!values.Remove(key))
+            {
+                return;
+            }
         }
-        Save();
+        Changed();
     }
 
-    /// <summary>Writes the file now (every change saves; this is for callers that want to be sure).</summary>
-    public void Save()
+    /// <summary>Writes pending changes now, on the caller's thread (what <see cref="Flush"/> does).</summary>
+    public void Save() => Flush();
+
+    /// <summary>Writes pending changes now, on the caller's thread; nothing when the file is up to date.</summary>
+    public void Flush()
     {
-        string text;
-        lock (gate)
+        lock (writeGate)
         {
-            var obj = new JsonObject();
-            foreach (var (k, v) in values)
+            string text;
+            long writing;
+            lock (gate)
             {
-                obj[k] = v?.DeepClone();
+                if (version == writtenVersion)
+                {
+                    return;
+                }
+                writing = version;
+                var obj = new JsonObject();
+                foreach (var (k, v) in values)
+                {
+                    obj[k] = v?.DeepClone();
+                }
+                text = obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
             }
-            text = obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+            AtomicFile.WriteAllText(path, text);
+            writtenVersion = writing;
+            Interlocked.Increment(ref writes);
         }
-        AtomicFile.WriteAllText(path, text);
     }
+
+    /// <summary>Writes what is pending (the program's exit, a signal's stop and the end of a test call it).</summary>
+    public void Dispose() => Flush();
 
     private T Get<T>(string key, Func<JsonNode, T> read, T defaultValue)
     {
@@ -102,6 +151,41 @@ public sealed class SettingsStore
         {
             values[key] = value;
         }
-        Save();
+        Changed();
+    }
+
+    /// <summary>The value as the file holds it; a float that JSON cannot hold (NaN, an infinity) is refused here, to the caller.</summary>
+    private static JsonValue Stored<T>(T value) => JsonValue.Create(JsonSerializer.SerializeToElement(value))!;
+
+    private void Changed()
+    {
+        lock (gate)
+        {
+            version++;
+            if (writeScheduled)
+            {
+                return; // the scheduled write takes this change with it
+            }
+            writeScheduled = true;
+            WriteBehind = Task.Run(WriteBehindAsync);
+        }
+    }
+
+    private async Task WriteBehindAsync()
+    {
+        await Task.Delay(WriteDelay).ConfigureAwait(false);
+        lock (gate)
+        {
+            writeScheduled = false;
+        }
+        try
+        {
+            Flush();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The changes stay pending: the next change or the flush at exit tries again.
+            Logging.Log.Error($"settings file '{path}' could not be written: {e.Message}");
+        }
     }
 }

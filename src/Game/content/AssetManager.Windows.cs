@@ -126,8 +126,19 @@ public partial class AssetManager
         return clip;
     }
 
-    /// <summary>Frees what nothing references any more; the built-in store keeps what it has read, so this asks the runtime to collect.</summary>
-    public void ResetResource() => GC.Collect();
+    /// <summary>
+    /// Unloads the templates, textures, materials, clips and texts read from the content store and the open bundles
+    /// that no live object uses any more; what is still in use stays, the rest is read again when it is asked for.
+    /// </summary>
+    public void ResetResource()
+    {
+        ContentStore.Current?.ReleaseUnused();
+        foreach (var bundle in AssetBundle.GetAllLoadedAssetBundles())
+        {
+            bundle.ReleaseUnused();
+        }
+        GC.Collect();
+    }
 
     private static Scene SceneOf(AssetManager? manager) =>
         manager?.SceneObject?.Scene ?? Instance?.SceneObject?.Scene ?? Scene.Current

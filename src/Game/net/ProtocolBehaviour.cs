@@ -47,6 +47,7 @@ public class ProtocolBehaviour : Component, IMessageIds
     /// <summary>This component's private environment table.</summary>
     public LuaTable? scriptEnv { get => host.Table; set => host.Table = value; }
 
+    /// <summary>The script's id for the name, asked once; an <see cref="ArgumentException"/> for a name the script has no id for.</summary>
     public int GetModuleID(string moduleName) => Lookup(moduleIds, getModuleID, moduleName, "module name is:", "get module id is null");
 
     public int GetMsgID(string msgName) => Lookup(msgIds, getMsgID, msgName, "msg name is:", "get msg id is null");
@@ -96,7 +97,16 @@ public class ProtocolBehaviour : Component, IMessageIds
             throw new InvalidOperationException($"{missing}: the protocol script defines no function for '{name}'.");
         }
 
-        id = (int)function.Invoke<string, long>(name);
+        // A name the script does not know must not go out as id 0: the caller gets the error, and only known ids are kept.
+        long? answer = function.Invoke<string, long?>(name);
+        if (answer is not { } value || value is < int.MinValue or > int.MaxValue)
+        {
+            throw new ArgumentException(
+                answer is null ? $"the protocol script has no id for '{name}'" : $"the protocol script's id for '{name}' is {answer}, beyond a 32-bit id",
+                nameof(name));
+        }
+
+        id = (int)value;
         known[name] = id;
         return id;
     }

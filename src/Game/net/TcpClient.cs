@@ -44,6 +44,9 @@ public sealed class TcpClient
     private long lastSendDataTicks;
     private volatile bool connected;
     private int connectStarted;
+    private readonly Lock guardGate = new();
+    private CancellationTokenSource? unarmedGuard;
+    private bool answerAwaited;
 
     // Read on the receive loop only: set once the gate's first game message after the authentication has arrived.
     private bool gameMessageSeen;
@@ -98,11 +101,11 @@ public sealed class TcpClient
         }
 
         Interlocked.Exchange(ref lastSendDataTicks, owner.NowSeconds());
-        return Enqueue(Encoding.UTF8.GetBytes(data));
+        return Enqueue(Encoding.UTF8.GetBytes(data)) && AwaitAnswer();
     }
 
     /// <summary>Sends the bytes as they are; does not touch the reply time-out.</summary>
-    public bool SendBytes(byte[] bytesData) => CanSend() && Enqueue(bytesData);
+    public bool SendBytes(byte[] bytesData) => CanSend() && Enqueue(bytesData) && AwaitAnswer();
 
     /// <summary>
     /// True once when the reply to the last text send is overdue. Never while a handshake read time-out
@@ -275,7 +278,9 @@ public sealed class TcpClient
             try
             {
                 n = guard is { } g
-                    ? await ReceiveGuardedAsync(s, buffer, g.limit).ConfigureAwait(false)
+                    ? stage == ServerStatus.Auth
+                        ? await ReceiveHandshakeAsync(s, buffer, g.limit).ConfigureAwait(false)
+                        : await ReceiveGuardedAsync(s, buffer, g.limit).ConfigureAwait(false)
                     : await s.ReceiveAsync(buffer, SocketFlags.None).ConfigureAwait(false);
             }
             catch (Exception) when (socket is null)
@@ -362,6 +367,49 @@ public sealed class TcpClient
     {
         using var cancel = new CancellationTokenSource(limit, owner.Time);
         return await s.ReceiveAsync(buffer, SocketFlags.None, cancel.Token).ConfigureAwait(false);
+    }
+
+    // The gate only answers the client's request, so its silence counts from the client's first send (content
+    // may show a screen before it authenticates); the login server speaks first and is timed from the start.
+    private async ValueTask<int> ReceiveHandshakeAsync(Socket s, byte[] buffer, TimeSpan readLimit)
+    {
+        using var limit = new CancellationTokenSource(Timeout.InfiniteTimeSpan, owner.Time);
+        lock (guardGate)
+        {
+            if (answerAwaited)
+            {
+                limit.CancelAfter(readLimit);
+            }
+            else
+            {
+                unarmedGuard = limit;
+            }
+        }
+
+        try
+        {
+            return await s.ReceiveAsync(buffer, SocketFlags.None, limit.Token).ConfigureAwait(false);
+        }
+        finally
+        {
+            lock (guardGate)
+            {
+                unarmedGuard = null;
+            }
+        }
+    }
+
+    /// <summary>Marks that the client now waits for an answer, which starts a gate read's time-out; always true.</summary>
+    private bool AwaitAnswer()
+    {
+        lock (guardGate)
+        {
+            answerAwaited = true;
+            unarmedGuard?.CancelAfter(owner.ReadTimeOut);
+            unarmedGuard = null;
+        }
+
+        return true;
     }
 
     private void Dispatch(byte[] buffer, int n)

@@ -184,7 +184,20 @@ public class TcpManager : Component
 
     public bool SendBytes(byte[] bytes) => connection.SendBytes(bytes);
 
-    /// <summary>Starts a reachability check of the host in <paramref name="serverIP"/>; the outcome goes to the log.</summary>
+    /// <summary>Waits of 0.1 s of real time for the echo before a reachability check gives up.</summary>
+    public const int PingWaits = 22;
+
+    /// <summary>The echo's own time-out, in milliseconds.</summary>
+    public const int PingTimeOutMilliseconds = 2200;
+
+    /// <summary>Sends one echo to the address with the time-out in milliseconds; replaceable by tests.</summary>
+    internal Func<IPAddress, int, Task<IPStatus>> Echo { get; set; } = SendEchoAsync;
+
+    /// <summary>
+    /// Starts a reachability check of the host in <paramref name="serverIP"/>; the outcome goes to the log once
+    /// ("ping 连接成功", or "ping 连接失败 : " and why: no host, a name that does not resolve, an echo that fails or
+    /// no answer within <see cref="PingWaits"/> waits of 0.1 s of real time), and <see cref="IsPing"/> is false again.
+    /// </summary>
     public void Ping(string serverIP)
     {
         isPing = true;
@@ -300,51 +313,96 @@ public class TcpManager : Component
         }
     }
 
-    private IEnumerator PingRoutine(string serverIP)
+    private IEnumerator PingRoutine(string? serverIP)
     {
-        string address = HostOf(serverIP);
-        if (!IPAddress.TryParse(address, out _))
+        try
         {
-            Task<IPAddress[]> resolve = Dns.GetHostAddressesAsync(address);
-            yield return new WaitForTask(resolve);
+            string host = serverIP is null ? string.Empty : HostOf(serverIP);
+            if (host.Length == 0)
+            {
+                PingFailed($"no host in '{serverIP}'");
+                yield break;
+            }
+
+            if (!IPAddress.TryParse(host, out IPAddress? address))
+            {
+                Task<IPAddress[]> resolve = Started(() => Dns.GetHostAddressesAsync(host));
+                yield return new WaitForTask(resolve);
 #pragma warning disable RS0030 // reviewed: read only after the wait, once the task has completed
-            if (resolve.IsCompletedSuccessfully && resolve.GetAwaiter().GetResult().Length > 0)
-            {
-                address = resolve.GetAwaiter().GetResult()[0].ToString();
-            }
+                IPAddress[] found = resolve.IsCompletedSuccessfully ? resolve.GetAwaiter().GetResult() : [];
 #pragma warning restore RS0030
-            else
-            {
-                Log.Info("parse ip error is:" + (resolve.Exception?.GetBaseException().Message ?? "no address"));
-            }
-        }
+                if (found.Length == 0)
+                {
+                    // An echo to a name that does not resolve cannot go out: the check ends here.
+                    string why = resolve.Exception?.GetBaseException().Message ?? "no address";
+                    Log.Info("parse ip error is:" + why);
+                    PingFailed($"'{host}' does not resolve: {why}");
+                    yield break;
+                }
 
-        Log.Info("ipAddress is:" + address);
-        using var ping = new System.Net.NetworkInformation.Ping();
-        Task<PingReply> echo = ping.SendPingAsync(address, 2200);
-        double giveUpAt = NetworkClock.Seconds + PingLimitSeconds;
-        while (true)
-        {
-            if (echo.IsCompleted)
+                address = found[0];
+            }
+
+            Log.Info("ipAddress is:" + address);
+            Task<IPStatus> echo = Started(() => Echo(address, PingTimeOutMilliseconds));
+            TimeProvider time = connection.Time;
+            long started = time.GetTimestamp();
+            for (int waits = 0; ; waits++)
             {
-                isPing = false;
+                if (echo.IsCompleted)
+                {
 #pragma warning disable RS0030 // reviewed: read only once the task has completed
-                Log.Info(echo.IsCompletedSuccessfully && echo.GetAwaiter().GetResult().Status == IPStatus.Success
-                    ? "ping 连接成功"
-                    : "ping 连接失败 : " + (echo.IsCompletedSuccessfully ? echo.GetAwaiter().GetResult().Status.ToString() : echo.Exception?.GetBaseException().Message));
+                    IPStatus? status = echo.IsCompletedSuccessfully ? echo.GetAwaiter().GetResult() : null;
 #pragma warning restore RS0030
-                yield break;
-            }
+                    if (status == IPStatus.Success)
+                    {
+                        Log.Info("ping 连接成功");
+                    }
+                    else
+                    {
+                        PingFailed(status?.ToString() ?? echo.Exception?.GetBaseException().Message ?? "the echo was cancelled");
+                    }
 
-            yield return new WaitForNetworkSeconds(0.1);
-            if (NetworkClock.Seconds >= giveUpAt)
-            {
-                ping.SendAsyncCancel();
-                isPing = false;
-                Log.Info("ping 连接失败 : ");
-                yield break;
+                    yield break;
+                }
+
+                if (waits >= PingWaits)
+                {
+                    PingFailed("no answer within " + (PingWaits / 10.0).ToString("0.0", System.Globalization.CultureInfo.InvariantCulture) + " s");
+                    yield break;
+                }
+
+                // Network waits run on real time: a paused or a fast headless game waits as long as a window does.
+                TimeSpan due = TimeSpan.FromMilliseconds(100 * (waits + 1));
+                yield return new WaitUntil(() => time.GetElapsedTime(started) >= due);
             }
         }
+        finally
+        {
+            isPing = false;
+        }
+    }
+
+    private static void PingFailed(string why) => Log.Info("ping 连接失败 : " + why);
+
+    /// <summary>The task <paramref name="start"/> returns; a start that throws gives a faulted task.</summary>
+    private static Task<T> Started<T>(Func<Task<T>> start)
+    {
+        try
+        {
+            return start();
+        }
+        catch (Exception e) when (e is ArgumentException or System.Net.Sockets.SocketException or PingException or InvalidOperationException or NotSupportedException)
+        {
+            return Task.FromException<T>(e);
+        }
+    }
+
+    private static async Task<IPStatus> SendEchoAsync(IPAddress address, int timeOutMilliseconds)
+    {
+        using var ping = new System.Net.NetworkInformation.Ping();
+        PingReply reply = await ping.SendPingAsync(address, timeOutMilliseconds).ConfigureAwait(false);
+        return reply.Status;
     }
 
     private Transform ViewRoot() => Transform.Parent?.Parent

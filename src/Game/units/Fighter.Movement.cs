@@ -1,5 +1,5 @@
 using System.Numerics;
-using BrelGameEngine.GameEngine.Network.Tools;
+using BrelGameEngine.GameEngine.Logic;
 using KnightLane.Engine;
 using KnightLane.Engine.Tweens;
 
@@ -38,7 +38,7 @@ public partial class Fighter
             path.Append('|').Append(gx).Append('_').Append(gy);
         }
 
-        gameManager.StartStoryboard(this, path.ToString(), 0, 0, 0, 0, 0, TimeManager.GetCorrectLocalTime(), 0);
+        gameManager.StartStoryboard(this, path.ToString(), 0, 0, 0, 0, 0, WorldClock.CorrectLocalTime(), 0);
         return true;
     }
 

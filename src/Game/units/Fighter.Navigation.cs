@@ -46,9 +46,10 @@ public partial class Fighter
     /// <summary>Whether the unit is stunned: less than <see cref="DizzyCD"/> ms of game time since <see cref="dizzyTime"/>.</summary>
     public bool IsDizzy() => ToolManager.UnixMSecondsNow() - dizzyTime < DizzyCD;
 
-    public void DisableNav() => agent!.Enabled = false;
+    /// <summary>Switches the agent off: the unit stays where it is and no longer walks or pushes others aside.</summary>
+    public void DisableNav() => NeedAgent().Enabled = false;
 
-    public void EnableNav() => agent!.Enabled = true;
+    public void EnableNav() => NeedAgent().Enabled = true;
 
     /// <summary>Writes the configured stopping distance back when it was changed.</summary>
     public void RevertDefaultStoppingDistance()
@@ -59,7 +60,8 @@ public partial class Fighter
         }
     }
 
-    public void UpdateAgentPos(float x, float y, float z) => agent!.Warp(new Vector3(x, y, z));
+    /// <summary>Puts the agent, and the unit with it, at (x, y, z) at once.</summary>
+    public void UpdateAgentPos(float x, float y, float z) => NeedAgent().Warp(new Vector3(x, y, z));
 
     /// <summary>Whether the ground point (tx, ty) is within <paramref name="d"/>; false without an agent.</summary>
     public bool NearTarget(float tx, float ty, float d)
@@ -90,7 +92,7 @@ public partial class Fighter
     public bool ReachedTargetX(float tx, float ext)
     {
         float d = tx - Transform.Position.X;
-        float r = agent!.StoppingDistance + ext;
+        float r = NeedAgent().StoppingDistance + ext;
         return d * d <= r * r;
     }
 
@@ -125,8 +127,10 @@ public partial class Fighter
         Go(nextNavPosition);
     }
 
+    /// <summary>Sends the agent to the ground point (targetX, targetY), its speeds and any chase left as they are; true.</summary>
     public bool AutoMovToTarget(float targetX, float targetY)
     {
+        NeedAgent();
         Go(new Vector3(targetX, Transform.Position.Y, targetY));
         return true;
     }
@@ -180,7 +184,8 @@ public partial class Fighter
         Vector3 p = Transform.Position, a = attackerObj.Transform.Position;
         int dir = GetDirectionByTan(p.X, p.Z, a.X, a.Z);
         (int dx, int dz) = Walk(dir, length, laneBound: true);
-        agent!.StoppingDistance = 0.5f;
+        NavAgent agent = NeedAgent();
+        agent.StoppingDistance = 0.5f;
         agent.Speed = speed;
         agent.AngularSpeed = 0;
         agent.Acceleration = 80;
@@ -210,7 +215,8 @@ public partial class Fighter
     {
         SceneObject enemyBase = GameManager.Instance?.GetEntity(EnemyBaseName)
             ?? throw new InvalidOperationException($"the enemy base '{EnemyBaseName}' is not registered");
-        agent!.StoppingDistance = stoppingDistance;
+        NavAgent agent = NeedAgent();
+        agent.StoppingDistance = stoppingDistance;
         agent.Speed = 0.01f;
         agent.AngularSpeed = 0;
         agent.Acceleration = 5;
@@ -341,6 +347,10 @@ public partial class Fighter
         agent!.Speed = startSpeed;
         agent.AngularSpeed = startAngularSpeed;
     }
+
+    /// <summary>The unit's agent; the members that move a unit on the surface need one, and a base has none.</summary>
+    private NavAgent NeedAgent([System.Runtime.CompilerServices.CallerMemberName] string member = "") =>
+        agent ?? throw new InvalidOperationException($"'{Name}' has no navigation agent, which {member} needs");
 
     private void Go(Vector3 destination)
     {

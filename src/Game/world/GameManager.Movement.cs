@@ -304,7 +304,10 @@ public partial class GameManager
     public int GetDir(float startX, float startY, float endX, float endY) =>
         (int)SpatialUtils.GetDirectionByTan((int)endX, (int)endY, (int)startX, (int)startY);
 
-    /// <summary>The common start of every move: drop the unit's previous move, drop the path's first cell, start and register.</summary>
+    /// <summary>
+    /// The common start of every move: drop the unit's previous move, drop the path's first cell, start and register.
+    /// The recorded route is shared with the board unless the walk keeps its first cell.
+    /// </summary>
     private bool StartMove(Fighter unit, List<ANode> path, long timeTick, int pathIndex, long lifeTime, bool recordRoute, bool dropFirst = true)
     {
         ArgumentNullException.ThrowIfNull((object?)unit, nameof(unit));
@@ -318,7 +321,8 @@ public partial class GameManager
 
         if (recordRoute)
         {
-            unit.APath = path;
+            // A walk that goes by its first cell's centre still keeps the route without that cell, so followers do not walk back to it.
+            unit.APath = dropFirst || path.Count == 0 ? path : path.GetRange(1, path.Count - 1);
             unit.ATime = timeTick;
         }
 

@@ -156,6 +156,7 @@ public partial class GameManager : Component
     /// <summary>Selects the unit under the pointer on a frame in which "Fire1" went down, unless an interface element takes the click.</summary>
     public void SelEntity()
     {
+        DropDestroyedSelection();
         if (!Scene.Input.GetButtonDown("Fire1") || !WorldPointerSystem.WorldHit(Scene, Scene.Input.MousePosition, out RaycastHit hit))
         {
             return;
@@ -187,22 +188,34 @@ public partial class GameManager : Component
         unit.PlayAction("Idle");
     }
 
-    public SceneObject? GetSelEntity() => EngineObject.IsAlive(selEntity) ? selEntity!.SceneObject : null;
+    public SceneObject? GetSelEntity() => DropDestroyedSelection()?.SceneObject;
 
-    public bool HaveSelectEntity() => selEntity is not null;
+    /// <summary>Whether a unit is selected; a selected unit that was destroyed is no selection.</summary>
+    public bool HaveSelectEntity() => DropDestroyedSelection() is not null;
 
     /// <summary>Gives up the selection: the shadow comes back and the ring goes.</summary>
     public void UnSelect()
     {
-        if (selEntity is null)
+        if (DropDestroyedSelection() is not { } unit)
         {
             return;
         }
 
-        selEntity.ShowShadow();
-        selEntity.HideSelected();
-        selEntity.SetSelected = false;
+        unit.ShowShadow();
+        unit.HideSelected();
+        unit.SetSelected = false;
         selEntity = null;
+    }
+
+    /// <summary>The selected unit; a destroyed one clears the selection, so a click may select again.</summary>
+    private Fighter? DropDestroyedSelection()
+    {
+        if (selEntity is not null && !EngineObject.IsAlive(selEntity))
+        {
+            selEntity = null;
+        }
+
+        return selEntity;
     }
 
     /// <summary>|local yaw of source − local yaw of target| in degrees, not wrapped.</summary>

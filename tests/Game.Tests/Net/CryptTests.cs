@@ -180,6 +180,74 @@ public class CryptTests
         Assert.Equal(Crypt.Hmac64("\0\0\0\0\0\0\0\0", "\0\0\0\0\0\0\0\0"), Crypt.Hmac64("short", key));
     }
 
+    /// <summary>
+    /// Known answers: the first worked out by an independent reading of the rules, the others by a second implementation
+    /// (in Python, with the step constants taken from the sine, not from a table); each is checked once more against
+    /// <see cref="ReckonHmac64"/> below, written apart from the code under test.
+    /// </summary>
+    [Theory]
+    [InlineData("abcdefgh", "12345678", "fe3bcdd7a8bb7ce5")]
+    [InlineData("12345678", "abcdefgh", "ac9ffda9547a027a")] // the two arguments are not interchangeable
+    [InlineData("\0\0\0\0\0\0\0\0", "\0\0\0\0\0\0\0\0", "a2a90fe5ec190ee5")]
+    [InlineData("\u00ff\u00ff\u00ff\u00ff\u00ff\u00ff\u00ff\u00ff", "\u0001\u0002\u0003\u0004\u0005\u0006\u0007\u0008", "ed59c45d1d393a56")]
+    [InlineData("KnightLa", "ne-seed1", "c55a0b70ebd806bd")]
+    [InlineData("short", "12345678", "a2a90fe5ec190ee5")] // a wrong length counts as zero
+    public void Hmac64_gives_the_known_answers(string x, string key, string expected)
+    {
+        string digest = Crypt.Hmac64(x, key);
+
+        Assert.Equal(expected, string.Concat(digest.Select(c => ((int)c).ToString("x2", System.Globalization.CultureInfo.InvariantCulture))));
+        Assert.Equal(expected, ReckonHmac64(x, key));
+    }
+
+    /// <summary>
+    /// The keyed digest reckoned apart from the code under test: the 64 MD5 steps with constants floor(|sin(i + 1)| × 2³²),
+    /// no padding and no final addition, over four copies of (x high, x low, key high, key low); then (C ^ D, A ^ B) little-endian.
+    /// </summary>
+    private static string ReckonHmac64(string x, string key)
+    {
+        static (uint Low, uint High) Words(string s) => s.Length == 8
+            ? (System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(s.Select(c => (byte)c).ToArray()),
+               System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(s.Select(c => (byte)c).Skip(4).ToArray()))
+            : (0, 0);
+        var (xl, xh) = Words(x);
+        var (kl, kh) = Words(key);
+        if (x.Length != 8 || key.Length != 8)
+        {
+            (xl, xh, kl, kh) = (0, 0, 0, 0);
+        }
+
+        uint[] w = [.. Enumerable.Repeat(new[] { xh, xl, kh, kl }, 4).SelectMany(g => g)];
+        int[] shifts = [7, 12, 17, 22, 5, 9, 14, 20, 4, 11, 16, 23, 6, 10, 15, 21];
+        uint a = 0x67452301, b = 0xefcdab89, c = 0x98badcfe, d = 0x10325476;
+        for (int i = 0; i < 64; i++)
+        {
+            int round = i / 16;
+            uint f = round switch
+            {
+                0 => (b & c) | (~b & d),
+                1 => (b & d) | (c & ~d),
+                2 => b ^ c ^ d,
+                _ => c ^ (b | ~d),
+            };
+            int g = round switch
+            {
+                0 => i,
+                1 => ((5 * i) + 1) % 16,
+                2 => ((3 * i) + 5) % 16,
+                _ => (7 * i) % 16,
+            };
+            uint constant = (uint)(long)Math.Floor(Math.Abs(Math.Sin(i + 1)) * 4294967296.0);
+            uint rotated = System.Numerics.BitOperations.RotateLeft(a + f + constant + w[g], shifts[(round * 4) + (i % 4)]);
+            (a, b, c, d) = (d, b + rotated, b, c);
+        }
+
+        byte[] result = new byte[8];
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(result, c ^ d);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(result.AsSpan(4), a ^ b);
+        return Convert.ToHexStringLower(result);
+    }
+
     /// <summary>Regression: exponent 0 recursed until the stack overflowed and took the process down.</summary>
     [Theory]
     [InlineData(5UL, 0UL, 1UL)]

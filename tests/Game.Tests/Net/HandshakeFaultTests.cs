@@ -18,12 +18,19 @@ public class HandshakeFaultTests
     private readonly ManualTimeProvider clock = new();
     private readonly ServerConnection connection;
     private readonly List<MsgInfo> seen = [];
+    private bool authOnEntry = true;
 
     public HandshakeFaultTests()
     {
         var ids = new FixedIds(new() { ["Account"] = 1 }, new() { ["AccountLoginRequest"] = 101 });
         connection = new ServerConnection(sink, ids, new HandshakeState(), action => action(), clock);
-        connection.EnteredGateServer += () => connection.DoAuth("device-1");
+        connection.EnteredGateServer += () =>
+        {
+            if (authOnEntry)
+            {
+                connection.DoAuth("device-1");
+            }
+        };
     }
 
     /// <summary>What the servers send, piece by piece, in a whole handshake up to the first game message.</summary>
@@ -164,6 +171,34 @@ public class HandshakeFaultTests
         MsgInfo first = await sink.NextAsync();
 
         Assert.Equal((0, 201, "pushed"), (first.code, first.msgID, first.content));
+    }
+
+    [Fact]
+    public async Task The_gate_read_time_out_starts_when_the_client_sends_its_request()
+    {
+        authOnEntry = false;
+        connection.ReadTimeOut = Short;
+        var entered = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        connection.EnteredGateServer += entered.SetResult;
+        await using var login = new ScriptedPeer();
+        await using var gate = new ScriptedPeer();
+        connection.ConnectLoginServer("127.0.0.1", login.Port, "127.0.0.1", gate.Port);
+        Task servers = PlayAsync(login, gate, ServerPieces(), int.MaxValue, hangUp: false);
+        await entered.Task.WaitAsync(Ample);
+
+        // Content shows a screen for longer than the read time-out before it authenticates: the gate owes nothing yet.
+        await Task.Delay(Short * 3);
+        Assert.DoesNotContain(sink.Drain(), m => m.code == -1);
+        connection.DoAuth("device-1");
+        await servers.WaitAsync(Ample);
+        MsgInfo first;
+        do
+        {
+            first = await sink.NextAsync();
+            Assert.NotEqual(-1, first.code);
+        }
+        while (first is not { code: 0, msgID: 201 });
+        Assert.True(connection.IsInGateServer);
     }
 
     /// <summary>Plays the servers' side, sending at most <paramref name="budget"/> bytes; then hangs up or falls silent.</summary>

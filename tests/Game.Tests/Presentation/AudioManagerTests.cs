@@ -18,7 +18,11 @@ public sealed class AudioManagerTests : IDisposable
 
     private string SettingsFile => Path.Combine(folder, "settings.json");
 
-    public void Dispose() => Directory.Delete(folder, true);
+    public void Dispose()
+    {
+        Audio.Settings?.Dispose(); // the settings are written behind: written before the folder goes
+        Directory.Delete(folder, true);
+    }
 
     [Fact]
     public void Music_played_twice_starts_once_and_a_fade_in_between_is_cut_short()
@@ -81,6 +85,7 @@ public sealed class AudioManagerTests : IDisposable
         Audio.SetMusicVolume(0.25f);
         Assert.Equal(0.25f, Audio.musicSource!.volume);
 
+        Audio.Settings!.Flush(); // as the program's exit does
         var restarted = Manager(new SettingsStore(SettingsFile));
         Assert.Equal(1f, restarted.GetSoundVolume());
         restarted.PlaySound("hit", "se");
@@ -142,6 +147,7 @@ public sealed class AudioManagerTests : IDisposable
         Frames(15);
         Assert.Equal(0.2f, Audio.musicSource.volume, 1e-5f);
         Assert.Equal(0.8f, Audio.GetMusicVolume());
+        Audio.Settings!.Flush();
         Assert.Equal(0.8f, new SettingsStore(SettingsFile).GetFloat(AudioManager.MusicVolumeKey));
     }
 

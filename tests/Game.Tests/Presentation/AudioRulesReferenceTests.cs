@@ -242,6 +242,7 @@ public sealed class AudioRulesReferenceTests : IDisposable
 
                         scene.Destroy(audio.SceneObject);
                         scene.Tick(0.01f);
+                        store.Flush(); // as the program's exit does
                         store = new SettingsStore(file); // what the next run of the program reads
                         audio = Manager(scene, store);
                         model.Restart();
@@ -256,6 +257,8 @@ public sealed class AudioRulesReferenceTests : IDisposable
                     mismatches.Add($"run {run}, [{string.Join(", ", trace)}]: {diff}");
                 }
             }
+
+            store.Dispose(); // written before the folder goes
         }
 
         Assert.True(mismatches.Count == 0, string.Join("\n", mismatches));

@@ -36,6 +36,7 @@ public sealed class ToolManagerSurfaceTests
             tools.SetInt("level", 7);
             tools.SetFloat("volume", 0.25f);
 
+            tools.Settings!.Flush();
             var reopened = new ToolManager { Settings = new SettingsStore(file) };
             Assert.Equal("你好", reopened.GetString("name"));
             Assert.Equal(7, reopened.GetInt("level"));
@@ -44,6 +45,28 @@ public sealed class ToolManagerSurfaceTests
         }
         finally
         {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public void Settings_set_just_before_the_program_ends_are_written_when_its_scene_is_released()
+    {
+        string folder = Directory.CreateTempSubdirectory("kl-settings").FullName;
+        try
+        {
+            Scene scene = GameBootstrap.CreateScene(Path.Combine(AppContext.BaseDirectory, "Content"), folder);
+            var tools = new ToolManager();
+            tools.SetInt("level", 7);
+            tools.SetFloat("volume", 0.25f);
+            GameBootstrap.Release(scene); // the program's exit, after the last frame or a signal
+
+            var next = new SettingsStore(Path.Combine(folder, "settings.json"));
+            Assert.Equal((7, 0.25f), (next.GetInt("level"), next.GetFloat("volume")));
+        }
+        finally
+        {
+            Scene.Current = null;
             Directory.Delete(folder, true);
         }
     }

@@ -29,6 +29,15 @@ public sealed class ScriptScene : IDisposable
 
     public Scene Scene { get; }
 
+    /// <summary>Writes another file into the built-in store (a template, say) and opens the store again so that it is found.</summary>
+    public void AddFile(string path, string text)
+    {
+        string full = Path.Combine(root, path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        File.WriteAllText(full, text);
+        ContentStore.Current = new ContentStore(root);
+    }
+
     public IReadOnlyList<(LogLevel Level, string Text)> Lines => log.Lines;
 
     public IEnumerable<string> Errors => log.Errors;

@@ -1,4 +1,6 @@
 using BrelGameEngine.GameEngine.Logic;
+using BrelGameEngine.GameEngine.Network.Tools;
+using KnightLane.Engine;
 
 namespace KnightLane.Game.Tests.Units;
 
@@ -64,4 +66,102 @@ public sealed class GridRunTests
         Assert.True(me.Run(battle.Manager, 0));
         Assert.Equal("5_5|5_6|5_7", string.Join("|", new[] { "5_5" }.Concat(StoryBoard.FindStoryBoard("me")!.Path!.Select(n => $"{n.x}_{n.y}"))));
     }
+
+    [Fact]
+    public void Grid_run_moves_on_the_scene_clock_in_a_headless_run()
+    {
+        // Headless: the scene clock runs at the fixed step, far ahead of the wall clock, which stands still here.
+        using var battle = new Battle(withMap: true);
+        battle.Scene.Services.Clock.FollowsFrames = true;
+        MyDateTime.TickCounter = static () => 1_000;
+        Fighter me = battle.Unit("me", "Knight", "Servants", 10, z: 10);
+        me.Speed = 2;
+        battle.Ready();
+        for (int frame = 0; frame < 300; frame++)
+        {
+            battle.Scene.Tick(1 / 30f);
+        }
+
+        Assert.True(me.Run(battle.Manager!, 0));
+        var ys = new List<int>();
+        for (int frame = 0; frame < 8; frame++)
+        {
+            battle.Scene.Tick(1 / 30f);
+            ys.Add(MapY(me));
+        }
+
+        // Each frame moves the unit by the same small step, well short of a cell, and it has not arrived.
+        int step = ys[1] - ys[0];
+        Assert.InRange(step, 1, 99);
+        Assert.All(ys.Zip(ys.Skip(1)), p => Assert.InRange(p.Second - p.First, step - 1, step + 1));
+        Assert.InRange(ys[0] - 1000, 1, 99);
+    }
+
+    [Fact]
+    public void Grid_run_started_after_a_pause_moves_at_once()
+    {
+        using var battle = new Battle(withMap: true);
+        var log = new List<string>();
+        WorldLog.InfoSink = log.Add;
+        battle.Scene.Services.Clock.FollowsFrames = true;
+        int wall = 1_000;
+        MyDateTime.TickCounter = () => wall;
+        Fighter me = battle.Unit("me", "Knight", "Servants", 10, z: 10);
+        me.Speed = 2;
+        battle.Ready();
+        battle.Scene.Tick(1 / 30f);
+
+        // A 600 ms pause: the wall clock runs on while the scene's clock is held.
+        var pause = battle.Scene.GetOrAddSystem<GamePause>();
+        pause.Pause(battle.Scene);
+        for (int frame = 0; frame < 18; frame++)
+        {
+            wall += 33;
+            battle.Scene.Tick(1 / 30f);
+        }
+
+        pause.Resume();
+        Assert.True(me.Run(battle.Manager!, 0));
+        int before = MapY(me);
+        for (int frame = 0; frame < 3; frame++)
+        {
+            wall += 33;
+            battle.Scene.Tick(1 / 30f);
+        }
+
+        Assert.InRange(MapY(me) - before, 1, 99);
+        Assert.DoesNotContain(log, l => l.Contains("error1", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Grid_run_stands_still_while_paused_and_goes_on_after()
+    {
+        using var battle = new Battle(withMap: true);
+        battle.Scene.Services.Clock.FollowsFrames = true;
+        int wall = 1_000;
+        MyDateTime.TickCounter = () => wall;
+        Fighter me = battle.Unit("me", "Knight", "Servants", 10, z: 10);
+        me.Speed = 2;
+        battle.Ready();
+        Assert.True(me.Run(battle.Manager!, 0));
+        battle.Scene.Tick(1 / 30f);
+        int before = MapY(me);
+
+        var pause = battle.Scene.GetOrAddSystem<GamePause>();
+        pause.Pause(battle.Scene);
+        for (int frame = 0; frame < 18; frame++)
+        {
+            wall += 33;
+            battle.Scene.Tick(1 / 30f);
+        }
+
+        Assert.Equal(before, MapY(me));
+        pause.Resume();
+        wall += 33;
+        battle.Scene.Tick(1 / 30f);
+        Assert.InRange(MapY(me) - before, 1, 99);
+    }
+
+    /// <summary>The unit's map y to the map unit (its <see cref="Fighter.cy"/> keeps whole world units only).</summary>
+    private static int MapY(Fighter unit) => (int)MathF.Round(unit.Transform.Position.Z * 100);
 }

@@ -141,6 +141,66 @@ public sealed class MovementProcedureTests : IDisposable
     }
 
     [Fact]
+    public void Mended_first_leg_keeps_the_route_without_its_start_cell_for_followers()
+    {
+        using var lane = new WorldScene(32);
+        for (int y = 4; y <= 7; y++)
+        {
+            lane.Block((1, y), (2, y), (3, y));
+        }
+        Fighter leader = lane.Unit("u", 1.5f, 8.5f);
+        Assert.True(lane.Manager.MoveProcedure(leader, null, new Point(1, 8), new Point(19, 5), 0));
+        string walked = BoardPath(leader);
+
+        // The leader walks by its start cell's centre; the route it keeps is the walk without that cell.
+        Assert.Equal(walked["1,8 ".Length..], Cells(leader.APath));
+        Fighter follower = lane.Unit("follower", 1.5f, 12.5f);
+        Assert.True(lane.Manager.AutoFollow(follower.SceneObject, leader.SceneObject, 2));
+        Assert.Equal(Cells(leader.APath), BoardPath(follower));
+        Assert.DoesNotContain("1,8", BoardPath(follower), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(2.7f, 5.9f, 9.2f, 5.1f, "9,5")] // whole units of the local positions, straight line free
+    [InlineData(2.2f, 2.2f, 2.9f, 2.6f, "none")] // the same cell: no move
+    [InlineData(1.5f, 1.5f, 5.5f, 1.5f, "around")] // the wall at x 3 makes it search a route
+    public void AutoMoveToObj_moves_between_the_whole_unit_cells_of_the_two_objects(float x, float z, float tx, float tz, string expected)
+    {
+        Fighter unit = world.Unit("u", x, z);
+        world.Block((3, 0), (3, 1), (3, 2), (3, 3));
+        SceneObject target = world.Scene.CreateObject("target"); // any object, not only a unit
+        target.Transform.Position = new System.Numerics.Vector3(tx, 0, tz);
+
+        bool moved = world.Manager.AutoMoveToObj(unit.SceneObject, target, 5000);
+
+        Assert.Equal(expected != "none", moved);
+        string path = BoardPath(unit);
+        if (expected == "around")
+        {
+            Assert.EndsWith("5,1", path, StringComparison.Ordinal);
+            Assert.Contains("4", path, StringComparison.Ordinal); // by the row below the wall
+        }
+        else
+        {
+            Assert.Equal(expected, path);
+        }
+        Assert.Equal(moved ? path : "none", Cells(unit.APath));
+    }
+
+    [Fact]
+    public void AutoMoveToObj_reads_the_local_positions_of_parented_objects()
+    {
+        SceneObject holder = world.Scene.CreateObject("holder");
+        holder.Transform.Position = new System.Numerics.Vector3(100, 0, 100);
+        Fighter unit = world.Unit("u", 2, 2);
+        SceneObject target = world.Scene.CreateObject("target", holder.Transform);
+        target.Transform.LocalPosition = new System.Numerics.Vector3(6.5f, 0, 4.5f);
+
+        Assert.True(world.Manager.AutoMoveToObj(unit.SceneObject, target, 0));
+        Assert.Equal("6,4", BoardPath(unit));
+    }
+
+    [Fact]
     public void Run_walks_two_cells_and_refuses_a_blocked_second_cell()
     {
         Fighter unit = world.Unit("u", 5, 5);

@@ -218,6 +218,57 @@ public sealed class RegistryTests : IDisposable
         Assert.False(world.Manager.HaveSelectEntity());
     }
 
+    [Fact]
+    public void A_destroyed_selection_clears_itself_and_the_next_click_selects_again()
+    {
+        (Fighter first, Camera camera) = ClickableUnit("entity1_a", 5);
+        Click(camera);
+        world.Scene.Destroy(first.SceneObject);
+        world.Scene.Destroy(camera.SceneObject);
+        world.Scene.Tick(0.02f); // destroyed at the end of the frame
+
+        Assert.False(world.Manager.HaveSelectEntity());
+        Assert.Null(world.Manager.GetSelEntity());
+        world.Manager.UnSelect(); // nothing left to give up
+        (Fighter second, Camera other) = ClickableUnit("entity1_b", 20);
+        Click(other);
+        Assert.Same(second, world.Manager.selEntity);
+        Assert.True(world.Manager.HaveSelectEntity());
+    }
+
+    [Fact]
+    public void A_selection_destroyed_between_frames_does_not_stop_the_next_click()
+    {
+        (Fighter first, Camera camera) = ClickableUnit("entity1_a", 5);
+        Click(camera);
+        world.Scene.Destroy(first.SceneObject);
+        world.Scene.Destroy(camera.SceneObject);
+        world.Scene.Tick(0.02f);
+
+        (Fighter second, Camera other) = ClickableUnit("entity1_b", 20);
+        Click(other); // no script asked the registry anything meanwhile
+        Assert.Same(second, world.Manager.selEntity);
+    }
+
+    [Theory]
+    [InlineData("Root/map_7", 7, true)]
+    [InlineData("Root/map_7", 8, false)] // another map entered: its object is not there
+    [InlineData("map_7", 7, false)] // not under "Root"
+    public void GetMapObj_finds_the_entered_maps_object_under_Root(string path, int entered, bool found)
+    {
+        Transform parent = world.Manager.Transform;
+        SceneObject? map = null;
+        foreach (string part in path.Split('/'))
+        {
+            map = world.Scene.CreateObject(part, parent);
+            parent = map.Transform;
+        }
+
+        world.Manager.InitMapData(entered);
+
+        Assert.Equal(found ? map : null, world.Manager.GetMapObj());
+    }
+
     [Theory]
     [InlineData("hero", 5f)]
     [InlineData("entity1_b", 60f)]

@@ -17,6 +17,7 @@ public sealed class AssetBundle : IContentSource
     private readonly ZipArchive archive;
     private readonly List<BundleIndexEntry> entries;
     private readonly Dictionary<(string, Type), object?> loaded = [];
+    private readonly Dictionary<(string, Type), WeakReference<object>> released = [];
 
     private AssetBundle(string origin, ZipArchive archive, BundleIndex index)
     {
@@ -79,6 +80,11 @@ public sealed class AssetBundle : IContentSource
         {
             return cached;
         }
+        if (released.Remove((name, type), out var weak) && weak.TryGetTarget(out var stillUsed))
+        {
+            loaded[(name, type)] = stillUsed;
+            return stillUsed;
+        }
         var entry = entries.FirstOrDefault(e => AssetKinds.Fits(e.Kind, type) && Matches(e.Name, name));
         object? asset = entry is null ? null : ReadAsset(entry);
         loaded[(name, type)] = asset;
@@ -96,13 +102,35 @@ public sealed class AssetBundle : IContentSource
         openIn?.Remove(this);
         if (unloadAllLoadedObjects)
         {
-            foreach (var o in loaded.Values.OfType<SceneObject>())
+            var stillReleased = released.Values.Select(w => w.TryGetTarget(out var o) ? o : null);
+            foreach (var o in loaded.Values.Concat(stillReleased).OfType<SceneObject>())
             {
                 o.Walk(x => x.IsDestroyed = true);
             }
         }
         loaded.Clear();
+        released.Clear();
         archive.Dispose();
+    }
+
+    /// <summary>
+    /// Lets go of the assets read so far while the bundle stays open: what nothing else holds is collected and
+    /// read again when asked for; what a live object still uses is handed out again as the same object.
+    /// </summary>
+    public void ReleaseUnused()
+    {
+        foreach (var (key, asset) in loaded)
+        {
+            if (asset is not null)
+            {
+                released[key] = new WeakReference<object>(asset);
+            }
+        }
+        loaded.Clear();
+        foreach (var key in released.Where(p => !p.Value.TryGetTarget(out _)).Select(p => p.Key).ToList())
+        {
+            released.Remove(key);
+        }
     }
 
     /// <summary>Names in scene data read from this bundle resolve here first, then in the other open bundles, then in the built-in store.</summary>

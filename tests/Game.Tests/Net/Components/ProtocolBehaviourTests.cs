@@ -22,7 +22,7 @@ public sealed class ProtocolBehaviourTests
     }
 
     [Fact]
-    public void A_broken_script_was_logged_at_information_level_on_every_frame()
+    public void A_broken_script_is_logged_once_as_an_error_and_gives_no_ids()
     {
         using var s = new NetScene();
         var c = s.Add<ProtocolBehaviour>("protocol", "error('no table')");
@@ -48,5 +48,40 @@ public sealed class ProtocolBehaviourTests
         Assert.Equal(1L, c.scriptEnv!["asked"]);
         Assert.Single(s.Lines, l => l.Text == "module name is:Account");
         Assert.Single(s.Lines, l => l.Text == "msg name is:AccountLoginRequest");
+    }
+
+    [Theory]
+    [InlineData("module", "Shop")]
+    [InlineData("message", "ShopBuyRequest")]
+    [InlineData("notice", "Anything")]
+    public void An_unknown_name_is_an_error_and_is_asked_again_once_the_script_knows_it(string kind, string name)
+    {
+        using var s = new NetScene();
+        var c = s.Add<ProtocolBehaviour>("protocol", Table + "\nlocal notices = {}\nfunction getNoticeID(name) return notices[name] end\nfunction learn(name) modules[name] = 7 messages[name] = 7 notices[name] = 7 end");
+        Func<string, int> lookup = kind switch
+        {
+            "module" => c.GetModuleID,
+            "message" => c.GetMsgID,
+            _ => c.GetNoticeID,
+        };
+
+        var ex = Assert.Throws<ArgumentException>(() => lookup(name));
+        Assert.Contains($"no id for '{name}'", ex.Message, StringComparison.Ordinal);
+
+        c.scriptEnv!.Get<KnightLane.Engine.Scripting.LuaFunction>("learn")!.Call(name);
+        Assert.Equal(7, lookup(name));
+    }
+
+    [Theory]
+    [InlineData("return 1 << 40", "beyond a 32-bit id")]
+    [InlineData("return 1.5", "not a")]
+    [InlineData("return 'x'", "not a")]
+    public void An_id_that_is_not_a_32_bit_integer_is_an_error(string body, string expected)
+    {
+        using var s = new NetScene();
+        var c = s.Add<ProtocolBehaviour>("protocol", $"function getModuleID(name) {body} end\nfunction getMsgID(name) return 1 end");
+
+        Exception ex = Assert.ThrowsAny<Exception>(() => c.GetModuleID("Account"));
+        Assert.Contains(expected, ex.Message, StringComparison.Ordinal);
     }
 }

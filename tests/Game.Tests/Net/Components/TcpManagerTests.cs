@@ -15,7 +15,11 @@ public sealed class TcpManagerTests : IDisposable
 
     public TcpManagerTests() => settings = new SettingsStore(Path.Combine(folder, "settings.json"));
 
-    public void Dispose() => Directory.Delete(folder, true);
+    public void Dispose()
+    {
+        settings.Dispose(); // the settings are written behind: written before the folder goes
+        Directory.Delete(folder, true);
+    }
 
     [Fact]
     public async Task A_version_reply_that_is_not_json_is_logged_and_the_previous_record_kept()

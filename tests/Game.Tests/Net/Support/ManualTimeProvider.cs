@@ -9,9 +9,10 @@ public sealed class ManualTimeProvider : TimeProvider
 
     public override DateTimeOffset GetUtcNow() => now;
 
-    public override long TimestampFrequency => TimeSpan.TicksPerSecond;
-
+    /// <summary>The monotonic clock moves with the wall clock here, in ticks of 100 ns.</summary>
     public override long GetTimestamp() => now.UtcTicks;
+
+    public override long TimestampFrequency => TimeSpan.TicksPerSecond;
 
     public void Advance(TimeSpan by) => now += by;
 }
