@@ -185,7 +185,7 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
                 {
                     if (!battle.Finished)
                     {
-                        frameTimes.FrameEnded(n, battle.Alive(1) + battle.Alive(2));
+                        frameTimes.FrameEnded(n, battle.Alive(1) + battle.Alive(2), scene.Services.Lua?.MemoryInUse ?? 0);
                         return scene.Time.Time < run.TimeLimit;
                     }
                     finishedFor ??= Stopwatch.StartNew();
