@@ -54,6 +54,9 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
             MaxStringLength = settings.ScriptMaxStringLength,
             MemoryLimit = settings.ScriptMemoryLimit,
             PatternStepBudget = settings.ScriptPatternStepBudget,
+            MaxArrayLength = settings.ScriptMaxArrayLength,
+            MaxObjectsPerFrame = settings.ScriptMaxObjectsPerFrame,
+            MaxObjects = settings.ScriptMaxObjects,
             ExtraNativeTypes = extra,
         };
     }

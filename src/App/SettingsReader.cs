@@ -44,6 +44,13 @@ public static class SettingsReader
             throw new SettingsException($"{Name(nameof(AppSettings.HttpBodyLimitBytes))}: {settings.HttpBodyLimitBytes} is not positive; expected a number of bytes, more than 0");
         }
 
+        Positive(settings.ScriptMaxStringLength, Name(nameof(AppSettings.ScriptMaxStringLength)), "a number of bytes");
+        Positive(settings.ScriptMemoryLimit, Name(nameof(AppSettings.ScriptMemoryLimit)), "a number of bytes");
+        Positive(settings.ScriptPatternStepBudget, Name(nameof(AppSettings.ScriptPatternStepBudget)), "a number of matching steps");
+        Positive(settings.ScriptMaxArrayLength, Name(nameof(AppSettings.ScriptMaxArrayLength)), "a number of elements");
+        Positive(settings.ScriptMaxObjectsPerFrame, Name(nameof(AppSettings.ScriptMaxObjectsPerFrame)), "a number of objects");
+        Positive(settings.ScriptMaxObjects, Name(nameof(AppSettings.ScriptMaxObjects)), "a number of objects");
+
         SceneName(settings.Scene, Name(nameof(AppSettings.Scene)), allowEmpty: false);
         SceneName(settings.BootScene, Name(nameof(AppSettings.BootScene)), allowEmpty: true);
         HttpAddress(settings.VersionServiceUrl, Name(nameof(AppSettings.VersionServiceUrl)));
@@ -59,6 +66,14 @@ public static class SettingsReader
         }
 
         return settings;
+    }
+
+    private static void Positive(long value, string name, string expected)
+    {
+        if (value <= 0)
+        {
+            throw new SettingsException($"{name}: {value} is not positive; expected {expected}, more than 0");
+        }
     }
 
     /// <summary>The frame count of --frames: 0 (until the window closes) or more.</summary>

@@ -20,6 +20,9 @@ public sealed class SettingsErrorTests : IDisposable
         { "", "--scene nope --data {data}", "there is no scene 'nope'", "expected one of: battle, boot, demo" },
         { "KNIGHTLANE_VersionServiceUrl=localhost:5001", "--data {data}", "VersionServiceUrl: 'localhost:5001'", "expected http://host:port" },
         { "KNIGHTLANE_NetworkTimeoutSeconds=0", "--data {data}", "NetworkTimeoutSeconds: '0'", "from 0.1 to 11" },
+        { "KNIGHTLANE_ScriptMemoryLimit=0", "--data {data}", "ScriptMemoryLimit: 0 is not positive", "expected a number of bytes" },
+        { "KNIGHTLANE_ScriptMaxArrayLength=-5", "--data {data}", "ScriptMaxArrayLength: -5 is not positive", "expected a number of elements" },
+        { "KNIGHTLANE_ScriptMaxObjectsPerFrame=0", "--data {data}", "ScriptMaxObjectsPerFrame: 0 is not positive", "expected a number of objects" },
         { "", "--frames abc --data {data}", "'abc' for option '--frames'", "--help lists the options" },
         { "", "--no-such-option --data {data}", "'--no-such-option'", "--help lists the options" },
     };
