@@ -25,6 +25,7 @@ internal static class InvokerCompiler
     private static readonly MethodInfo TopMethod = typeof(LuaNative).GetMethod(nameof(LuaNative.lua_gettop))!;
     private static readonly MethodInfo IntSizeMethod = typeof(NativeCaps).GetMethod(nameof(NativeCaps.Size), [typeof(ObjectBridge), typeof(int), typeof(Type)])!;
     private static readonly MethodInfo LongSizeMethod = typeof(NativeCaps).GetMethod(nameof(NativeCaps.Size), [typeof(ObjectBridge), typeof(long), typeof(Type)])!;
+    private static readonly MethodInfo SizesMethod = typeof(NativeCaps).GetMethod(nameof(NativeCaps.Sizes))!;
     private static readonly MethodInfo CheckHeldMethod = typeof(NativeCaps).GetMethod(nameof(NativeCaps.CheckHeld))!;
     private static readonly MethodInfo AdmitConstructionMethod = typeof(NativeCaps).GetMethod(nameof(NativeCaps.AdmitConstruction))!;
 
@@ -70,6 +71,10 @@ internal static class InvokerCompiler
             if (p.IsDefined(typeof(ParamArrayAttribute)))
             {
                 read = Call(ParamsMethod.MakeGenericMethod(type.GetElementType()!), bridge, l, Constant(index), top, Constant(input), Constant(name));
+                if (NativeCaps.IsSizesParameter(method.DeclaringType!, p))
+                {
+                    read = Call(SizesMethod.MakeGenericMethod(type.GetElementType()!), bridge, read, Constant(method.DeclaringType, typeof(Type)));
+                }
             }
             else
             {

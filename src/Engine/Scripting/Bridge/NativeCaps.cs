@@ -30,6 +30,10 @@ internal static class NativeCaps
         IsFramework(declaring) && p.Name is { } name && SizeParameters.Contains(name)
         && (p.ParameterType == typeof(int) || p.ParameterType == typeof(long));
 
+    /// <summary>Whether params parameter <paramref name="p"/> holds the lengths of what a framework member allocates ("lengths" of <c>Array.CreateInstance</c>).</summary>
+    public static bool IsSizesParameter(Type declaring, ParameterInfo p) =>
+        IsFramework(declaring) && p.Name == "lengths" && (p.ParameterType == typeof(int[]) || p.ParameterType == typeof(long[]));
+
     /// <summary>Whether a framework property or field named <paramref name="name"/> of type <paramref name="type"/> sets a size.</summary>
     public static bool IsSizeProperty(Type declaring, string name, Type type) =>
         IsFramework(declaring) && SizeProperties.Contains(name) && (type == typeof(int) || type == typeof(long));
@@ -59,6 +63,19 @@ internal static class NativeCaps
     {
         Check(bridge, value, declaring);
         return value;
+    }
+
+    /// <summary>Lengths whose product (the element count) is within the cap for <paramref name="declaring"/>, passed through.</summary>
+    public static T[] Sizes<T>(ObjectBridge bridge, T[] values, Type declaring) where T : System.Numerics.INumber<T>
+    {
+        long product = 1;
+        foreach (var value in values)
+        {
+            product = Math.Clamp(product * Math.Max(0L, long.CreateSaturating(value)), 0, long.MaxValue / 2);
+            Check(bridge, product, declaring);
+        }
+
+        return values;
     }
 
     /// <summary>After a call on a collection or string builder: refuses it once it holds more than its cap.</summary>
