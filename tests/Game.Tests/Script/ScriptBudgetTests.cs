@@ -135,4 +135,22 @@ public sealed class ScriptBudgetTests
         Assert.InRange(s.Scene.Objects.Count, 900, 1000);
         Assert.Empty(s.Errors);
     }
+
+    [Fact]
+    public void A_map_grid_of_ten_billion_cells_is_refused_before_it_is_allocated()
+    {
+        using var s = NewScene();
+        s.Scene.CreateObject("GameManager").AddComponent<GameManager>();
+        var probe = s.Add<LuaBehaviour>("probe", """
+            local gm = Native.GameManager.Instance
+            gm:InitMapData(1)
+            ok, refusal = pcall(function() gm.MapData:InitGrids(100000, 100000) end)
+            gm.MapData:InitGrids(64, 16)
+            """);
+
+        Assert.Empty(s.Errors);
+        Assert.Equal(false, probe.scriptEnv!["ok"]);
+        Assert.Contains("a grid of 100000 x 100000 cells is more than the 4194304 a map may have", (string)probe.scriptEnv!["refusal"]!, StringComparison.Ordinal);
+        GameManager.Instance = null;
+    }
 }
