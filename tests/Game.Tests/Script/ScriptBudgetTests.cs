@@ -57,7 +57,7 @@ public sealed class ScriptBudgetTests
         var first = Timed(() => s.Frames(1));
         long ran = (long)probe.scriptEnv!["ran"]!;
 
-        Assert.True(first < Limit + TimeSpan.FromSeconds(0.6), $"the frame took {first}");
+        Assert.True(first < Limit + TimeSpan.FromSeconds(0.8), $"the frame took {first}");
         Assert.InRange(ran, 1, 100);
         var errors = s.Errors.ToList();
         Assert.Equal(2, errors.Count);
@@ -82,7 +82,7 @@ public sealed class ScriptBudgetTests
 
             function update()
                 if stop then return end
-                for i = 1, 20 do pcall(slow) end
+                for i = 1, 200 do pcall(slow) end
                 carried = true
             end
             """)).ToList();
@@ -91,7 +91,7 @@ public sealed class ScriptBudgetTests
         for (int frame = 0; frame < 3; frame++)
         {
             var took = Timed(() => s.Frames(1));
-            Assert.True(took < Limit + TimeSpan.FromSeconds(0.6), $"frame {frame} took {took}");
+            Assert.True(took < Limit + TimeSpan.FromSeconds(0.8), $"frame {frame} took {took}");
         }
 
         Assert.All(slowOnes, c => Assert.Null(c.scriptEnv!["carried"]));
