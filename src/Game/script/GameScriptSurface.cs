@@ -12,6 +12,7 @@ public sealed class GameScriptSurface : IScriptSurfaceProvider
     {
         // The login's secret is used natively: scripts sign or encrypt with it and never read it.
         surface.Type<XNetWork.Session>("The login's results kept across connections: player id, gate login count; its secret stays native.")
+            .Member("Instance", "The current scene's session.")
             .Member("SignWithSecret", "The 8-byte keyed digest of a byte string under the login's secret, built as the gate proof (Hmac64(hashKey(text), secret)).")
             .Member("EncryptWithSecret", "The DES encryption of a byte string under the login's secret (Desencode(secret, text)).");
         surface.Type<TcpManager>("The network facade scripts drive: version check, login, gate authentication, game requests.")
