@@ -42,12 +42,22 @@ public sealed class AppSettings
     /// <summary>The advertising unit of the interstitial adverts; empty keeps the development default.</summary>
     public string AdUnitId { get; set; } = "";
 
-    /// <summary>Bounds of the script sandbox: longest string a script builds, memory of the Lua state, steps of one pattern search.</summary>
+    /// <summary>
+    /// Bounds of the script sandbox: longest string a script builds or gets from native code, memory of the Lua state,
+    /// steps of one pattern search, most elements of a collection native code hands over or builds, objects scripts may
+    /// create in one frame and at once.
+    /// </summary>
     public long ScriptMaxStringLength { get; set; } = new KnightLane.Engine.Scripting.Sandbox.SandboxSettings().MaxStringLength;
 
     public long ScriptMemoryLimit { get; set; } = new KnightLane.Engine.Scripting.Sandbox.SandboxSettings().MemoryLimit;
 
     public long ScriptPatternStepBudget { get; set; } = new KnightLane.Engine.Scripting.Sandbox.SandboxSettings().PatternStepBudget;
+
+    public long ScriptMaxArrayLength { get; set; } = new KnightLane.Engine.Scripting.Sandbox.SandboxSettings().MaxArrayLength;
+
+    public int ScriptMaxObjectsPerFrame { get; set; } = new KnightLane.Engine.Scripting.Sandbox.SandboxSettings().MaxObjectsPerFrame;
+
+    public int ScriptMaxObjects { get; set; } = new KnightLane.Engine.Scripting.Sandbox.SandboxSettings().MaxObjects;
 
     /// <summary>
     /// Further namespaces or types scripts may reach through "Native" (for example "System.IO.File"). Honoured by a

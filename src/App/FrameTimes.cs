@@ -18,9 +18,13 @@ public sealed class FrameTimes
 
     public int PeakFrame { get; private set; }
 
-    /// <summary>Records the frame that just ended and how many units were alive after it.</summary>
-    public void FrameEnded(int frame, int alive)
+    /// <summary>The most memory the Lua state held after a frame, in bytes.</summary>
+    public long PeakLuaBytes { get; private set; }
+
+    /// <summary>Records the frame that just ended, how many units were alive after it and the Lua state's memory then.</summary>
+    public void FrameEnded(int frame, int alive, long luaBytes = 0)
     {
+        PeakLuaBytes = Math.Max(PeakLuaBytes, luaBytes);
         long now = Stopwatch.GetTimestamp();
         milliseconds.Add(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
         aliveAfter.Add(alive);
@@ -53,11 +57,11 @@ public sealed class FrameTimes
         return sorted[Math.Clamp(rank - 1, 0, sorted.Count - 1)];
     }
 
-    /// <summary>"frame time of game logic: p50 0.21 ms, p99 0.80 ms, max 3.10 ms over 5000 frames; peak 58 units alive at frame 4100, p99 at the peak 0.9 ms; ...".</summary>
+    /// <summary>"frame time of game logic: p50 0.21 ms, p99 0.80 ms, max 3.10 ms over 5000 frames; peak 58 units alive at frame 4100, p99 at the peak 0.9 ms; ..., Lua at most 9.9 MB".</summary>
     public string Line()
     {
         string head = string.Create(CultureInfo.InvariantCulture,
-            $"frame time of game logic: p50 {Percentile(50):F2} ms, p99 {Percentile(99):F2} ms, max {Percentile(100):F2} ms over {milliseconds.Count} frames; peak {PeakAlive} units alive at frame {PeakFrame}, p99 at the peak {PeakPercentile(99):F2} ms; {GC.GetTotalMemory(false) / 1024 / 1024} MB managed memory at the end");
+            $"frame time of game logic: p50 {Percentile(50):F2} ms, p99 {Percentile(99):F2} ms, max {Percentile(100):F2} ms over {milliseconds.Count} frames; peak {PeakAlive} units alive at frame {PeakFrame}, p99 at the peak {PeakPercentile(99):F2} ms; {GC.GetTotalMemory(false) / 1024 / 1024} MB managed memory at the end, Lua at most {PeakLuaBytes / 1048576.0:F1} MB");
         if (memory.Count == 0)
         {
             return head;

@@ -56,6 +56,9 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
             MaxStringLength = settings.ScriptMaxStringLength,
             MemoryLimit = settings.ScriptMemoryLimit,
             PatternStepBudget = settings.ScriptPatternStepBudget,
+            MaxArrayLength = settings.ScriptMaxArrayLength,
+            MaxObjectsPerFrame = settings.ScriptMaxObjectsPerFrame,
+            MaxObjects = settings.ScriptMaxObjects,
             ExtraNativeTypes = extra,
         };
     }
@@ -190,7 +193,7 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
                 {
                     if (!battle.Finished)
                     {
-                        frameTimes.FrameEnded(n, battle.Alive(1) + battle.Alive(2));
+                        frameTimes.FrameEnded(n, battle.Alive(1) + battle.Alive(2), scene.Services.Lua?.MemoryInUse ?? 0);
                         if (scene.Time.Time < run.TimeLimit)
                         {
                             return true;

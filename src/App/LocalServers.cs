@@ -12,7 +12,8 @@ public static class LocalServers
     /// <summary>Starts them on loopback ports; with the content mode switch on, packs the update content first and serves it as the CDN.</summary>
     public static async Task<DevServers> StartAsync(AppSettings settings, string contentFolder, string dataFolder)
     {
-        var devSettings = new DevServerSettings { CdnUrls = settings.CdnUrls.Where(u => u.Length > 0).ToArray(), Log = line => KnightLane.Engine.Logging.Log.Info("development server: " + line) };
+        // The boot script sends the account line signed with the login's secret: these servers want it.
+        var devSettings = new DevServerSettings { CdnUrls = settings.CdnUrls.Where(u => u.Length > 0).ToArray(), RequireAccountLine = true, Log = line => KnightLane.Engine.Logging.Log.Info("development server: " + line) };
         string updateSource = Path.Combine(contentFolder, settings.UpdateContent);
         if (settings.GameMode && devSettings.CdnUrls.Length == 0 && Directory.Exists(updateSource))
         {

@@ -47,6 +47,10 @@ public static class SettingsReader
         (settings.NetworkIdleLimitSeconds, settings.HttpStallSeconds) = (idle, stall);
         (settings.ScriptMaxStringLength, settings.ScriptMemoryLimit, settings.ScriptPatternStepBudget, settings.HttpBodyLimitBytes) = (maxString, memory, steps, bodyLimit);
         settings.CdnUrls = [.. settings.CdnUrls.Select(u => u ?? "")];
+        Positive(settings.ScriptMaxArrayLength, Name(nameof(AppSettings.ScriptMaxArrayLength)), "a number of elements");
+        Positive(settings.ScriptMaxObjectsPerFrame, Name(nameof(AppSettings.ScriptMaxObjectsPerFrame)), "a number of objects");
+        Positive(settings.ScriptMaxObjects, Name(nameof(AppSettings.ScriptMaxObjects)), "a number of objects");
+
         SceneName(settings.Scene, Name(nameof(AppSettings.Scene)), allowEmpty: false);
         SceneName(settings.BootScene, Name(nameof(AppSettings.BootScene)), allowEmpty: true);
         HttpAddress(settings.VersionServiceUrl, Name(nameof(AppSettings.VersionServiceUrl)));
@@ -118,6 +122,14 @@ public static class SettingsReader
         }
 
         return path;
+    }
+
+    private static void Positive(long value, string name, string expected)
+    {
+        if (value <= 0)
+        {
+            throw new SettingsException($"{name}: {value} is not positive; expected {expected}, more than 0");
+        }
     }
 
     /// <summary>The frame count of --frames: 0 (until the window closes) or more.</summary>

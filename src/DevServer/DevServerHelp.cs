@@ -29,6 +29,8 @@ public static class DevServerHelp
           --CdnUrls:0 URL ... --CdnUrls:5 URL
                                   the six content-delivery base URLs the reply names (default: the CDN's own)
           --ReadTimeOut HH:MM:SS  how long a server waits for the next piece of a request (default 00:00:10)
+          --RequireAccountLine B  the login server wants the client's account line, signed with the login's
+                                  secret, after the proof (default true in devserver.json; the boot script sends it)
         """;
 
     /// <summary>True when the arguments ask for help.</summary>

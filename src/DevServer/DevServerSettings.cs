@@ -34,6 +34,12 @@ public sealed class DevServerSettings
     /// <summary>The six content-delivery base URLs handed out by the version service; when empty and a CDN runs, its address.</summary>
     public string[] CdnUrls { get; set; } = [];
 
+    /// <summary>
+    /// The login server wants, after the proof line, the client's account line signed with the shared secret (sent by
+    /// the boot script); off, the exchange ends with the proof.
+    /// </summary>
+    public bool RequireAccountLine { get; set; }
+
     /// <summary>How long a server waits for the next piece of a client's request.</summary>
     public TimeSpan ReadTimeOut { get; set; } = TimeSpan.FromSeconds(10);
 

@@ -155,7 +155,7 @@ public sealed class BootFlowTests : IDisposable
     public async Task The_content_switch_works_against_the_development_servers_run_on_their_own()
     {
         using var builtIn = KnightLane.DevServer.BuiltInCdn.Pack(KnightLane.DevServer.BuiltInCdn.DefaultSource)!;
-        await using var servers = await KnightLane.DevServer.DevServers.StartAsync(new KnightLane.DevServer.DevServerSettings { CdnFolder = builtIn.Folder });
+        await using var servers = await KnightLane.DevServer.DevServers.StartAsync(new KnightLane.DevServer.DevServerSettings { CdnFolder = builtIn.Folder, RequireAccountLine = true });
         string url = KnightLane.DevServer.DevServers.Banner(servers)[0]["version service: ".Length..];
         var (code, output) = await ProgramRunner.Run(
             new Dictionary<string, string> { ["KNIGHTLANE_VersionServiceUrl"] = url, ["KNIGHTLANE_GameMode"] = "true" },

@@ -35,6 +35,8 @@ public sealed class SettingsErrorTests : IDisposable
         { "", "--time-limit -5 --data {data}", "--time-limit: -5 is not usable", "more than 0" },
         { "", "--content / --data {data}", "--content: '/' has no scenes/ folder", "expected a content folder" },
         { "", "--data {data}/logfile", "/logs' is a file where the log folder goes", "expected a folder there" },
+        { "KNIGHTLANE_ScriptMaxArrayLength=-5", "--data {data}", "ScriptMaxArrayLength: -5 is not positive", "expected a number of elements" },
+        { "KNIGHTLANE_ScriptMaxObjectsPerFrame=0", "--data {data}", "ScriptMaxObjectsPerFrame: 0 is not positive", "expected a number of objects" },
         { "", "--frames abc --data {data}", "'abc' for option '--frames'", "--help lists the options" },
         { "", "--no-such-option --data {data}", "'--no-such-option'", "--help lists the options" },
     };

@@ -127,6 +127,15 @@ public sealed class Scene
         var added = componentLists.TryPop(out var list) ? list : [];
         try
         {
+            if (Services.Lua is { InScriptCall: true } lua)
+            {
+                int arriving = 0;
+                for (int i = 0; i < tree.Count; i++)
+                {
+                    arriving += tree[i].Scene == this ? 0 : 1;
+                }
+                lua.AdmitObjects(arriving, objects.Count - destroyedInList, "scene objects");
+            }
             for (int i = 0; i < tree.Count; i++)
             {
                 var o = tree[i];
@@ -172,6 +181,14 @@ public sealed class Scene
     /// <summary>Deep-copies a tree (from a template or the scene) into this scene, references inside the copy remapped.</summary>
     public SceneObject Instantiate(SceneObject original, Transform? parent = null, Vector3? position = null, Quaternion? rotation = null)
     {
+        if (Services.Lua is { InScriptCall: true } lua)
+        {
+            // Refused before the copy is made: a script's request for a huge copy allocates nothing.
+            var tree = RentTree(original);
+            int size = tree.Count;
+            Return(tree);
+            lua.CheckObjects(size, objects.Count - destroyedInList, "scene objects");
+        }
         var copy = ObjectCloner.Clone(original, clonePass);
         if (parent is not null)
         {
@@ -289,10 +306,14 @@ public sealed class Scene
         return null;
     }
 
-    /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> of real time.</summary>
+    /// <summary>
+    /// Runs one frame of <paramref name="realDeltaSeconds"/> of real time. The frame's script calls share one time
+    /// budget (see <see cref="Scripting.LuaEnvironment.BeginFrame"/>): once it is spent, the calls left are skipped.
+    /// </summary>
     public void Tick(float realDeltaSeconds)
     {
         Current = this;
+        Services.Lua?.BeginFrame();
         Time.FrameCount++;
         Time.UnscaledDeltaTime = realDeltaSeconds;
         Time.RealTimeSinceStartup += realDeltaSeconds;
@@ -320,7 +341,11 @@ public sealed class Scene
         RunSystems(SystemPhase.LateUpdate);
         RunDueDestroys();
         Input.EndFrame();
+        Services.Lua?.ReportSkippedCalls();
     }
+
+    /// <summary>Counts a component a script adds against the sandbox's objects of the frame; throws past the cap.</summary>
+    internal void AdmitComponent() => Services.Lua?.AdmitObjects(1, 0, "components");
 
     internal void Register(Component c)
     {

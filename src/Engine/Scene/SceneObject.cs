@@ -96,6 +96,7 @@ public sealed class SceneObject : EngineObject
         {
             throw new InvalidOperationException($"component {component.GetType().Name} already belongs to '{component.SceneObject.Name}'");
         }
+        Scene?.AdmitComponent();
         component.Attach(this);
         components.Add(component);
         Scene?.Register(component);

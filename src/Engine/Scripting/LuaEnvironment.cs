@@ -29,6 +29,8 @@ public sealed unsafe class LuaEnvironment : IDisposable
     private const int MaxCompiledChunks = 512;
     private readonly Dictionary<string, (byte[] Source, int Reference)> _compiledChunks = [];
     private readonly HashSet<string> _runningChunks = [];
+    private readonly SkippedEntries _skipped = new();
+    private int _objectsThisFrame;
     private int _depth;
     private Exception? _nativeError;
     private string? _nativeErrorText;
@@ -51,6 +53,9 @@ public sealed unsafe class LuaEnvironment : IDisposable
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(Sandbox.MaxStringLength, "sandbox.MaxStringLength");
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(Sandbox.MemoryLimit, "sandbox.MemoryLimit");
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(Sandbox.PatternStepBudget, "sandbox.PatternStepBudget");
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(Sandbox.MaxArrayLength, "sandbox.MaxArrayLength");
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(Sandbox.MaxObjectsPerFrame, "sandbox.MaxObjectsPerFrame");
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(Sandbox.MaxObjects, "sandbox.MaxObjects");
         AllowList = new NativeAllowList(Sandbox.ExtraNativeTypes);
         _lua = new KeraLua.Lua(openLibs: true) { Encoding = Encoding.Latin1 };
         _ownerThread = System.Environment.CurrentManagedThreadId;
@@ -134,7 +139,10 @@ public sealed unsafe class LuaEnvironment : IDisposable
     /// <summary>The global table.</summary>
     public LuaTable Globals { get; }
 
-    /// <summary>How long one outermost call from native code into Lua may run before the guard stops it.</summary>
+    /// <summary>
+    /// How long one outermost call from native code into Lua may run before the guard stops it; once the host
+    /// marks frames (<see cref="BeginFrame"/>), how long all the calls of one frame may run together.
+    /// </summary>
     public TimeSpan ScriptTimeLimit
     {
         get => Guard.Limit;
@@ -146,6 +154,117 @@ public sealed unsafe class LuaEnvironment : IDisposable
     }
 
     internal int Id { get; }
+
+    /// <summary>True while native code runs inside a call from native code into Lua (a script's call of a native member).</summary>
+    public bool InScriptCall => _depth > 0;
+
+    /// <summary>
+    /// Marks the start of a frame: from here on the calls into Lua share one budget of <see cref="ScriptTimeLimit"/>
+    /// per frame. When a frame's scripts have used it up, the running call stops with the time-limit error and the
+    /// calls left in that frame are skipped, named in one logged error. Ignored inside a script call, whose frame goes on.
+    /// </summary>
+    public void BeginFrame()
+    {
+        BeginAccess(out _);
+        if (_depth > 0)
+        {
+            return;
+        }
+
+        ReportSkippedCalls();
+        Guard.BeginFrame();
+        _objectsThisFrame = 0;
+    }
+
+    /// <summary>
+    /// Admits <paramref name="count"/> new objects that a script call is creating, of a kind of which
+    /// <paramref name="alive"/> exist: refused (<see cref="InvalidOperationException"/>) past the frame's or the total
+    /// cap of the sandbox, else counted against the frame's. Outside a script call everything is admitted.
+    /// </summary>
+    public void AdmitObjects(int count, int alive, string what)
+    {
+        CheckObjects(count, alive, what);
+        if (_depth > 0 && count > 0)
+        {
+            _objectsThisFrame += count;
+        }
+    }
+
+    /// <summary>As <see cref="AdmitObjects"/>, without counting: for a check before the objects are made.</summary>
+    public void CheckObjects(int count, int alive, string what)
+    {
+        if (_depth == 0 || count <= 0)
+        {
+            return;
+        }
+
+        if ((long)_objectsThisFrame + count > Sandbox.MaxObjectsPerFrame)
+        {
+            throw new InvalidOperationException($"scripts may create at most {Sandbox.MaxObjectsPerFrame} objects in one frame; {count} more {what} would make {(long)_objectsThisFrame + count}");
+        }
+
+        if ((long)alive + count > Sandbox.MaxObjects)
+        {
+            throw new InvalidOperationException($"scripts may not create {what} beyond {Sandbox.MaxObjects} at once; {alive} exist");
+        }
+    }
+
+    /// <summary>Logs, in one error line, the calls skipped since the last report because their frame was out of script time.</summary>
+    public void ReportSkippedCalls()
+    {
+        if (_skipped.TakeReport(ScriptTimeLimit) is { } line)
+        {
+            Logging.Log.Error(line);
+        }
+    }
+
+    /// <summary>True (and the call is noted) when an outermost call must be skipped: its frame is out of script time.</summary>
+    internal bool SkipsCall(LuaReference function)
+    {
+        if (_depth > 0 || !Guard.FrameOut)
+        {
+            return false;
+        }
+
+        _skipped.Add(NameOf(function));
+        return true;
+    }
+
+    /// <summary>For calls whose results the caller uses: throws, after noting the call, when it must be skipped.</summary>
+    internal void ThrowIfSkipped(LuaReference? function, string? chunkName = null)
+    {
+        if (_depth > 0 || !Guard.FrameOut)
+        {
+            return;
+        }
+
+        _skipped.Add(function is null ? chunkName ?? "?" : NameOf(function));
+        throw new LuaScriptException(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"script call skipped: the scripts of this frame ran {ScriptTimeLimit.TotalSeconds:0.###} s, the time limit"));
+    }
+
+    /// <summary>Where a function was defined ("luascripts/fighter:12"), for the report of skipped calls.</summary>
+    private string NameOf(LuaReference function)
+    {
+        var l = BeginAccess(out var top);
+        try
+        {
+            function.PushTo(this, l);
+            var debug = new KeraLua.LuaDebug();
+            if (lua_type(l, -1) != TypeFunction || !_lua.GetInfo(">S", ref debug))
+            {
+                return "(a script value)";
+            }
+
+            return debug.LineDefined > 0
+                ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{debug.ShortSource}:{debug.LineDefined}")
+                : debug.ShortSource;
+        }
+        finally
+        {
+            lua_settop(l, top);
+        }
+    }
 
     internal IntPtr MainState { get; }
 
@@ -182,6 +301,8 @@ public sealed unsafe class LuaEnvironment : IDisposable
     public object?[] DoChunk(ReadOnlySpan<byte> source, string chunkName, LuaTable? env = null)
     {
         ArgumentNullException.ThrowIfNull(chunkName);
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        ThrowIfSkipped(null, chunkName);
         var l = BeginCall(out var top);
         string name = "";
         bool shared = false;

@@ -8,7 +8,8 @@ namespace KnightLane.Engine.Scripting;
 /// <see cref="LuaScriptException"/> and the stack is left as it was. Called on another thread
 /// (native code that runs a script callback on a socket or pool thread), a call without results
 /// is posted to the main-thread queue of the scene the function was handed over in, and a call
-/// with results is refused and logged: neither throws on the foreign thread.
+/// with results is refused and logged: neither throws on the foreign thread. When the frame's scripts
+/// have used up their time, a call without results is skipped and a call with results throws.
 /// </summary>
 public sealed class LuaFunction : LuaReference
 {
@@ -67,6 +68,7 @@ public sealed class LuaFunction : LuaReference
         }
 
         var environment = Environment;
+        environment.ThrowIfSkipped(this);
         var l = environment.BeginCall(out var top);
         try
         {
@@ -96,6 +98,11 @@ public sealed class LuaFunction : LuaReference
         }
 
         var environment = Environment;
+        if (environment.SkipsCall(this))
+        {
+            return;
+        }
+
         var l = environment.BeginCall(out var top);
         try
         {
@@ -118,6 +125,11 @@ public sealed class LuaFunction : LuaReference
         }
 
         var environment = Environment;
+        if (environment.SkipsCall(this))
+        {
+            return;
+        }
+
         var l = environment.BeginCall(out var top);
         try
         {
@@ -141,6 +153,11 @@ public sealed class LuaFunction : LuaReference
         }
 
         var environment = Environment;
+        if (environment.SkipsCall(this))
+        {
+            return;
+        }
+
         var l = environment.BeginCall(out var top);
         try
         {
@@ -165,6 +182,11 @@ public sealed class LuaFunction : LuaReference
         }
 
         var environment = Environment;
+        if (environment.SkipsCall(this))
+        {
+            return;
+        }
+
         var l = environment.BeginCall(out var top);
         try
         {
@@ -190,6 +212,11 @@ public sealed class LuaFunction : LuaReference
         }
 
         var environment = Environment;
+        if (environment.SkipsCall(this))
+        {
+            return;
+        }
+
         var l = environment.BeginCall(out var top);
         try
         {
@@ -215,6 +242,7 @@ public sealed class LuaFunction : LuaReference
         }
 
         var environment = Environment;
+        environment.ThrowIfSkipped(this);
         var l = environment.BeginCall(out var top);
         try
         {
@@ -237,6 +265,7 @@ public sealed class LuaFunction : LuaReference
         }
 
         var environment = Environment;
+        environment.ThrowIfSkipped(this);
         var l = environment.BeginCall(out var top);
         try
         {
@@ -260,6 +289,7 @@ public sealed class LuaFunction : LuaReference
         }
 
         var environment = Environment;
+        environment.ThrowIfSkipped(this);
         var l = environment.BeginCall(out var top);
         try
         {

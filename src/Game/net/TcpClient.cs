@@ -69,6 +69,9 @@ public sealed class TcpClient
         set => serverPort = value;
     }
 
+    /// <summary>The login server exchange's step on this client (see <see cref="ValidatePacket.Process"/>): 2 once the proof line is sent; 0 before any line.</summary>
+    public int LoginStep => Volatile.Read(ref validatePacket)?.Process ?? 0;
+
     /// <summary>Time of the last text send in seconds on a monotonic clock; 0 when no reply is awaited.</summary>
     public long LastSendDataTicks => Interlocked.Read(ref lastSendDataTicks);
 

@@ -97,6 +97,12 @@ public class TcpManager : Component
         set => connection.IsInGateServer = value;
     }
 
+    /// <summary>
+    /// The login server exchange's step: 2 once the proof line has gone and the server's result is awaited, the moment
+    /// for any further login line the server needs (<see cref="SendData"/>, signed with <see cref="Session.SignWithSecret"/>).
+    /// </summary>
+    public int LoginStep => connection.ServerStatus == ServerStatus.Validate ? connection.Client?.LoginStep ?? 0 : 0;
+
     /// <summary>A reachability check is running.</summary>
     public bool IsPing => isPing;
 

@@ -32,7 +32,7 @@ public sealed class ValidatePacket
     }
 
     /// <summary>Login step: 0 challenge, 1 server key, 2 result, 3 done.</summary>
-    public int Process => process;
+    public int Process => Volatile.Read(ref process);
 
     /// <summary>Feeds a received chunk.</summary>
     /// <exception cref="InvalidDataException">The server sent a malformed or endless line, or bytes that are not ASCII text.</exception>
@@ -105,7 +105,7 @@ public sealed class ValidatePacket
             case 1:
                 owner.Handshake.Secret = Crypt.DhSecret(Crypt.Base64Decode(line), clientkey);
                 client.SendData(Crypt.Base64Encode(Crypt.Hmac64(challenge, owner.Handshake.Secret)) + "\n");
-                process = 2;
+                Volatile.Write(ref process, 2); // after the secret: a script that sees step 2 may sign with it
                 break;
             case 2:
                 if (line.Length < 3)

@@ -838,5 +838,13 @@ public sealed class GameScriptSurface : IScriptSurfaceProvider
 
         surface.Type(typeof(global::XNetWork.NetSettings), "Addresses the network code is configured with: the current scene's NetAddresses; the program sets them from its settings.")
             .Member(nameof(global::XNetWork.NetSettings.ReconnectTries), "How many times the boot script reconnects after a network error before it offers a retry button (read-only: the program sets it from its settings).");
+
+        // The login's secret is used natively: scripts sign or encrypt with it and never read it.
+        surface.Type<XNetWork.Session>("The login's results kept across connections: player id, gate login count; its secret stays native.")
+            .Member("Instance", "The current scene's session.")
+            .Member("SignWithSecret", "The 8-byte keyed digest of a byte string under the login's secret, built as the gate proof (Hmac64(hashKey(text), secret)).")
+            .Member("EncryptWithSecret", "The DES encryption of a byte string under the login's secret (Desencode(secret, text)).");
+        surface.Type<TcpManager>("The network facade scripts drive: version check, login, gate authentication, game requests.")
+            .Member("LoginStep", "The login server exchange's step: 2 once the proof line has gone, the moment for a further login line.");
     }
 }

@@ -43,5 +43,28 @@ public sealed class Session : Singleton<Session>
     public static byte[] MyCustomLoader(string filePath) =>
         Encoding.UTF8.GetBytes(AssetManager.ReadBuiltInText(filePath + ".lua.txt"));
 
-    public override string ToString() => $"Session(subid={subid}, version={version}, playerID={playerID})"; // the secret stays out of logs
+    /// <summary>
+    /// The 8-byte keyed digest of <paramref name="text"/> (a byte string) under the login's shared secret, built as the
+    /// gate proof is: <c>Hmac64(hashKey(text), secret)</c>. Scripts sign a login line with it without seeing the secret.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The login has not agreed a secret yet.</exception>
+    public string SignWithSecret(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        return Tools.Crypt.Hmac64(Tools.Crypt.hashKey(text), AgreedSecret());
+    }
+
+    /// <summary>The DES encryption of <paramref name="text"/> (a byte string) under the login's shared secret (<c>Desencode(secret, text)</c>).</summary>
+    /// <exception cref="InvalidOperationException">The login has not agreed a secret yet.</exception>
+    public string EncryptWithSecret(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        return Tools.Crypt.Desencode(AgreedSecret(), text);
+    }
+
+    private string AgreedSecret() => secret.Length == 8 ? secret
+        : throw new InvalidOperationException("there is no login secret yet: the login server exchange has not reached its proof");
+
+    // Neither the secret nor the sub-session id: both reach scripts and logs through string conversions.
+    public override string ToString() => $"Session(version={version}, playerID={playerID})";
 }

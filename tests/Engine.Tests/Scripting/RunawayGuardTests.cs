@@ -106,4 +106,61 @@ public sealed class RunawayGuardTests : IDisposable
         Assert.Contains("script time limit exceeded", error.Message, StringComparison.Ordinal);
         busy();
     }
+
+    [Fact]
+    public void The_calls_of_one_frame_share_the_limit_the_rest_are_skipped_in_one_error_and_the_next_frame_starts_afresh()
+    {
+        var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        using var sink = KnightLane.Engine.Logging.Log.AddSink((_, line) => errors.Enqueue(line), Microsoft.Extensions.Logging.LogLevel.Error);
+        var wall = Stopwatch.StartNew();
+        _lua.Register("now", new Func<double>(() => wall.Elapsed.TotalSeconds));
+        _lua.DoString(
+            """
+            ran = 0
+            function busy()
+              ran = ran + 1 local t = now() while now() - t < 0.08 do end
+            end
+            function stubborn()
+              for i = 1, 100 do pcall(busy) end
+              finished = true
+            end
+            """, "work");
+        var busy = _lua.Globals.Get<Action>("busy")!;
+
+        // Twenty calls of 0.08 s in one frame: each is under the 0.2 s limit, together they are not.
+        _lua.BeginFrame();
+        var clock = Stopwatch.StartNew();
+        LuaScriptException? stopped = null;
+        for (var i = 0; i < 20; i++)
+        {
+            try
+            {
+                busy();
+            }
+            catch (LuaScriptException e)
+            {
+                stopped ??= e;
+            }
+        }
+
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(0.2 + 0.8), $"took {clock.Elapsed}");
+        Assert.NotNull(stopped);
+        Assert.Contains("script time limit exceeded (0.2 s of scripts in one frame)", stopped.Message, StringComparison.Ordinal);
+        Assert.Contains("stack traceback", stopped.LuaTraceback, StringComparison.Ordinal);
+        var ran = (long)_lua.Globals["ran"]!;
+        Assert.InRange(ran, 2, 12);
+
+        _lua.ReportSkippedCalls();
+        var report = Assert.Single(errors);
+        Assert.Contains($"{20 - ran} script calls left in it were skipped: work:2", report, StringComparison.Ordinal);
+
+        // The next frame starts afresh, and a call that catches the stop with pcall cannot carry on.
+        _lua.BeginFrame();
+        busy();
+        Assert.Equal(ran + 1, (long)_lua.Globals["ran"]!);
+        var stubborn = _lua.Globals.Get<Action>("stubborn")!;
+        var error = Assert.Throws<LuaScriptException>(() => stubborn());
+        Assert.Contains("script time limit exceeded", error.Message, StringComparison.Ordinal);
+        Assert.Null(_lua.Globals["finished"]);
+    }
 }

@@ -23,6 +23,11 @@ internal static class InvokerCompiler
     private static readonly MethodInfo ValueSelfMethod = typeof(ObjectBridge).GetMethod(nameof(ObjectBridge.ValueSelf))!;
     private static readonly MethodInfo WriteSelfMethod = typeof(ObjectBridge).GetMethod(nameof(ObjectBridge.WriteSelf))!;
     private static readonly MethodInfo TopMethod = typeof(LuaNative).GetMethod(nameof(LuaNative.lua_gettop))!;
+    private static readonly MethodInfo IntSizeMethod = typeof(NativeCaps).GetMethod(nameof(NativeCaps.Size), [typeof(ObjectBridge), typeof(int), typeof(Type)])!;
+    private static readonly MethodInfo LongSizeMethod = typeof(NativeCaps).GetMethod(nameof(NativeCaps.Size), [typeof(ObjectBridge), typeof(long), typeof(Type)])!;
+    private static readonly MethodInfo SizesMethod = typeof(NativeCaps).GetMethod(nameof(NativeCaps.Sizes))!;
+    private static readonly MethodInfo CheckHeldMethod = typeof(NativeCaps).GetMethod(nameof(NativeCaps.CheckHeld))!;
+    private static readonly MethodInfo AdmitConstructionMethod = typeof(NativeCaps).GetMethod(nameof(NativeCaps.AdmitConstruction))!;
 
     /// <summary>A method or constructor call; <paramref name="argBase"/> is the stack index of its first argument.</summary>
     public static MemberThunk CompileCall(MethodBase method, Type receiver, string name, int argBase)
@@ -66,10 +71,20 @@ internal static class InvokerCompiler
             if (p.IsDefined(typeof(ParamArrayAttribute)))
             {
                 read = Call(ParamsMethod.MakeGenericMethod(type.GetElementType()!), bridge, l, Constant(index), top, Constant(input), Constant(name));
+                if (NativeCaps.IsSizesParameter(method.DeclaringType!, p))
+                {
+                    read = Call(SizesMethod.MakeGenericMethod(type.GetElementType()!), bridge, read, Constant(method.DeclaringType, typeof(Type)));
+                }
             }
             else
             {
                 read = Call(ArgMethod.MakeGenericMethod(type), bridge, l, Constant(index), Constant(input), Constant(name));
+                if (NativeCaps.IsSizeParameter(method.DeclaringType!, p))
+                {
+                    // Checked before the member allocates: "String('x', 2e9)" is refused, not attempted.
+                    read = Call(type == typeof(int) ? IntSizeMethod : LongSizeMethod, bridge, read, Constant(method.DeclaringType, typeof(Type)));
+                }
+
                 if (p.IsOptional)
                 {
                     read = Condition(LessThanOrEqual(Constant(index), top), read, DefaultOf(p, type));
@@ -94,6 +109,11 @@ internal static class InvokerCompiler
             }
         }
 
+        if (method is ConstructorInfo && !method.DeclaringType!.IsValueType)
+        {
+            body.Add(Call(AdmitConstructionMethod, bridge));
+        }
+
         Expression call = method switch
         {
             ConstructorInfo ctor => New(ctor, arguments),
@@ -109,7 +129,7 @@ internal static class InvokerCompiler
         }
         else if (call.Type == typeof(string) && method.IsDefined(typeof(ScriptTextAttribute), false))
         {
-            body.Add(Call(PushUtf8Method, l, call));
+            body.Add(Call(PushUtf8Method, bridge, l, call));
             results++;
         }
         else
@@ -122,6 +142,12 @@ internal static class InvokerCompiler
         {
             body.Add(PushValue(bridge, l, output));
             results++;
+        }
+
+        if (self is not null && NativeCaps.CountOf(receiver) is { } count)
+        {
+            // A collection or text builder that a script fills call by call stays within its cap.
+            body.Add(Call(CheckHeldMethod, bridge, Property(self, count), Constant(receiver, typeof(Type))));
         }
 
         if (self is not null && receiver.IsValueType)
@@ -170,7 +196,11 @@ internal static class InvokerCompiler
             PropertyInfo p => (p.PropertyType, p.SetMethod!.IsStatic),
             _ => throw new NotSupportedException(member.ToString()),
         };
-        var value = Call(ArgMethod.MakeGenericMethod(type), bridge, l, Constant(3), Constant(0), Constant(member.Name));
+        Expression value = Call(ArgMethod.MakeGenericMethod(type), bridge, l, Constant(3), Constant(0), Constant(member.Name));
+        if (NativeCaps.IsSizeProperty(member.DeclaringType!, member.Name, type))
+        {
+            value = Call(type == typeof(int) ? IntSizeMethod : LongSizeMethod, bridge, value, Constant(member.DeclaringType, typeof(Type)));
+        }
         var variables = new List<ParameterExpression>();
         var body = new List<Expression>();
         Expression? target = null;

@@ -61,7 +61,7 @@ internal static unsafe class LuaValue
         }
         else if (typeof(T) == typeof(string))
         {
-            PushString(l, (string?)(object?)value);
+            PushResultString(bridge, l, (string?)(object?)value);
         }
         else if (ScriptValue<T>.Enabled)
         {
@@ -71,6 +71,17 @@ internal static unsafe class LuaValue
         {
             bridge.PushObject(l, value);
         }
+    }
+
+    /// <summary>Pushes a string native code hands to scripts: one over the sandbox's string cap is refused.</summary>
+    public static void PushResultString(ObjectBridge bridge, IntPtr l, string? text)
+    {
+        if (text is not null)
+        {
+            NativeCaps.CheckString(bridge, text);
+        }
+
+        PushString(l, text);
     }
 
     public static void PushString(IntPtr l, string? text)
@@ -103,13 +114,15 @@ internal static unsafe class LuaValue
     }
 
     /// <summary>Pushes native text as its UTF-8 bytes (see <see cref="ScriptTextAttribute"/>).</summary>
-    public static void PushUtf8(IntPtr l, string? text)
+    public static void PushUtf8(ObjectBridge bridge, IntPtr l, string? text)
     {
         if (text is null)
         {
             lua_pushnil(l);
             return;
         }
+
+        NativeCaps.CheckString(bridge, text);
 
         PushBytes(l, System.Text.Encoding.UTF8.GetBytes(text));
     }

@@ -65,7 +65,7 @@ internal sealed unsafe class ObjectBridge
         {
             case null: lua_pushnil(l); break;
             case EngineObject { IsDestroyed: true }: lua_pushnil(l); break; // gone, as native code sees it
-            case string s: LuaValue.PushString(l, s); break;
+            case string s: LuaValue.PushResultString(this, l, s); break;
             case bool b: lua_pushboolean(l, b ? 1 : 0); break;
             case int i: lua_pushinteger(l, i); break;
             case long n: lua_pushinteger(l, n); break;
@@ -106,6 +106,7 @@ internal sealed unsafe class ObjectBridge
 
     private void PushUserData(IntPtr l, object value)
     {
+        NativeCaps.CheckCollection(this, value);
         var (type, statics) = value is StaticTypeRef typeRef ? (typeRef.Type, true) : (value.GetType(), false);
         var identity = !type.IsValueType || statics;
         if (identity && _objects.TryGetHandle(value, out var existing))

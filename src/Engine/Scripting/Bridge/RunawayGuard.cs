@@ -5,14 +5,17 @@ using static KnightLane.Engine.Scripting.Interop.LuaNative;
 namespace KnightLane.Engine.Scripting.Bridge;
 
 /// <summary>
-/// Stops a script that runs too long in one outermost native-to-Lua entry. The bridge script
+/// Stops scripts that run too long: one outermost native-to-Lua entry, and once the host marks
+/// frames (<see cref="BeginFrame"/>), all the entries of one frame together. The bridge script
 /// installs its Lua hook with <c>debug.sethook</c>; on the main thread the guard then keeps it
 /// unarmed, so scripts run at full speed, and a watchdog timer arms it (a count hook of 1)
 /// once an entry has overrun: the hook raises the error inside the VM, with no managed frame
 /// between it and the protected call. Coroutines carry their own count hook (see the bridge
 /// script), checked against the entry's clock. Once an entry has run out of time it stays out:
 /// every later check raises again until the outermost call returns, so a script that catches
-/// the error with pcall cannot carry on.
+/// the error with pcall cannot carry on. The watchdog also samples how long the frame has spent
+/// inside entries (no clock read per entry); once that reaches the limit the running entry is
+/// stopped the same way and the frame is out: the host skips the entries left in it.
 /// </summary>
 internal sealed class RunawayGuard : IDisposable
 {
@@ -29,6 +32,12 @@ internal sealed class RunawayGuard : IDisposable
     private long _entryStart;
     private bool _expired;
     private bool _disposed;
+
+    // Frame budget, kept by the watchdog under the gate.
+    private bool _framesMarked;
+    private long _lastSample;
+    private TimeSpan _frameSpent;
+    private volatile bool _frameOut;
 
     public RunawayGuard(IntPtr state)
     {
@@ -49,7 +58,24 @@ internal sealed class RunawayGuard : IDisposable
     /// <summary>Kill time is at most the limit plus one period after an entry starts.</summary>
     private TimeSpan Period => TimeSpan.FromTicks(Math.Clamp(_limit.Ticks / 5, TimeSpan.TicksPerMillisecond * 10, TimeSpan.TicksPerMillisecond * 100));
 
-    private string Message => string.Create(CultureInfo.InvariantCulture, $"script time limit exceeded ({_limit.TotalSeconds:0.###} s)");
+    private string Message => _frameOut
+        ? string.Create(CultureInfo.InvariantCulture, $"script time limit exceeded ({_limit.TotalSeconds:0.###} s of scripts in one frame)")
+        : string.Create(CultureInfo.InvariantCulture, $"script time limit exceeded ({_limit.TotalSeconds:0.###} s)");
+
+    /// <summary>True once the frame's scripts have used up the limit: the entries left in the frame are skipped.</summary>
+    public bool FrameOut => _frameOut;
+
+    /// <summary>A new frame: its entries share a fresh budget of <see cref="Limit"/>. Called between entries only.</summary>
+    public void BeginFrame()
+    {
+        lock (_gate)
+        {
+            _framesMarked = true;
+            _frameSpent = TimeSpan.Zero;
+            _frameOut = false;
+            _lastSample = Stopwatch.GetTimestamp();
+        }
+    }
 
     /// <summary>Takes the hook the bridge script installed on the main thread and leaves it unarmed.</summary>
     public void TakeOverHook()
@@ -129,23 +155,38 @@ internal sealed class RunawayGuard : IDisposable
     {
         lock (_gate)
         {
+            var now = Stopwatch.GetTimestamp();
+            var sinceLastSample = Stopwatch.GetElapsedTime(_lastSample, now);
+            _lastSample = now;
             if (_disposed || !_running || _hook == IntPtr.Zero)
             {
                 _watchedEntry = -1;
                 return;
             }
 
+            // Sampling: the time since the last look counts as script time when an entry runs now.
+            var frameOver = false;
+            if (_framesMarked)
+            {
+                _frameSpent += sinceLastSample;
+                frameOver = _frameSpent >= _limit;
+            }
+
             var entry = Volatile.Read(ref _entry);
-            var now = Stopwatch.GetTimestamp();
+            var entryOver = false;
             if (entry != _watchedEntry)
             {
                 _watchedEntry = entry;
                 _watchedSince = now;
-                return;
+            }
+            else
+            {
+                entryOver = Stopwatch.GetElapsedTime(_watchedSince, now) >= _limit;
             }
 
-            if (_armedFor < 0 && Stopwatch.GetElapsedTime(_watchedSince, now) >= _limit)
+            if (_armedFor < 0 && (entryOver || frameOver))
             {
+                _frameOut |= frameOver;
                 _armedFor = entry;
                 lua_sethook(_state, _hook, HookMaskCount, 1);
             }

@@ -10,7 +10,20 @@ public sealed record SandboxSettings
     public long MaxStringLength { get; init; } = 64L << 20;
 
     /// <summary>Memory scripts may hold in the Lua state, in bytes; an allocation past it is Lua's "not enough memory" error.</summary>
-    public long MemoryLimit { get; init; } = 1L << 30;
+    /// <remarks>The dense battle (about 570 units alive) keeps about 10 MB in the Lua state: this leaves ample room.</remarks>
+    public long MemoryLimit { get; init; } = 256L << 20;
+
+    /// <summary>
+    /// Most elements of an array or collection that native code hands to scripts or that a native call
+    /// from a script may build; also bounds the size arguments of framework constructors and methods.
+    /// </summary>
+    public long MaxArrayLength { get; init; } = 16L << 20;
+
+    /// <summary>Most objects scripts may create in one frame: scene objects (templates instantiated, objects made) and native objects constructed.</summary>
+    public int MaxObjectsPerFrame { get; init; } = 20_000;
+
+    /// <summary>Most objects at once that scripts may create more of: scene objects in the scene, and native objects the scripts hold.</summary>
+    public int MaxObjects { get; init; } = 200_000;
 
     /// <summary>Matching steps one pattern search (<c>string.find</c>, <c>match</c>, one <c>gmatch</c> or <c>gsub</c> step) may take.</summary>
     public long PatternStepBudget { get; init; } = 5_000_000;

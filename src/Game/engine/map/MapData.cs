@@ -39,6 +39,9 @@ public class MapData
     /// <summary>Raised after <see cref="SetCell"/> has written cell (x, y) of the walkability grid with the value.</summary>
     internal event Action<int, int, byte>? CellSet;
 
+    /// <summary>The most cells a map's grids may have (2048 x 2048).</summary>
+    public const int MaxCells = 1 << 22;
+
     /// <summary>Whether (x, y) is a walkable cell of the walkability grid; false without one and off the grid.</summary>
     public bool IsWalkable(int x, int y) => MapCells.IsWalkable(_fixedObstruction, x, y);
 
@@ -46,10 +49,16 @@ public class MapData
     /// Makes both grids, <paramref name="cellsX"/> × <paramref name="cellsY"/> cells all blocked, and derives the
     /// size fields from them: the map's size in map units, the run bounds and the search bounds.
     /// </summary>
+    /// <exception cref="ArgumentOutOfRangeException">A side is not positive, or the grid has more than <see cref="MaxCells"/> cells.</exception>
     public void InitGrids(int cellsX, int cellsY)
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(cellsX);
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(cellsY);
+        if ((long)cellsX * cellsY > MaxCells)
+        {
+            // Scripts size the grids: a huge request is refused before the grids and what is built on them are allocated.
+            throw new ArgumentOutOfRangeException(nameof(cellsX), $"a grid of {cellsX} x {cellsY} cells is more than the {MaxCells} a map may have");
+        }
         _fixedObstruction = new byte[cellsX, cellsY];
         _originObjstruction = new byte[cellsX, cellsY];
         _mapWidth = cellsX * _gridSize;
