@@ -280,6 +280,7 @@ public sealed class GameScriptSurface : IScriptSurfaceProvider
             .Member(nameof(global::ConstValue.IsIOS), "True on the Apple platforms: the platform name is \"IOS\" or \"OSX\".");
 
         surface.Type(typeof(global::DelayAction), "A callback the registry runs once the game-time clock has passed actionTime.")
+            .Constructor("DelayAction(): an empty record; set actionTime and func, then add it to GameManager.Instance.delayActionList.")
             .Writable(nameof(global::DelayAction.actionTime), "Due time on the game-time clock in milliseconds (as ToolManager.UnixMSecondsNow counts); the callback runs once the clock has passed it.")
             .Writable(nameof(global::DelayAction.func), "The function called once, without arguments, when the game-time clock has passed actionTime; an error in it is logged and the other callbacks still run.");
 

@@ -630,6 +630,16 @@ public sealed class EngineScriptSurface : IScriptSurfaceProvider
             .Member(nameof(global::System.Numerics.Quaternion.Inverse), "The rotation that undoes this one.")
             .Member(nameof(global::System.Numerics.Quaternion.Normalize), "The rotation scaled to length 1.");
 
+        surface.Type(typeof(global::System.Collections.Generic.List<>), "A list native code hands to scripts (a unit's arrows, a route, the delayed callbacks); it holds at most ScriptMaxArrayLength items.")
+            .Member("Count", "The number of items.")
+            .Member("Add", "Appends an item.")
+            .Member("Insert", "Puts an item at a 0-based index, moving the later ones up.")
+            .Member("Remove", "Removes the first item equal to the given one; true when one was removed.")
+            .Member("RemoveAt", "Removes the item at a 0-based index.")
+            .Member("Clear", "Removes every item.")
+            .Member("Contains", "Whether an item equal to the given one is in the list.")
+            .Member("IndexOf", "The 0-based index of the first item equal to the given one, or -1.");
+
         surface.Type(typeof(global::System.Math), "Number functions: absolute value, bounds, rounding, roots and trigonometry (angles in radians).")
             .Member(nameof(global::System.Math.Abs), "The absolute value.")
             .Member(nameof(global::System.Math.Max), "The larger of two numbers.")

@@ -13,7 +13,7 @@ public sealed class FixtureScriptSurface : IScriptSurfaceProvider
     [
         typeof(Counter), typeof(Mover), typeof(Cell), typeof(ScriptTestDirections), typeof(ScriptTestManager),
         typeof(ScriptTestManager.Channel), typeof(TextMaker), typeof(ThreadHopper), typeof(Vault), typeof(Vector),
-        typeof(int), typeof(Uri), // framework types the generic bridge tests use
+        typeof(int), typeof(Uri), typeof(string), typeof(System.Text.StringBuilder), typeof(Array), // framework types the generic bridge and cap tests use
     ];
 
     public void Declare(ScriptSurfaceBuilder surface)
