@@ -21,8 +21,8 @@ public class HotUpdateManager : Component
     /// <summary>Below the bundle folder: the highest release of signed content applied so far, so an older signed list is refused.</summary>
     public const string ReleaseFile = "versions.release";
 
-    /// <summary>The files a pass writes under their own names; no listed file may lie below them.</summary>
-    private static string[] OwnFiles => [VersionsFile, ReleaseFile, ContentPaths.PlatformName, ContentPaths.PlatformName + ".manifest"];
+    /// <summary>The files a pass writes under their own names; no listed file may be one of them or lie below them.</summary>
+    private static IReadOnlyCollection<string> OwnFiles => InstalledContent.OwnFiles;
 
     public static HotUpdateManager? Instance
     {
@@ -71,6 +71,7 @@ public class HotUpdateManager : Component
         {
             return;
         }
+        ScriptHosts.Check(cdnBase, nameof(cdnBase));
         ContentPaths.PlatformName = platformName;
         Assets.S3URL = cdnBase.TrimEnd('/');
         processUI ??= Scene.Find("processui_1") ?? Scene.Find("processui_2");
@@ -158,11 +159,24 @@ public class HotUpdateManager : Component
             for (int index = 0; index < cdnUrlList.Count; index++)
             {
                 long startTime = ContentDelivery.GameClockMilliseconds();
-                assets.TestDownLoad(cdnUrlList[index] ?? "", ContentPaths.PlatformName, ProbeLimit(minPingTime));
-                yield return new WaitUntil(assets.IsDownLoadFinish);
-                long elapsed = assets.GetDownLoadContent() == AssetManager.DownloadErrorMarker
-                    ? NoProbeTime
-                    : ContentDelivery.GameClockMilliseconds() - startTime;
+                string candidate = cdnUrlList[index] ?? "";
+                long elapsed = NoProbeTime;
+                if (ScriptHosts.Problem(AssetManager.ContentAddress(candidate, ContentPaths.PlatformName)) is { } refused)
+                {
+                    if (candidate.Length > 0)
+                    {
+                        Log.Warning("CDN candidate " + (index + 1) + " refused: " + refused); // a failed probe
+                    }
+                }
+                else
+                {
+                    assets.TestDownLoad(candidate, ContentPaths.PlatformName, ProbeLimit(minPingTime));
+                    yield return new WaitUntil(assets.IsDownLoadFinish);
+                    if (assets.GetDownLoadContent() != AssetManager.DownloadErrorMarker)
+                    {
+                        elapsed = ContentDelivery.GameClockMilliseconds() - startTime;
+                    }
+                }
                 if (elapsed < minPingTime)
                 {
                     minPingTime = elapsed;
@@ -212,7 +226,11 @@ public class HotUpdateManager : Component
         foreach (var root in roots)
         {
             assets.RestoreDownload(root.Content);
-            Guarded(() => assets.SaveDownLoadFile(root.FileName));
+            Guarded(() => assets.SaveInstalled(root.FileName));
+            if (root.Signature is { } signature)
+            {
+                Guarded(() => AtomicFile.WriteAllText(ContentPaths.RootPath + root.FileName + ContentSignature.Extension, signature)); // checked again when it is opened
+            }
         }
         if (versions is not null)
         {
@@ -295,7 +313,7 @@ public class HotUpdateManager : Component
                 {
                     yield break;
                 }
-                Guarded(() => assets.SaveDownLoadFile(filePath));
+                Guarded(() => assets.SaveInstalled(filePath));
                 curVersions[filePath] = entry.Version;
                 Guarded(() => WriteVersions("versions", curVersions, durable: false));
             }
@@ -341,7 +359,8 @@ public class HotUpdateManager : Component
         {
             using var key = ContentSignature.ImportPublicKey(keyText);
             check.Release = ContentSignature.Verify(key, check.FileName, check.Content,
-                signature == AssetManager.DownloadErrorMarker ? null : signature, StoredRelease());
+                signature == AssetManager.DownloadErrorMarker ? null : signature, ReleaseRecord.Read(ContentPaths.RootPath, keyText));
+            check.Signature = signature;
         }
         catch (Exception e) when (e is InvalidDataException or System.Security.Cryptography.CryptographicException or FormatException or IOException)
         {
@@ -359,19 +378,17 @@ public class HotUpdateManager : Component
     {
         Assets.RestoreDownload(versions.Content);
         backupVersionContent = Assets.GetLineString();
-        if (versions.Release is { } release && release > StoredRelease())
+        if (versions.Release is { } release && versions.Signature is { } signature)
         {
-            Guarded(() => AtomicFile.WriteAllText(ContentPaths.RootPath + ReleaseFile, release.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            // Kept as signed: installed bundles are checked against it whenever they are read.
+            string root = ContentPaths.RootPath;
+            Guarded(() =>
+            {
+                AtomicFile.WriteAllText(root + InstalledContent.SignedListFile + ContentSignature.Extension, signature);
+                AtomicFile.WriteAllBytes(root + InstalledContent.SignedListFile, versions.Content);
+                ReleaseRecord.Raise(root, release);
+            });
         }
-    }
-
-    /// <summary>The release recorded by the last accepted signed list; 0 when none was.</summary>
-    private static long StoredRelease()
-    {
-        string path = ContentPaths.RootPath + ReleaseFile;
-        return File.Exists(path) && long.TryParse(File.ReadAllText(path).Trim(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long release)
-            ? release
-            : 0;
     }
 
     /// <summary>How long the fetch of a signature may take; a missing one is refused, not retried.</summary>
@@ -385,6 +402,9 @@ public class HotUpdateManager : Component
         public byte[] Content { get; set; } = [];
 
         public long? Release { get; set; }
+
+        /// <summary>The text of the signature file once it verified.</summary>
+        public string? Signature { get; set; }
 
         public bool Refused { get; set; }
     }

@@ -123,6 +123,7 @@ public sealed class UpdateRig : IAsyncDisposable
         ContentPaths.RootPath = RootPath;
         ContentDelivery.GameMode = true;
         ContentDelivery.VersionData = () => Version;
+        NetSettings.CdnUrls = [.. Enumerable.Range(0, 6).Select(CdnBase)]; // the configured CDN: the hosts transfers may reach
         var obj = Scene.CreateObject("Content");
         Assets = obj.AddComponent<AssetManager>();
         Updater = obj.AddComponent<HotUpdateManager>();
