@@ -7,9 +7,6 @@ using KnightLane.Engine.Services;
 /// </summary>
 public static class ConfinedPath
 {
-    /// <summary>Links followed on one path before it counts as a loop.</summary>
-    private const int MaxLinks = 40;
-
     /// <summary>The real path of <paramref name="root"/> + <paramref name="relative"/>, known to lie below the real root.</summary>
     public static string Resolve(string root, string relative, string paramName)
     {
@@ -52,43 +49,5 @@ public static class ConfinedPath
 
     private static ArgumentException Refused(string why, string paramName) => new("refused: " + why, paramName);
 
-    /// <summary>The path with every link on it replaced by its target; parts that do not exist yet are kept as written.</summary>
-    private static string Real(string full)
-    {
-        string root = Path.GetPathRoot(full) ?? "/";
-        var parts = new List<string>(full[root.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries));
-        string current = root;
-        int links = 0;
-        for (int i = 0; i < parts.Count; i++)
-        {
-            string part = parts[i];
-            if (part == ".")
-            {
-                continue;
-            }
-            if (part == "..")
-            {
-                current = Path.GetDirectoryName(current) ?? current;
-                continue;
-            }
-            string next = Path.Join(current, part);
-            if (FileNode.Of(next).Kind != FileKind.Link)
-            {
-                current = next;
-                continue;
-            }
-            if (++links > MaxLinks)
-            {
-                throw new IOException("too many links");
-            }
-            string target = new FileInfo(next).LinkTarget ?? throw new IOException($"the link '{part}' cannot be read");
-            if (Path.IsPathRooted(target))
-            {
-                current = Path.GetPathRoot(target) ?? root;
-                target = target[current.Length..];
-            }
-            parts.InsertRange(i + 1, target.Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries));
-        }
-        return current;
-    }
+    private static string Real(string full) => RealPath.Of(full);
 }
