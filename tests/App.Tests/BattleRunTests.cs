@@ -88,6 +88,9 @@ public sealed partial class BattleRunTests : IDisposable
         Assert.Single(Regex.Matches(Log, "installed content refused: " + Regex.Escape(balance) + ": it was changed after the update"));
         Assert.Contains("Servants every 2 waves, banner #f2d04b", Log, StringComparison.Ordinal); // the built-in balance table
 
+        // A run that waits for the update to finish fetches the refused bundle again.
+        (code, output) = await ProgramRunner.Run(on, "--headless", "--frames", "200000", "--content", content, "--scene", "quitter", "--data", data);
+        Assert.True(code == 0, output);
         File.Delete(Path.Combine(data, "logs", "knightlane.log"));
         (code, output) = await ProgramRunner.Run(on, "--headless", "--seed", "3", "--time-limit", "5", "--content", content, "--scene", "battle", "--data", data);
         Assert.True(code == 0, output);
