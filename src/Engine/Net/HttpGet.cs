@@ -10,7 +10,8 @@ namespace KnightLane.Engine.Net;
 /// </summary>
 public sealed class HttpGet : IWait
 {
-    private static readonly HttpClient Client = new() { Timeout = Timeout.InfiniteTimeSpan };
+    // No redirects: an allowed host must not hand a transfer on to one that is not.
+    private static readonly HttpClient Client = new(new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = Timeout.InfiniteTimeSpan };
     private readonly Task task;
     private long bytesReceived;
     private long contentLength = -1;

@@ -17,8 +17,12 @@ public partial class AssetManager
     /// <summary>Deletes the bundle folder + <paramref name="fileName"/> + ".txt"; a missing file is no error. A name that leaves the folder, or a file of the content update, is refused.</summary>
     public void DeleteTxtFile(string fileName) => File.Delete(ScriptFiles.ForWrite(fileName + ".txt", nameof(fileName)));
 
-    /// <summary>Reads a UTF-8 text file below the bundle folder line by line (byte-order mark skipped, any line end); the path is relative to that folder.</summary>
-    public static List<string> readFile(string path) => ReadLines(ScriptFiles.ForRead(path, nameof(path)));
+    /// <summary>
+    /// Reads a UTF-8 text file line by line (byte-order mark skipped, any line end); the path is relative to
+    /// the persistent data folder (for example "uiresources/config/nodes/quest.json"), and the program's logs
+    /// and keys are refused.
+    /// </summary>
+    public static List<string> readFile(string path) => ReadLines(ScriptFiles.ForDataRead(path, nameof(path)));
 
     /// <summary>Reads a UTF-8 text file line by line; an unreadable file gives the lines read so far and one log line.</summary>
     internal static List<string> ReadLines(string path)

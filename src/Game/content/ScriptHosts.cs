@@ -27,6 +27,7 @@ public static class ScriptHosts
     }
 
     /// <summary>Takes the CDN bases of a record the version service sent as allowed hosts for the rest of the scene.</summary>
+    [KnightLane.Engine.Scripting.ScriptHidden]
     public static void TrustVersionRecord(VersionInfo record)
     {
         ArgumentNullException.ThrowIfNull(record);

@@ -73,10 +73,31 @@ public sealed class ScriptFileTests
         rig.Assets.SaveDownLoadFile("notes/day.txt");
 
         Assert.Equal(["one", "two"], rig.Assets.LoadTxtFile("notes/day"));
-        Assert.Equal(["one", "two"], AssetManager.readFile("notes/day.txt"));
+        Assert.Equal(["one", "two"], AssetManager.readFile("bundles/notes/day.txt"));
+        Directory.CreateDirectory(Path.Combine(rig.DataFolder, "uiresources", "config", "nodes"));
+        File.WriteAllText(Path.Combine(rig.DataFolder, "uiresources", "config", "nodes", "quest.json"), "{}");
+        Assert.Equal(["{}"], AssetManager.readFile("uiresources/config/nodes/quest.json"));
         Assert.Equal(["inside"], rig.Assets.LoadTxtFile("link-in"));
         rig.Assets.DeleteTxtFile("notes/day");
         Assert.False(File.Exists(rig.RootPath + "notes/day.txt"));
+    }
+
+    [Theory]
+    [InlineData("logs/knightlane.log")]
+    [InlineData("devcdn-signing-key.pem")]
+    [InlineData("bundles/link-to-key.txt")]
+    public async Task The_logs_and_keys_of_the_data_folder_cannot_be_read(string name)
+    {
+        await using var rig = await UpdateRig.StartAsync();
+        Directory.CreateDirectory(Path.Combine(rig.DataFolder, "logs"));
+        Directory.CreateDirectory(rig.RootPath);
+        File.WriteAllText(Path.Combine(rig.DataFolder, "logs", "knightlane.log"), Secret);
+        File.WriteAllText(Path.Combine(rig.DataFolder, "devcdn-signing-key.pem"), Secret);
+        File.CreateSymbolicLink(rig.RootPath + "link-to-key.txt", Path.Combine(rig.DataFolder, "devcdn-signing-key.pem"));
+
+        var e = Assert.Throws<ArgumentException>(() => AssetManager.readFile(name));
+
+        Assert.StartsWith("refused: ", e.Message);
     }
 
     [Theory]
@@ -112,7 +133,7 @@ public sealed class ScriptFileTests
     private static object Call(UpdateRig rig, Operation op, string name) => op switch
     {
         Operation.LoadTxtFile => rig.Assets.LoadTxtFile(name),
-        Operation.ReadFile => AssetManager.readFile(name + ".txt"),
+        Operation.ReadFile => AssetManager.readFile((name.StartsWith('/') ? "" : "bundles/") + name + ".txt"), // relative to the data folder
         Operation.SaveDownLoadFile => Save(rig, name + ".txt"),
         _ => Delete(rig, name),
     };

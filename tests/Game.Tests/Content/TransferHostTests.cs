@@ -78,6 +78,22 @@ public sealed class TransferHostTests
         Assert.Equal(2, rig.Lines.Count(l => l.Text.StartsWith("CDN candidate ", StringComparison.Ordinal) && l.Text.Contains(" refused: the host ", StringComparison.Ordinal)));
     }
 
+    [Fact]
+    public async Task An_allowed_host_cannot_redirect_a_transfer_to_another()
+    {
+        await using var rig = await UpdateRig.StartAsync("a/one");
+        await using var other = new CannedHttpServer("200 OK", "stolen");
+        await using var redirecting = new CannedHttpServer("302 Found", "", "text/plain\r\nLocation: " + other.Url + "/x");
+        NetSettings.CdnUrls = [redirecting.Url];
+
+        rig.Assets.TestDownLoad(redirecting.Url, "a/one", 2);
+        Assert.True(rig.RunUntil(rig.Assets.IsDownLoadFinish));
+
+        Assert.Equal(AssetManager.DownloadErrorMarker, rig.Assets.GetDownLoadContent());
+        Assert.Equal(1, redirecting.Requests);
+        Assert.Equal(0, other.Requests);
+    }
+
     private static void Start(UpdateRig rig, Transfer transfer, string url, KnightLane.Engine.Transform target)
     {
         switch (transfer)
