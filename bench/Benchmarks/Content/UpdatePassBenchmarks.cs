@@ -62,6 +62,7 @@ public class UpdatePassBenchmarks
         ContentPaths.PlatformName = "Android";
         ContentPaths.RootPath = Path.Combine(temp, "data" + iteration++);
         ContentDelivery.GameMode = true;
+        XNetWork.NetSettings.CdnUrls = [cdn.BaseUrl]; // the configured CDN: transfers may reach it
         var obj = scene.CreateObject("Content");
         obj.AddComponent<AssetManager>();
         var updater = obj.AddComponent<HotUpdateManager>();

@@ -31,6 +31,9 @@ public sealed class HttpGet : IWait
 
     public bool IsCompleted => task.IsCompleted;
 
+    /// <summary>Completes when the transfer has ended, either way; for waits off the frame loop (then read <see cref="Error"/> and <see cref="Bytes"/>).</summary>
+    public Task Completion => task;
+
     /// <summary>The body of a successful reply (status 2xx).</summary>
     public byte[]? Bytes { get; private set; }
 

@@ -293,29 +293,38 @@ public class HotUpdateManager : Component
         }
 
         float downLoadCount = 1;
-        foreach (var entry in remote.Entries)
+        var entries = remote.Entries.Where(e => expectAbNameList.Count == 0 || isContainKey(expectAbNameList, e.Path)).ToList();
+        var wanted = entries.Where(e => !(curVersions.TryGetValue(e.Path, out var have) && have == e.Version)).ToList();
+        // The transfers run off the frame loop; each frame takes the files finished so far, in list order.
+        using var fetch = wanted.Count == 0 ? null : Guarded(() => StartFetch(assets, wanted));
+        var sinceWritten = System.Diagnostics.Stopwatch.StartNew();
+        bool unwritten = false;
+        int next = 0;
+        foreach (var entry in entries)
         {
             string filePath = entry.Path;
-            if (expectAbNameList.Count > 0 && !isContainKey(expectAbNameList, filePath))
+            if (fetch is not null && next < wanted.Count && ReferenceEquals(wanted[next], entry))
             {
-                continue;
-            }
-            if (!(curVersions.TryGetValue(filePath, out var have) && have == entry.Version))
-            {
-                assets.DownLoadFile(filePath, entry.Version);
-                float done = downLoadCount;
-                yield return new WaitUntil(() =>
+                int index = next++;
+                while (!fetch.IsDone(index))
                 {
-                    UpdateProcess(processUI, done + assets.DownloadProgress, totalDownLoadCount); // the bar moves with the bytes
-                    return DownloadSettled(assets);
-                });
-                if (GaveUp(assets))
-                {
-                    yield break;
+                    if (fetch.Error is { } error)
+                    {
+                        UpdateError = error;
+                        Guarded(() => WriteVersions("versions", curVersions, durable: true)); // what is saved counts next time
+                        yield break;
+                    }
+                    if (unwritten && sinceWritten.ElapsedMilliseconds >= VersionsWriteMilliseconds)
+                    {
+                        Guarded(() => WriteVersions("versions", curVersions, durable: false));
+                        unwritten = false;
+                        sinceWritten.Restart();
+                    }
+                    UpdateProcess(processUI, downLoadCount + fetch.Progress(index), totalDownLoadCount); // the bar moves with the bytes
+                    yield return null;
                 }
-                Guarded(() => assets.SaveInstalled(filePath));
                 curVersions[filePath] = entry.Version;
-                Guarded(() => WriteVersions("versions", curVersions, durable: false));
+                unwritten = true;
             }
             downLoadCount += 1;
             UpdateProcess(processUI, downLoadCount, totalDownLoadCount);
@@ -389,6 +398,18 @@ public class HotUpdateManager : Component
                 ReleaseRecord.Raise(root, release);
             });
         }
+    }
+
+    /// <summary>The shortest time between two writes of the local version list during a pass (it is also written at the end).</summary>
+    private const int VersionsWriteMilliseconds = 100;
+
+    /// <summary>Starts the transfers of the files a pass needs, from the chosen CDN into the bundle folder.</summary>
+    private static BundleFetch StartFetch(AssetManager assets, List<VersionEntry> wanted)
+    {
+        string baseUrl = assets.S3URL;
+        ScriptHosts.Check(AssetManager.ContentAddress(baseUrl, ""), nameof(AssetManager.S3URL));
+        long bodyLimit = KnightLane.Engine.Scene.Current?.Services.HttpBodyLimitBytes ?? SceneServices.DefaultHttpBodyLimitBytes;
+        return new BundleFetch([.. wanted.Select(e => (e.Path, e.Version))], path => AssetManager.ContentAddress(baseUrl, path), ContentPaths.RootPath, assets.DownloadRetry, bodyLimit);
     }
 
     /// <summary>How long the fetch of a signature may take; a missing one is refused, not retried.</summary>
