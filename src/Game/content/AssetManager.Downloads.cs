@@ -45,14 +45,17 @@ public partial class AssetManager
     /// As <see cref="DownLoadFile(string)"/>; when <paramref name="expectedVersion"/> is a SHA-256 digest,
     /// bytes that do not hash to it count as a failed transfer and never reach the slot.
     /// </summary>
-    public void DownLoadFile(string fileName, string? expectedVersion)
+    public void DownLoadFile(string fileName, string? expectedVersion) => DownLoadFile(fileName, expectedVersion, 1);
+
+    /// <summary>As <see cref="DownLoadFile(string, string?)"/>, counting the tries from <paramref name="attempt"/> (the earlier ones failed elsewhere).</summary>
+    internal void DownLoadFile(string fileName, string? expectedVersion, int attempt)
     {
         ArgumentNullException.ThrowIfNull(fileName);
         string url = ContentAddress(S3URL, fileName);
         ScriptHosts.Check(url, nameof(S3URL));
         downloadBytes = null;
         DownloadError = null;
-        Begin(new DownloadTransfer(fileName, url, expectedVersion, 0));
+        Begin(new DownloadTransfer(fileName, url, expectedVersion, 0, attempt));
     }
 
     /// <summary>Empties the slot and fetches the file from <paramref name="s3Url"/> within <paramref name="limitTime"/> seconds; failure leaves "downloaderror" in the slot.</summary>

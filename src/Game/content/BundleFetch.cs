@@ -39,6 +39,10 @@ internal sealed class BundleFetch : IDisposable
         });
     }
 
+    /// <summary>True when this fetch is for exactly these files, in this order.</summary>
+    public bool IsFor(IReadOnlyList<(string Path, string Version)> wanted) =>
+        wanted.Count == files.Length && wanted.Select((w, i) => w.Path == files[i].Path && w.Version == files[i].Version).All(same => same);
+
     /// <summary>Why a file could not be fetched after its tries; null while all is well.</summary>
     public string? Error => Volatile.Read(ref error);
 
