@@ -118,19 +118,26 @@ public sealed class BundlePassTests
         Directory.CreateDirectory(rig.RootPath);
         // "red" has one file out of date; "blue" is complete; "bluegreen" lacks its file.
         File.WriteAllLines(rig.RootPath + "versions.txt", ["x/games/red/a#old", published[1], published[2]]);
-        bool redBeforeItsFile = true;
+        // Red's file is held at the CDN until the frames have been looked at (transfers run off the frame loop).
+        using var release = new ManualResetEventSlim();
+        int redAsked = 0;
         rig.Outage = path =>
         {
             if (path.EndsWith("x/games/red/a", StringComparison.Ordinal))
             {
-                redBeforeItsFile = rig.Updater.GameIsLoaded("red");
+                Interlocked.Increment(ref redAsked);
+                release.Wait(TimeSpan.FromSeconds(10));
             }
             return null;
         };
 
-        rig.UpdateAll();
+        rig.Updater.BeginUpdateAsset(null, null);
+        Assert.True(rig.RunUntil(() => Volatile.Read(ref redAsked) == 1));
+        rig.RunUntil(() => false, seconds: 0.05);
+        Assert.False(rig.Updater.GameIsLoaded("red"));
+        release.Set();
+        Assert.True(rig.RunUntil(() => rig.Updater.HotUpdateFinish));
 
-        Assert.False(redBeforeItsFile);
         Assert.True(rig.Updater.GameIsLoaded("red"));
         Assert.True(rig.Updater.GameIsLoaded("blue"));
         Assert.True(rig.Updater.GameIsLoaded("bluegreen"));
