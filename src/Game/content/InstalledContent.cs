@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Text;
 using KnightLane.Engine.Content;
 using KnightLane.Engine.Logging;
+using Microsoft.Extensions.Logging;
 using KnightLane.Engine.Services;
 
 /// <summary>
@@ -33,7 +34,8 @@ public static class InstalledContent
 
     /// <summary>True when the relative path is one of <see cref="OwnFiles"/> or a signature.</summary>
     public static bool IsOwnFile(string relative) =>
-        OwnFiles.Contains(relative, StringComparer.OrdinalIgnoreCase) || relative.EndsWith(ContentSignature.Extension, StringComparison.OrdinalIgnoreCase);
+        OwnFiles.Contains(relative, StringComparer.OrdinalIgnoreCase) || relative.EndsWith(ContentSignature.Extension, StringComparison.OrdinalIgnoreCase)
+        || (Path.GetFileName(relative).StartsWith('.') && relative.EndsWith(".tmp", StringComparison.Ordinal)); // left by a write cut off
 
     /// <summary>True when a version list the content was installed from names the relative path.</summary>
     public static bool IsListed(string relative)
@@ -105,7 +107,8 @@ public static class InstalledContent
         var trust = TrustOf(place);
         if (!trust.Versions.TryGetValue(relative, out var version))
         {
-            throw Refuse(path, trust.Problem ?? $"{trust.Source} does not list it", null);
+            // Not listed: left from an older release (nothing is deleted), or put there by hand; not an error.
+            throw Refuse(path, trust.Problem ?? $"{trust.Source} does not list it", null, LogLevel.Warning);
         }
         if (VersionDigest.IsDigest(version))
         {
@@ -147,9 +150,17 @@ public static class InstalledContent
         return File.ReadAllBytes(path);
     }
 
-    private static AssetBundleException Refuse(string path, string why, (Place Place, string Relative)? forget)
+    private static AssetBundleException Refuse(string path, string why, (Place Place, string Relative)? forget, LogLevel level = LogLevel.Error)
     {
-        Log.Error($"installed content refused: {path}: {why}; not used");
+        string line = $"installed content refused: {path}: {why}; not used";
+        if (level == LogLevel.Error)
+        {
+            Log.Error(line);
+        }
+        else
+        {
+            Log.Warning(line);
+        }
         if (forget is var (place, relative))
         {
             Forget(place.Root, relative);

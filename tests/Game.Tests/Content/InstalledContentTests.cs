@@ -97,7 +97,7 @@ public sealed class InstalledContentTests
 
         Assert.Equal("", rig.Assets.loadTextAsset("p/3/1.txt"));
 
-        Assert.Contains(rig.Errors, e => e == $"installed content refused: {rig.RootPath}p/3: the local version list does not list it; not used");
+        Assert.Contains(rig.Lines, l => l.Level == Microsoft.Extensions.Logging.LogLevel.Warning && l.Text == $"installed content refused: {rig.RootPath}p/3: the local version list does not list it; not used");
     }
 
     [Fact]
