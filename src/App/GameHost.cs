@@ -145,7 +145,7 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
             {
                 // The last update's bundles come before the built-in files: changed content takes effect on this start.
                 string downloads = ContentPaths.RootPath;
-                content.Overlay = BundleOverlay.Read(downloads);
+                content.Overlay = BundleOverlay.Read(downloads, InstalledContent.Accepts); // each file checked against the list it was installed from
                 Log.Info($"content: {content.Overlay.Count} names from the downloaded bundles in {downloads} are read before the built-in store");
             }
             using IBackend backend = run.Headless

@@ -87,6 +87,34 @@ public sealed partial class BattleRunTests : IDisposable
     }
 
     [Fact]
+    public async Task A_downloaded_bundle_changed_on_disk_is_refused_at_the_next_start_and_fetched_again()
+    {
+        string content = TestContent.CopyWithQuitter(data);
+        var on = new Dictionary<string, string> { ["KNIGHTLANE_GameMode"] = "true" };
+        var (code, output) = await ProgramRunner.Run(on, "--headless", "--frames", "200000", "--content", content, "--scene", "quitter", "--data", data);
+        Assert.True(code == 0, output);
+        string balance = Path.Combine(data, "StreamingAssets", "AssetBundles", "Linux", "assets", "warresource", "luascripts", "battle");
+        byte[] bytes = File.ReadAllBytes(balance);
+        bytes[bytes.Length / 2] ^= 0x01;
+        File.WriteAllBytes(balance, bytes);
+
+        File.Delete(Path.Combine(data, "logs", "knightlane.log"));
+        (code, output) = await ProgramRunner.Run(on, "--headless", "--seed", "3", "--time-limit", "5", "--content", content, "--scene", "battle", "--data", data);
+        Assert.True(code == 0, output);
+        Assert.Single(Regex.Matches(Log, "installed content refused: " + Regex.Escape(balance) + ": it was changed after the update"));
+        Assert.Contains("Servants every 2 waves, banner #f2d04b", Log, StringComparison.Ordinal); // the built-in balance table
+
+        // A run that waits for the update to finish fetches the refused bundle again.
+        (code, output) = await ProgramRunner.Run(on, "--headless", "--frames", "200000", "--content", content, "--scene", "quitter", "--data", data);
+        Assert.True(code == 0, output);
+        File.Delete(Path.Combine(data, "logs", "knightlane.log"));
+        (code, output) = await ProgramRunner.Run(on, "--headless", "--seed", "3", "--time-limit", "5", "--content", content, "--scene", "battle", "--data", data);
+        Assert.True(code == 0, output);
+        Assert.DoesNotContain("installed content refused", Log, StringComparison.Ordinal);
+        Assert.Contains("Servants every 1 waves, banner #5fd3ff", Log, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public async Task The_game_server_records_the_result_and_the_battle_also_ends_with_no_server_at_all()
     {
         await Battle(4, data);

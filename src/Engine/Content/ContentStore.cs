@@ -25,6 +25,7 @@ public sealed class ContentStore : IContentSource
     private readonly Dictionary<string, List<string>> byName = new(StringComparer.Ordinal);
     private readonly Dictionary<(string, Type), object?> cache = [];
     private readonly Dictionary<(string, Type), WeakReference<object>> released = [];
+    private readonly string realRoot;
     private BundleOverlay? overlay;
 
     public ContentStore(string root)
@@ -34,8 +35,13 @@ public sealed class ContentStore : IContentSource
         {
             throw new DirectoryNotFoundException($"content folder '{Root}' does not exist");
         }
+        realRoot = Services.RealPath.Of(Root).TrimEnd(Path.DirectorySeparatorChar);
         foreach (var file in Directory.EnumerateFiles(Root, "*", SearchOption.AllDirectories))
         {
+            if (!IsContentFile(file))
+            {
+                continue;
+            }
             string rel = Path.GetRelativePath(Root, file).Replace('\\', '/');
             string ext = Path.GetExtension(rel);
             string name = rel[..^ext.Length];
@@ -70,6 +76,28 @@ public sealed class ContentStore : IContentSource
             cache.Clear();
             released.Clear();
         }
+    }
+
+    /// <summary>
+    /// True for a regular file, or a link to a regular file inside the store: a FIFO or device would block or
+    /// never end a read, and a link out of the folder would hand out a file that is not content.
+    /// </summary>
+    private bool IsContentFile(string file)
+    {
+        try
+        {
+            string real = Services.RealPath.Of(file);
+            if (real.StartsWith(realRoot + Path.DirectorySeparatorChar, StringComparison.Ordinal) && Services.FileNode.Of(real).Kind == Services.FileKind.Regular)
+            {
+                return true;
+            }
+        }
+        catch (IOException)
+        {
+            // a looping link: skipped below
+        }
+        Log.Warning($"content: {file} is not a regular file inside the content folder; skipped");
+        return false;
     }
 
     /// <summary>Loads a content item by name and type; null when there is none of that type (or it fails to load, which is logged).</summary>

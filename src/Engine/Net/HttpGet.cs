@@ -11,7 +11,8 @@ namespace KnightLane.Engine.Net;
 /// </summary>
 public sealed class HttpGet : IWait
 {
-    private static readonly HttpClient Client = new() { Timeout = Timeout.InfiniteTimeSpan };
+    // No redirects: an allowed host must not hand a transfer on to one that is not.
+    private static readonly HttpClient Client = new(new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = Timeout.InfiniteTimeSpan };
     private readonly Task task;
     private long bytesReceived;
     private long contentLength = -1;
@@ -35,6 +36,9 @@ public sealed class HttpGet : IWait
     public string Url { get; }
 
     public bool IsCompleted => task.IsCompleted;
+
+    /// <summary>Completes when the transfer has ended, either way; for waits off the frame loop (then read <see cref="Error"/> and <see cref="Bytes"/>).</summary>
+    public Task Completion => task;
 
     /// <summary>The body of a successful reply (status 2xx).</summary>
     public byte[]? Bytes { get; private set; }

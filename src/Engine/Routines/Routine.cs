@@ -21,7 +21,17 @@ public sealed class Routine : IWait
 
     public bool IsRunning { get; private set; } = true;
 
-    public void Stop() => IsRunning = false;
+    private bool stepping;
+
+    /// <summary>Stops the routine; the iterators it leaves are disposed, so their <c>finally</c> blocks and <c>using</c> scopes run.</summary>
+    public void Stop()
+    {
+        IsRunning = false;
+        if (!stepping)
+        {
+            Release();
+        }
+    }
 
     bool IWait.IsDone(GameTime time) => !IsRunning;
 
@@ -30,6 +40,7 @@ public sealed class Routine : IWait
     {
         if (!IsRunning)
         {
+            Release();
             return false;
         }
         if (waitingOn is IWait wait && !wait.IsDone(time))
@@ -37,6 +48,23 @@ public sealed class Routine : IWait
             return true;
         }
         waitingOn = null;
+        stepping = true;
+        try
+        {
+            return Run(time);
+        }
+        finally
+        {
+            stepping = false;
+            if (!IsRunning)
+            {
+                Release(); // stopped from inside its own step
+            }
+        }
+    }
+
+    private bool Run(GameTime time)
+    {
         while (stack.Count > 0)
         {
             var top = stack.Peek();
@@ -61,5 +89,13 @@ public sealed class Routine : IWait
         }
         IsRunning = false;
         return false;
+    }
+
+    private void Release()
+    {
+        while (stack.TryPop(out var body))
+        {
+            (body as IDisposable)?.Dispose();
+        }
     }
 }

@@ -30,7 +30,7 @@ public partial class AssetManager
     /// <summary>A copy of the template of bundle "assets/warresource/" + name + ".asset" under <paramref name="target"/>.</summary>
     public static SceneObject loadPefabAsset(string resourceName, Transform? target)
     {
-        var bundle = OpenRecorded(ContentPaths.FilePath + resourceName + ".asset", ContentPaths.DataPath + resourceName + ".asset");
+        var bundle = OpenRecorded(ContentPaths.FilePath + resourceName + ".asset", Installed(ContentPaths.FilePath + resourceName + ".asset", nameof(resourceName)));
         var template = TemplateOf(bundle, resourceName);
         return CopyOf(template, target, null);
     }
@@ -42,14 +42,14 @@ public partial class AssetManager
         var info = new AssetBundleInfo();
         if (!assetBundlePool.TryGetValue(key, out var bundle))
         {
-            var open = AssetBundle.LoadFromFileAsync(ContentPaths.DataPath + resourceName + ".asset");
+            var open = InstalledContent.OpenAsync(Installed(ContentPaths.FilePath + resourceName + ".asset", nameof(resourceName)));
             yield return open;
             bundle = open.AssetBundle ?? throw open.Error!;
             Record(key, bundle, info);
         }
         if (rootManifest is null)
         {
-            var openRoot = AssetBundle.LoadFromFileAsync(ContentPaths.RootPath + ContentPaths.PlatformName);
+            var openRoot = InstalledContent.OpenAsync(Installed(ContentPaths.PlatformName, nameof(ContentPaths.PlatformName)));
             yield return openRoot;
             rootManifest ??= ManifestOf(openRoot.AssetBundle ?? throw openRoot.Error!);
         }
@@ -57,7 +57,7 @@ public partial class AssetManager
         {
             if (!assetBundlePool.ContainsKey(dep))
             {
-                var openDep = AssetBundle.LoadFromFileAsync(ContentPaths.RootPath + dep);
+                var openDep = InstalledContent.OpenAsync(Installed(dep, nameof(dep)));
                 yield return openDep;
                 var opened = openDep.AssetBundle ?? throw openDep.Error!;
                 assetBundlePool[opened.Name] = opened;
@@ -77,7 +77,7 @@ public partial class AssetManager
     public static Material? loadMatAsset(string resourceName)
     {
         var (dir, leaf) = Split(resourceName);
-        var bundle = OpenRecorded(ContentPaths.FilePath + dir, ContentPaths.DataPath + dir);
+        var bundle = OpenRecorded(ContentPaths.FilePath + dir, Installed(ContentPaths.FilePath + dir, nameof(resourceName)));
         return bundle.LoadAsset<Material>(leaf);
     }
 
@@ -88,7 +88,7 @@ public partial class AssetManager
         AssetBundle bundle;
         try
         {
-            bundle = OpenCached(dir, ContentPaths.RootPath + dir);
+            bundle = OpenCached(dir, Installed(dir, nameof(path)));
         }
         catch (IOException e)
         {
@@ -101,7 +101,7 @@ public partial class AssetManager
     /// <summary>The texture of bundle <paramref name="resourceName"/> named after the bundle with ".png".</summary>
     public static Texture? loadImageAsset(string resourceName)
     {
-        var bundle = OpenCached(resourceName, ContentPaths.RootPath + resourceName);
+        var bundle = OpenCached(resourceName, Installed(resourceName, nameof(resourceName)));
         return bundle.LoadAsset<Texture>(bundle.Name + ".png");
     }
 
@@ -111,7 +111,7 @@ public partial class AssetManager
         var (dir, leaf) = Split(path);
         if (!assetBundlePool.TryGetValue(dir, out var bundle))
         {
-            var open = AssetBundle.LoadFromFileAsync(ContentPaths.RootPath + dir);
+            var open = InstalledContent.OpenAsync(Installed(dir, nameof(path)));
             yield return open;
             bundle = open.AssetBundle ?? throw open.Error!;
             assetBundlePool[dir] = bundle;
@@ -126,7 +126,7 @@ public partial class AssetManager
     {
         if (!audioClipPool.TryGetValue(resourceName, out var bundle))
         {
-            bundle = AssetBundle.LoadFromFile(ContentPaths.DataPath + resourceName);
+            bundle = InstalledContent.Open(Installed(ContentPaths.FilePath + resourceName, nameof(resourceName)));
             audioClipPool[resourceName] = bundle;
         }
         var clip = bundle.LoadAsset<AudioClip>(bundle.Name + "." + soundType);
@@ -155,7 +155,7 @@ public partial class AssetManager
         {
             if (!assetBundlePool.ContainsKey(dep))
             {
-                var bundle = AssetBundle.LoadFromFile(ContentPaths.RootPath + dep);
+                var bundle = InstalledContent.Open(Installed(dep, nameof(abName)));
                 assetBundlePool[bundle.Name] = bundle;
                 opened.Add(bundle);
             }
@@ -168,6 +168,12 @@ public partial class AssetManager
 
     /// <summary>Fetches a bundle from an address, copies its template <paramref name="name"/> under <paramref name="target"/> and registers the copy as window <paramref name="resourceName"/>.</summary>
     public IEnumerator getAsset(string path, string resourceName, string name, Transform? target)
+    {
+        ScriptHosts.Check(path, nameof(path));
+        return FetchTemplate(path, resourceName, name, target);
+    }
+
+    private IEnumerator FetchTemplate(string path, string resourceName, string name, Transform? target)
     {
         var get = new HttpGet(path);
         yield return get;
@@ -214,7 +220,7 @@ public partial class AssetManager
     {
         if (!assetBundlePool.TryGetValue(key, out var bundle))
         {
-            bundle = AssetBundle.LoadFromFile(file);
+            bundle = InstalledContent.Open(file);
             assetBundlePool[key] = bundle;
         }
         return bundle;
@@ -226,7 +232,7 @@ public partial class AssetManager
         var info = new AssetBundleInfo();
         if (!assetBundlePool.TryGetValue(key, out var bundle))
         {
-            bundle = AssetBundle.LoadFromFile(file);
+            bundle = InstalledContent.Open(file);
             Record(key, bundle, info);
         }
         info.dependencies.AddRange(loadDependencies(bundle.Name));
@@ -255,7 +261,7 @@ public partial class AssetManager
     }
 
     private static AssetBundleManifest RootManifest() =>
-        rootManifest ??= ManifestOf(AssetBundle.LoadFromFile(ContentPaths.RootPath + ContentPaths.PlatformName));
+        rootManifest ??= ManifestOf(InstalledContent.Open(Installed(ContentPaths.PlatformName, nameof(ContentPaths.PlatformName))));
 
     private static AssetBundleManifest ManifestOf(AssetBundle root)
     {
@@ -269,6 +275,9 @@ public partial class AssetManager
             root.Unload(false); // the manifest stays; the file may be replaced by a later download
         }
     }
+
+    /// <summary>The real path of an installed file named relative to the bundle folder; a name or link that leaves it, or no regular file, is refused.</summary>
+    private static string Installed(string relative, string paramName) => ConfinedPath.ResolveFile(ContentPaths.RootPath, relative, paramName);
 
     private static (string Dir, string Leaf) Split(string name)
     {

@@ -45,22 +45,29 @@ public partial class AssetManager
     /// As <see cref="DownLoadFile(string)"/>; when <paramref name="expectedVersion"/> is a SHA-256 digest,
     /// bytes that do not hash to it count as a failed transfer and never reach the slot.
     /// </summary>
-    public void DownLoadFile(string fileName, string? expectedVersion)
+    public void DownLoadFile(string fileName, string? expectedVersion) => DownLoadFile(fileName, expectedVersion, 1);
+
+    /// <summary>As <see cref="DownLoadFile(string, string?)"/>, counting the tries from <paramref name="attempt"/> (the earlier ones failed elsewhere).</summary>
+    internal void DownLoadFile(string fileName, string? expectedVersion, int attempt)
     {
         ArgumentNullException.ThrowIfNull(fileName);
+        string url = ContentAddress(S3URL, fileName);
+        ScriptHosts.Check(url, nameof(S3URL));
         downloadBytes = null;
         DownloadError = null;
-        Begin(new DownloadTransfer(fileName, ContentAddress(S3URL, fileName), expectedVersion, 0));
+        Begin(new DownloadTransfer(fileName, url, expectedVersion, 0, attempt));
     }
 
     /// <summary>Empties the slot and fetches the file from <paramref name="s3Url"/> within <paramref name="limitTime"/> seconds; failure leaves "downloaderror" in the slot.</summary>
     public void TestDownLoad(string s3Url, string fileName, int limitTime)
     {
         ArgumentNullException.ThrowIfNull(fileName);
+        string url = ContentAddress(s3Url ?? "", fileName);
+        ScriptHosts.Check(url, nameof(s3Url));
         downloadBytes = null;
         DownloadError = null;
         ProbeLimitSeconds = Math.Max(1, limitTime);
-        Begin(new DownloadTransfer(fileName, ContentAddress(s3Url ?? "", fileName), null, ProbeLimitSeconds));
+        Begin(new DownloadTransfer(fileName, url, null, ProbeLimitSeconds));
     }
 
     /// <summary>True when the slot holds bytes. A transfer that has just completed is taken in here, so the caller need not wait another frame.</summary>
@@ -87,20 +94,25 @@ public partial class AssetManager
     /// <summary>Puts checked bytes back into the slot after another transfer used it (a signature fetch).</summary>
     internal void RestoreDownload(byte[] bytes) => downloadBytes = bytes;
 
-    /// <summary>Writes the slot to the bundle folder + <paramref name="fileName"/>, creating its folders; an absolute name or one with ".." is refused.</summary>
+    /// <summary>
+    /// Writes the slot to the bundle folder + <paramref name="fileName"/>, creating its folders. Scripts write
+    /// text files (".txt") this way; a name that leaves the folder, a file of the content update (its lists,
+    /// manifests, signatures, release record, installed bundles) or a name that is not ".txt" is refused.
+    /// </summary>
     public void SaveDownLoadFile(string fileName)
     {
-        ContentRelativePath.Check(fileName, nameof(fileName));
         byte[] bytes = Slot();
-        string root = Path.GetFullPath(ContentPaths.RootPath);
-        string target = Path.GetFullPath(Path.Combine(root, fileName));
-        if (!target.StartsWith(root, StringComparison.Ordinal))
-        {
-            throw new ArgumentException($"refused: '{fileName}' leaves the bundle folder", nameof(fileName));
-        }
-        // Atomic but not flushed to disk per file: the local version list, written durably after each
-        // bundle, is what decides what a later pass fetches again.
-        AtomicFile.WriteAllBytes(target, bytes, durable: false);
+        // Atomic but not flushed to disk: nothing of the update depends on a script's text file.
+        AtomicFile.WriteAllBytes(ScriptFiles.ForWrite(fileName, nameof(fileName)), bytes, durable: false);
+    }
+
+    /// <summary>The update's own save of the slot below the bundle folder: any name inside it, links that leave it refused.</summary>
+    internal void SaveInstalled(string fileName)
+    {
+        byte[] bytes = Slot();
+        // Atomic but not flushed to disk per file: the local version list, written durably at the end of a
+        // pass, is what decides what a later pass fetches again.
+        AtomicFile.WriteAllBytes(ConfinedPath.ResolveFile(ContentPaths.RootPath, fileName, nameof(fileName)), bytes, durable: false);
     }
 
     private byte[] Slot() => downloadBytes ?? throw new InvalidOperationException("the download slot is empty: wait until IsDownLoadFinish() is true");

@@ -11,18 +11,21 @@ using KnightLane.Engine.UI;
 /// <summary>Local text files below the bundle folder, and built-in images and materials.</summary>
 public partial class AssetManager
 {
-    /// <summary>The lines of the bundle folder + <paramref name="fileName"/> + ".txt"; an unreadable file gives the lines read so far.</summary>
-    public List<string> LoadTxtFile(string fileName) => readFile(ContentPaths.RootPath + fileName + ".txt");
+    /// <summary>The lines of the bundle folder + <paramref name="fileName"/> + ".txt"; an unreadable file gives the lines read so far. A name that leaves the folder or is no regular file is refused.</summary>
+    public List<string> LoadTxtFile(string fileName) => ReadLines(ScriptFiles.ForRead(fileName + ".txt", nameof(fileName)));
 
-    /// <summary>Deletes the bundle folder + <paramref name="fileName"/> + ".txt"; a missing file is no error. A name that leaves the folder is refused.</summary>
-    public void DeleteTxtFile(string fileName)
-    {
-        ContentRelativePath.Check(fileName + ".txt", nameof(fileName));
-        File.Delete(ContentPaths.RootPath + fileName + ".txt");
-    }
+    /// <summary>Deletes the bundle folder + <paramref name="fileName"/> + ".txt"; a missing file is no error. A name that leaves the folder, or a file of the content update, is refused.</summary>
+    public void DeleteTxtFile(string fileName) => File.Delete(ScriptFiles.ForWrite(fileName + ".txt", nameof(fileName)));
 
-    /// <summary>Reads a UTF-8 text file line by line (byte-order mark skipped, any line end).</summary>
-    public static List<string> readFile(string path)
+    /// <summary>
+    /// Reads a UTF-8 text file line by line (byte-order mark skipped, any line end); the path is relative to
+    /// the persistent data folder (for example "uiresources/config/nodes/quest.json"), and the program's logs
+    /// and keys are refused.
+    /// </summary>
+    public static List<string> readFile(string path) => ReadLines(ScriptFiles.ForDataRead(path, nameof(path)));
+
+    /// <summary>Reads a UTF-8 text file line by line; an unreadable file gives the lines read so far and one log line.</summary>
+    internal static List<string> ReadLines(string path)
     {
         var lines = new List<string>();
         try
@@ -52,7 +55,11 @@ public partial class AssetManager
     public static Material? StaticLoadMat(string resourceName) => BuiltIn<Material>(resourceName);
 
     /// <summary>Fetches an image from an address and shows it on the interface image of <paramref name="target"/>.</summary>
-    public Routine loadImageAssetFromUrl(string url, Transform target) => StartRoutine(ImageFromUrl(url, target));
+    public Routine loadImageAssetFromUrl(string url, Transform target)
+    {
+        ScriptHosts.Check(url, nameof(url));
+        return StartRoutine(ImageFromUrl(url, target));
+    }
 
     /// <summary>A whole-texture sprite with its pivot at the centre, set on the target's interface image.</summary>
     internal static void ShowOn(Transform target, Texture? texture)

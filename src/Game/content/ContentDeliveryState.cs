@@ -18,4 +18,8 @@ public sealed class ContentDeliveryState
 
     /// <summary>The bundle folder set for the content, or null for the persistent data folder's.</summary>
     public string? RootOverride { get; set; }
+
+    /// <summary>Hosts ("scheme://host:port") of the version records the version service sent; lock it to use it.</summary>
+    [KnightLane.Engine.Scripting.ScriptHidden]
+    public HashSet<string> TrustedOrigins { get; } = new(StringComparer.Ordinal);
 }

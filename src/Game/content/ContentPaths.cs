@@ -12,7 +12,15 @@ public static class ContentPaths
     public static string PlatformName
     {
         get => ContentDelivery.State?.PlatformOverride ?? Tools.DataHelper.PathformName;
-        set => ContentDelivery.Writable.PlatformOverride = value;
+        set
+        {
+            // The name is a folder of the bundle path: one plain part, never a way out of the data folder.
+            if (string.IsNullOrEmpty(value) || value.IndexOfAny(['/', '\\', '\0', ':']) >= 0 || value is "." or "..")
+            {
+                throw new ArgumentException($"refused: the platform name '{value}' is not one plain folder name", nameof(value));
+            }
+            ContentDelivery.Writable.PlatformOverride = value;
+        }
     }
 
     /// <summary>The platform bundle folder, ending in "/".</summary>

@@ -21,8 +21,8 @@ public class HotUpdateManager : Component
     /// <summary>Below the bundle folder: the highest release of signed content applied so far, so an older signed list is refused.</summary>
     public const string ReleaseFile = "versions.release";
 
-    /// <summary>The files a pass writes under their own names; no listed file may lie below them.</summary>
-    private static string[] OwnFiles => [VersionsFile, ReleaseFile, ContentPaths.PlatformName, ContentPaths.PlatformName + ".manifest"];
+    /// <summary>The files a pass writes under their own names; no listed file may be one of them or lie below them.</summary>
+    private static IReadOnlyCollection<string> OwnFiles => InstalledContent.OwnFiles;
 
     public static HotUpdateManager? Instance
     {
@@ -36,6 +36,7 @@ public class HotUpdateManager : Component
     private bool pingFailed;
     private List<string>? backupVersionContent;
     private bool unauthenticatedLogged;
+    private Task<BundleFetch?>? earlyFetch;
 
     /// <summary>True once a bundle pass has run through.</summary>
     public bool HotUpdateFinish => hotUpdateFinish;
@@ -71,6 +72,7 @@ public class HotUpdateManager : Component
         {
             return;
         }
+        ScriptHosts.Check(cdnBase, nameof(cdnBase));
         ContentPaths.PlatformName = platformName;
         Assets.S3URL = cdnBase.TrimEnd('/');
         processUI ??= Scene.Find("processui_1") ?? Scene.Find("processui_2");
@@ -158,11 +160,24 @@ public class HotUpdateManager : Component
             for (int index = 0; index < cdnUrlList.Count; index++)
             {
                 long startTime = ContentDelivery.ProbeClockMilliseconds();
-                assets.TestDownLoad(cdnUrlList[index] ?? "", ContentPaths.PlatformName, ProbeLimit(minPingTime));
-                yield return new WaitUntil(assets.IsDownLoadFinish);
-                long elapsed = assets.GetDownLoadContent() == AssetManager.DownloadErrorMarker
-                    ? NoProbeTime
-                    : ContentDelivery.ProbeClockMilliseconds() - startTime;
+                string candidate = cdnUrlList[index] ?? "";
+                long elapsed = NoProbeTime;
+                if (ScriptHosts.Problem(AssetManager.ContentAddress(candidate, ContentPaths.PlatformName)) is { } refused)
+                {
+                    if (candidate.Length > 0)
+                    {
+                        Log.Warning("CDN candidate " + (index + 1) + " refused: " + refused); // a failed probe
+                    }
+                }
+                else
+                {
+                    assets.TestDownLoad(candidate, ContentPaths.PlatformName, ProbeLimit(minPingTime));
+                    yield return new WaitUntil(assets.IsDownLoadFinish);
+                    if (assets.GetDownLoadContent() != AssetManager.DownloadErrorMarker)
+                    {
+                        elapsed = ContentDelivery.ProbeClockMilliseconds() - startTime;
+                    }
+                }
                 if (elapsed < minPingTime)
                 {
                     minPingTime = elapsed;
@@ -188,37 +203,74 @@ public class HotUpdateManager : Component
     private IEnumerator RootManifestThenPass(SceneObject? processUI, List<string> expectAbNameList)
     {
         var assets = Assets;
-        SignatureCheck? versions = null;
-        if (Signed && backupVersionContent is null)
+        try
         {
-            versions = new SignatureCheck(VersionsFile);
-            yield return FetchChecked(versions);
-            if (versions.Refused)
+            string[] rootFiles = [ContentPaths.PlatformName, ContentPaths.PlatformName + ".manifest"];
+            // The lists and root files (and their signatures) are asked for all at once, so they cost one frame
+            // between them; a file that fails is fetched again through the slot, with its retries.
+            var early = Guarded(() => Prefetch(assets, backupVersionContent is null ? [VersionsFile, .. rootFiles] : rootFiles));
+            if (backupVersionContent is null)
             {
-                yield break;
+                earlyFetch = EarlyBundleFetch.Start(new EarlyBundleFetch.Inputs(early, VersionsFile, rootFiles, ContentDelivery.ContentPublicKey,
+                    ReleaseRecord.Read(ContentPaths.RootPath, ContentDelivery.ContentPublicKey), OwnFiles, [.. expectAbNameList], ContentPaths.RootPath,
+                    assets.S3URL, assets.DownloadRetry, KnightLane.Engine.Scene.Current?.Services.HttpBodyLimitBytes ?? SceneServices.DefaultHttpBodyLimitBytes));
+            }
+            SignatureCheck? versions = null;
+            if (backupVersionContent is null)
+            {
+                versions = new SignatureCheck(VersionsFile);
+                yield return FetchChecked(versions, early);
+                if (versions.Refused)
+                {
+                    yield break;
+                }
+            }
+            var roots = new List<SignatureCheck>();
+            foreach (var file in rootFiles)
+            {
+                var root = new SignatureCheck(file);
+                yield return FetchChecked(root, early);
+                if (root.Refused)
+                {
+                    yield break;
+                }
+                roots.Add(root);
+            }
+            foreach (var root in roots)
+            {
+                assets.RestoreDownload(root.Content);
+                Guarded(() => assets.SaveInstalled(root.FileName));
+                if (root.Signature is { } signature)
+                {
+                    Guarded(() => AtomicFile.WriteAllText(ContentPaths.RootPath + root.FileName + ContentSignature.Extension, signature)); // checked again when it is opened
+                }
+            }
+            if (versions is not null)
+            {
+                Accept(versions);
+            }
+            UpdateAssetBundle(processUI, expectAbNameList);
+        }
+        finally
+        {
+            DropEarlyFetch(); // what the pass did not take over
+        }
+    }
+
+    /// <summary>Starts the transfers of the named files (and their signatures when content is signed) from the chosen CDN at once.</summary>
+    private static Dictionary<string, KnightLane.Engine.Net.HttpGet> Prefetch(AssetManager assets, string[] files)
+    {
+        var started = new Dictionary<string, KnightLane.Engine.Net.HttpGet>(StringComparer.Ordinal);
+        foreach (var file in files)
+        {
+            foreach (var name in Signed ? (string[])[file, file + ContentSignature.Extension] : [file])
+            {
+                string url = AssetManager.ContentAddress(assets.S3URL, name);
+                ScriptHosts.Check(url, nameof(AssetManager.S3URL));
+                started[name] = new KnightLane.Engine.Net.HttpGet(url, name.EndsWith(ContentSignature.Extension, StringComparison.Ordinal) ? SignatureFetchSeconds : 0);
             }
         }
-        var roots = new List<SignatureCheck>();
-        foreach (var file in (string[])[ContentPaths.PlatformName, ContentPaths.PlatformName + ".manifest"])
-        {
-            var root = new SignatureCheck(file);
-            yield return FetchChecked(root);
-            if (root.Refused)
-            {
-                yield break;
-            }
-            roots.Add(root);
-        }
-        foreach (var root in roots)
-        {
-            assets.RestoreDownload(root.Content);
-            Guarded(() => assets.SaveDownLoadFile(root.FileName));
-        }
-        if (versions is not null)
-        {
-            Accept(versions);
-        }
-        UpdateAssetBundle(processUI, expectAbNameList);
+        return started;
     }
 
     private IEnumerator iupdateAssetBundle(SceneObject? processUI, List<string> expectAbNameList)
@@ -275,29 +327,57 @@ public class HotUpdateManager : Component
         }
 
         float downLoadCount = 1;
-        foreach (var entry in remote.Entries)
+        var entries = remote.Entries.Where(e => expectAbNameList.Count == 0 || isContainKey(expectAbNameList, e.Path)).ToList();
+        var wanted = EarlyBundleFetch.Wanted(remote, curVersions, expectAbNameList);
+        // The transfers run off the frame loop (started early by a full update when it could); each frame
+        // takes the files finished so far, in list order.
+        var early = earlyFetch;
+        earlyFetch = null;
+        BundleFetch? adopted = null;
+        try
+        {
+            if (early is not null && wanted.Count > 0)
+            {
+                yield return new WaitUntil(() => early.IsCompleted);
+                adopted = AdoptedFetch(early, wanted);
+            }
+        }
+        finally
+        {
+            if (adopted is null && early is not null)
+            {
+                _ = DisposeWhenDone(early);
+            }
+        }
+        using var fetch = adopted ?? (wanted.Count == 0 ? null : Guarded(() => StartFetch(assets, wanted)));
+        var sinceWritten = System.Diagnostics.Stopwatch.StartNew();
+        bool unwritten = false;
+        int next = 0;
+        foreach (var entry in entries)
         {
             string filePath = entry.Path;
-            if (expectAbNameList.Count > 0 && !isContainKey(expectAbNameList, filePath))
+            if (fetch is not null && next < wanted.Count && ReferenceEquals(wanted[next], entry))
             {
-                continue;
-            }
-            if (!(curVersions.TryGetValue(filePath, out var have) && have == entry.Version))
-            {
-                assets.DownLoadFile(filePath, entry.Version);
-                float done = downLoadCount;
-                yield return new WaitUntil(() =>
+                int index = next++;
+                while (!fetch.IsDone(index))
                 {
-                    UpdateProcess(processUI, done + assets.DownloadProgress, totalDownLoadCount); // the bar moves with the bytes
-                    return DownloadSettled(assets);
-                });
-                if (GaveUp(assets))
-                {
-                    yield break;
+                    if (fetch.Error is { } error)
+                    {
+                        UpdateError = error;
+                        Guarded(() => WriteVersions("versions", curVersions, durable: true)); // what is saved counts next time
+                        yield break;
+                    }
+                    if (unwritten && sinceWritten.ElapsedMilliseconds >= VersionsWriteMilliseconds)
+                    {
+                        Guarded(() => WriteVersions("versions", curVersions, durable: false));
+                        unwritten = false;
+                        sinceWritten.Restart();
+                    }
+                    UpdateProcess(processUI, downLoadCount + fetch.Progress(index), totalDownLoadCount); // the bar moves with the bytes
+                    yield return null;
                 }
-                Guarded(() => assets.SaveDownLoadFile(filePath));
                 curVersions[filePath] = entry.Version;
-                Guarded(() => WriteVersions("versions", curVersions, durable: false));
+                unwritten = true;
             }
             downLoadCount += 1;
             UpdateProcess(processUI, downLoadCount, totalDownLoadCount);
@@ -312,17 +392,44 @@ public class HotUpdateManager : Component
     /// anything in it is trusted or written. A refusal ends the update with <see cref="UpdateError"/> set
     /// and the content on the device as it was. Without a key, says once that content is not authenticated.
     /// </summary>
-    private IEnumerator FetchChecked(SignatureCheck check)
+    private IEnumerator FetchChecked(SignatureCheck check, Dictionary<string, KnightLane.Engine.Net.HttpGet>? early = null)
     {
         var assets = Assets;
-        assets.DownLoadFile(check.FileName);
-        yield return new WaitUntil(() => DownloadSettled(assets));
-        if (GaveUp(assets))
+        KnightLane.Engine.Net.HttpGet? got = null;
+        if (early?.TryGetValue(check.FileName, out got) == true)
         {
-            check.Refused = true;
-            yield break;
+            yield return new WaitUntil(() => got!.IsCompleted);
         }
-        check.Content = assets.DownloadedBytes();
+        if (got is { Error: null, Bytes: { } fetched })
+        {
+            check.Content = fetched;
+        }
+        else
+        {
+            int attempt = 1;
+            if (got is not null)
+            {
+                // The early fetch was the first try: the slot goes on from the second, after the first wait.
+                Log.Warning(check.FileName + " error:" + (got.Error ?? "no body"));
+                if (assets.DownloadRetry.GivesUp(1))
+                {
+                    UpdateError = $"{check.FileName} could not be downloaded after 1 tries ({got.Error})";
+                    Log.Error("download failed: " + UpdateError);
+                    check.Refused = true;
+                    yield break;
+                }
+                yield return new WaitForSeconds(assets.DownloadRetry.Delay(1));
+                attempt = 2;
+            }
+            assets.DownLoadFile(check.FileName, null, attempt);
+            yield return new WaitUntil(() => DownloadSettled(assets));
+            if (GaveUp(assets))
+            {
+                check.Refused = true;
+                yield break;
+            }
+            check.Content = assets.DownloadedBytes();
+        }
         string keyText = ContentDelivery.ContentPublicKey;
         if (!Signed)
         {
@@ -334,14 +441,28 @@ public class HotUpdateManager : Component
             yield break;
         }
 
-        assets.TestDownLoad(assets.S3URL, check.FileName + ContentSignature.Extension, SignatureFetchSeconds);
-        yield return new WaitUntil(assets.IsDownLoadFinish);
-        string signature = assets.GetDownLoadContent();
+        string signature;
+        if (early?.TryGetValue(check.FileName + ContentSignature.Extension, out var signatureGet) == true)
+        {
+            yield return new WaitUntil(() => signatureGet.IsCompleted);
+            signature = signatureGet is { Error: null, Bytes: { } text } ? System.Text.Encoding.UTF8.GetString(text) : AssetManager.DownloadErrorMarker;
+            if (signatureGet.Error is { } failed)
+            {
+                Log.Warning(check.FileName + ContentSignature.Extension + " error:" + failed);
+            }
+        }
+        else
+        {
+            assets.TestDownLoad(assets.S3URL, check.FileName + ContentSignature.Extension, SignatureFetchSeconds);
+            yield return new WaitUntil(assets.IsDownLoadFinish);
+            signature = assets.GetDownLoadContent();
+        }
         try
         {
             using var key = ContentSignature.ImportPublicKey(keyText);
             check.Release = ContentSignature.Verify(key, check.FileName, check.Content,
-                signature == AssetManager.DownloadErrorMarker ? null : signature, StoredRelease());
+                signature == AssetManager.DownloadErrorMarker ? null : signature, ReleaseRecord.Read(ContentPaths.RootPath, keyText));
+            check.Signature = signature;
         }
         catch (Exception e) when (e is InvalidDataException or System.Security.Cryptography.CryptographicException or FormatException or IOException)
         {
@@ -359,19 +480,60 @@ public class HotUpdateManager : Component
     {
         Assets.RestoreDownload(versions.Content);
         backupVersionContent = Assets.GetLineString();
-        if (versions.Release is { } release && release > StoredRelease())
+        if (versions.Release is { } release && versions.Signature is { } signature)
         {
-            Guarded(() => AtomicFile.WriteAllText(ContentPaths.RootPath + ReleaseFile, release.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            // Kept as signed: installed bundles are checked against it whenever they are read.
+            string root = ContentPaths.RootPath;
+            Guarded(() =>
+            {
+                AtomicFile.WriteAllText(root + InstalledContent.SignedListFile + ContentSignature.Extension, signature);
+                AtomicFile.WriteAllBytes(root + InstalledContent.SignedListFile, versions.Content);
+                ReleaseRecord.Raise(root, release);
+            });
         }
     }
 
-    /// <summary>The release recorded by the last accepted signed list; 0 when none was.</summary>
-    private static long StoredRelease()
+    /// <summary>The shortest time between two writes of the local version list during a pass (it is also written at the end).</summary>
+    private const int VersionsWriteMilliseconds = 100;
+
+    /// <summary>The early fetch when it is for exactly the files wanted; null otherwise (it is then disposed).</summary>
+    private static BundleFetch? AdoptedFetch(Task<BundleFetch?> early, List<VersionEntry> wanted)
     {
-        string path = ContentPaths.RootPath + ReleaseFile;
-        return File.Exists(path) && long.TryParse(File.ReadAllText(path).Trim(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long release)
-            ? release
-            : 0;
+#pragma warning disable RS0030 // reviewed: read only once the task has completed, so it never blocks
+        var fetch = early.IsCompletedSuccessfully ? early.GetAwaiter().GetResult() : null;
+#pragma warning restore RS0030
+        if (fetch is not null && fetch.IsFor([.. wanted.Select(e => (e.Path, e.Version))]))
+        {
+            return fetch;
+        }
+        fetch?.Dispose();
+        return null;
+    }
+
+    private static async Task DisposeWhenDone(Task<BundleFetch?> early)
+    {
+        if (await early.ConfigureAwait(false) is { } fetch)
+        {
+            fetch.Dispose();
+        }
+    }
+
+    private void DropEarlyFetch()
+    {
+        if (earlyFetch is { } early)
+        {
+            earlyFetch = null;
+            _ = DisposeWhenDone(early);
+        }
+    }
+
+    /// <summary>Starts the transfers of the files a pass needs, from the chosen CDN into the bundle folder.</summary>
+    private static BundleFetch StartFetch(AssetManager assets, List<VersionEntry> wanted)
+    {
+        string baseUrl = assets.S3URL;
+        ScriptHosts.Check(AssetManager.ContentAddress(baseUrl, ""), nameof(AssetManager.S3URL));
+        long bodyLimit = KnightLane.Engine.Scene.Current?.Services.HttpBodyLimitBytes ?? SceneServices.DefaultHttpBodyLimitBytes;
+        return new BundleFetch([.. wanted.Select(e => (e.Path, e.Version))], path => AssetManager.ContentAddress(baseUrl, path), ContentPaths.RootPath, assets.DownloadRetry, bodyLimit);
     }
 
     /// <summary>How long the fetch of a signature may take; a missing one is refused, not retried.</summary>
@@ -385,6 +547,9 @@ public class HotUpdateManager : Component
         public byte[] Content { get; set; } = [];
 
         public long? Release { get; set; }
+
+        /// <summary>The text of the signature file once it verified.</summary>
+        public string? Signature { get; set; }
 
         public bool Refused { get; set; }
     }

@@ -48,6 +48,10 @@ public sealed class VersionList
             {
                 throw Bad(listName, number, line, $"'{path}' lies below '{folder}', a file the update writes itself");
             }
+            if (ownFiles is not null && (ownFiles.Contains(path) || path.EndsWith(ContentSignature.Extension, StringComparison.OrdinalIgnoreCase)))
+            {
+                throw Bad(listName, number, line, $"'{path}' is a file the update writes itself");
+            }
             if (!list.entries.TryAdd(path, new VersionEntry(path, version, line)))
             {
                 throw Bad(listName, number, line, $"the path '{path}' occurs twice");

@@ -309,6 +309,7 @@ public class TcpManager : Component
             }
 
             versionData = reply;
+            ScriptHosts.TrustVersionRecord(reply); // only what the service sent, not a record a script set, opens hosts
             Log.Info($"version check: this client {ClientVersion}, current {reply.root_version_id}; login server {reply.account_host}:{reply.account_port}, gate {reply.host}:{reply.port}");
             if (reply.root_version_id != ClientVersion)
             {

@@ -51,6 +51,53 @@ public sealed class RoutineTests
     }
 
     [Fact]
+    public void A_stopped_routine_runs_the_finally_blocks_of_every_iterator_it_leaves()
+    {
+        var scene = new Frame(new Threading.MainThreadQueue());
+        var owner = new Probe();
+        scene.CreateObject("r").AddComponent(owner);
+        var released = new List<string>();
+        IEnumerator Inner()
+        {
+            try
+            {
+                yield return new WaitForSeconds(100);
+            }
+            finally
+            {
+                released.Add("inner");
+            }
+        }
+        IEnumerator Outer(bool stopItself)
+        {
+            try
+            {
+                if (stopItself)
+                {
+                    yield return null;
+                    owner.StopAllRoutines();
+                    yield return null;
+                }
+                yield return Inner();
+            }
+            finally
+            {
+                released.Add("outer");
+            }
+        }
+
+        var routine = owner.StartRoutine(Outer(stopItself: false));
+        scene.Tick(0.1f);
+        owner.StopRoutine(routine);
+        Assert.Equal(["inner", "outer"], released);
+
+        released.Clear();
+        owner.StartRoutine(Outer(stopItself: true));
+        scene.Tick(0.1f);
+        Assert.Equal(["outer"], released);
+    }
+
+    [Fact]
     public async Task Main_thread_queue_runs_posts_from_other_threads_at_frame_start()
     {
         var queue = new Threading.MainThreadQueue();

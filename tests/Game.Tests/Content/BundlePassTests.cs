@@ -39,7 +39,7 @@ public sealed class BundlePassTests
         rig.UpdateAll();
 
         Assert.True(rig.Updater.HotUpdateFinish, rig.Updater.UpdateError);
-        Assert.Equal(Four, rig.BundleRequests());
+        Assert.Equal(Four.Order(StringComparer.Ordinal), rig.BundleRequests().Order(StringComparer.Ordinal)); // fetched a few at once: arrival order varies
         Assert.Equal(rig.PublishedVersions, rig.LocalVersions!);
         Assert.Equal(File.ReadAllBytes(Path.Combine(rig.Published, "b/four")), File.ReadAllBytes(rig.RootPath + "b/four"));
         Assert.True(File.Exists(rig.RootPath + UpdateRig.Platform));
@@ -76,7 +76,7 @@ public sealed class BundlePassTests
 
         rig.UpdateAll();
 
-        Assert.Equal(["a/one", "b/three", "b/four"], rig.BundleRequests());
+        Assert.Equal(["a/one", "b/four", "b/three"], rig.BundleRequests().Order(StringComparer.Ordinal)); // fetched a few at once: arrival order varies
         Assert.False(File.Exists(rig.RootPath + "a/two"));
         // Local entries keep their places, new ones follow in download order, unknown ones stay.
         Assert.Equal([published[1], published[0], "gone/elsewhere#1", published[2], published[3]], rig.LocalVersions!);
@@ -91,7 +91,7 @@ public sealed class BundlePassTests
         rig.Updater.BeginUpdateAsset(bar, ["b/"]);
         Assert.True(rig.RunUntil(() => rig.Updater.HotUpdateFinish));
 
-        Assert.Equal(["b/three", "b/four"], rig.BundleRequests());
+        Assert.Equal(["b/four", "b/three"], rig.BundleRequests().Order(StringComparer.Ordinal)); // fetched a few at once: arrival order varies
         Assert.Equal(rig.PublishedVersions[2..], rig.LocalVersions!);
         Assert.Equal(0f, bar.GetComponent<KnightLane.Engine.UI.Image>()!.FillAmount);
     }
@@ -107,7 +107,7 @@ public sealed class BundlePassTests
         Assert.True(rig.RunUntil(() => rig.Updater.HotUpdateFinish));
 
         Assert.Single(rig.Requests, r => r.EndsWith("versions.txt", StringComparison.Ordinal));
-        Assert.Equal(Four, rig.BundleRequests());
+        Assert.Equal(Four.Order(StringComparer.Ordinal), rig.BundleRequests().Order(StringComparer.Ordinal)); // fetched a few at once: arrival order varies
     }
 
     [Fact]
@@ -118,19 +118,26 @@ public sealed class BundlePassTests
         Directory.CreateDirectory(rig.RootPath);
         // "red" has one file out of date; "blue" is complete; "bluegreen" lacks its file.
         File.WriteAllLines(rig.RootPath + "versions.txt", ["x/games/red/a#old", published[1], published[2]]);
-        bool redBeforeItsFile = true;
+        // Red's file is held at the CDN until the frames have been looked at (transfers run off the frame loop).
+        using var release = new ManualResetEventSlim();
+        int redAsked = 0;
         rig.Outage = path =>
         {
             if (path.EndsWith("x/games/red/a", StringComparison.Ordinal))
             {
-                redBeforeItsFile = rig.Updater.GameIsLoaded("red");
+                Interlocked.Increment(ref redAsked);
+                release.Wait(TimeSpan.FromSeconds(10));
             }
             return null;
         };
 
-        rig.UpdateAll();
+        rig.Updater.BeginUpdateAsset(null, null);
+        Assert.True(rig.RunUntil(() => Volatile.Read(ref redAsked) == 1));
+        rig.RunUntil(() => false, seconds: 0.05);
+        Assert.False(rig.Updater.GameIsLoaded("red"));
+        release.Set();
+        Assert.True(rig.RunUntil(() => rig.Updater.HotUpdateFinish));
 
-        Assert.False(redBeforeItsFile);
         Assert.True(rig.Updater.GameIsLoaded("red"));
         Assert.True(rig.Updater.GameIsLoaded("blue"));
         Assert.True(rig.Updater.GameIsLoaded("bluegreen"));

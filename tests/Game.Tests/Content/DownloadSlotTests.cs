@@ -92,6 +92,7 @@ public sealed class DownloadSlotTests
     public async Task AProbeOfAnUnreachableBaseLeavesTheErrorMarker()
     {
         await using var rig = await UpdateRig.StartAsync();
+        XNetWork.NetSettings.CdnUrls = ["http://127.0.0.1:1/none"]; // a configured base where nothing listens
 
         rig.Assets.TestDownLoad("http://127.0.0.1:1/none", UpdateRig.Platform, 1);
 
@@ -135,7 +136,6 @@ public sealed class DownloadSlotTests
 
     private static byte[] ReadSlot(UpdateRig rig)
     {
-        rig.Assets.SaveDownLoadFile("slot.bin");
-        return File.ReadAllBytes(rig.RootPath + "slot.bin");
+        return rig.Assets.DownloadedBytes();
     }
 }

@@ -42,10 +42,18 @@ public sealed class AssetBundle : IContentSource
     public static AssetBundle LoadFromMemory(byte[] bytes, string origin) => Register(Read(origin, bytes));
 
     /// <summary>Opens a bundle file on a pool thread; yield the request in a routine, then read its result.</summary>
-    public static AssetBundleCreateRequest LoadFromFileAsync(string path)
+    public static AssetBundleCreateRequest LoadFromFileAsync(string path) => LoadFromFileAsync(path, null);
+
+    /// <summary>As <see cref="LoadFromFileAsync(string)"/>; <paramref name="check"/> sees the file's bytes first and throws to refuse them.</summary>
+    public static AssetBundleCreateRequest LoadFromFileAsync(string path, Action<string, byte[]>? check)
     {
         var set = OpenBundleSet.Current;
-        return new(Task.Run(async () => Register(Read(path, await File.ReadAllBytesAsync(path).ConfigureAwait(false)), set)));
+        return new(Task.Run(async () =>
+        {
+            byte[] bytes = await File.ReadAllBytesAsync(path).ConfigureAwait(false);
+            check?.Invoke(path, bytes);
+            return Register(Read(path, bytes), set);
+        }));
     }
 
     /// <summary>The bundles open in the current scene.</summary>

@@ -27,7 +27,13 @@ public sealed class BundleOverlay
     public int Count => byName.Count;
 
     /// <summary>Reads every bundle file below <paramref name="folder"/> (none when it does not exist); a file that is not a readable bundle is logged and skipped.</summary>
-    public static BundleOverlay Read(string folder)
+    public static BundleOverlay Read(string folder) => Read(folder, null);
+
+    /// <summary>
+    /// As <see cref="Read(string)"/>; <paramref name="accept"/> sees each file's bytes first and says whether
+    /// the file may be used (it logs its own refusals). The bytes checked are the bytes read.
+    /// </summary>
+    public static BundleOverlay Read(string folder, Func<string, byte[], bool>? accept)
     {
         var overlay = new BundleOverlay();
         if (!Directory.Exists(folder))
@@ -40,9 +46,18 @@ public sealed class BundleOverlay
             {
                 continue; // the version list and the manifests' companions are not bundles
             }
+            if (Services.FileNode.Of(file).Kind != Services.FileKind.Regular)
+            {
+                Log.Warning($"downloaded bundle {file} is not a regular file; skipped");
+                continue; // a FIFO would block the start, a link may lead anywhere
+            }
             try
             {
-                overlay.Add(file);
+                byte[] bytes = File.ReadAllBytes(file);
+                if (accept is null || accept(file, bytes))
+                {
+                    overlay.Add(file, bytes);
+                }
             }
             catch (Exception e) when (e is IOException or InvalidDataException or JsonException or UnauthorizedAccessException)
             {
@@ -73,9 +88,9 @@ public sealed class BundleOverlay
         return false;
     }
 
-    private void Add(string file)
+    private void Add(string file, byte[] bytes)
     {
-        using var archive = new ZipArchive(File.OpenRead(file), ZipArchiveMode.Read);
+        using var archive = new ZipArchive(new MemoryStream(bytes, writable: false), ZipArchiveMode.Read);
         if (archive.GetEntry(BundleIndex.EntryName) is not { } indexEntry)
         {
             return; // a zip that is not one of our bundles

@@ -43,6 +43,9 @@ public sealed class UpdateRig : IAsyncDisposable
     /// <summary>The published platform folder the CDN serves.</summary>
     public string Published => Path.Combine(OutDir, "AssetBundles", Platform);
 
+    /// <summary>The persistent data folder; the bundle folder is its "bundles".</summary>
+    public string DataFolder => Path.Combine(Temp, "data");
+
     /// <summary>The local bundle folder, below which every write must stay.</summary>
     public string RootPath => Path.Combine(Temp, "data", "bundles") + "/";
 
@@ -121,8 +124,10 @@ public sealed class UpdateRig : IAsyncDisposable
         Scene = new Scene(new MainThreadQueue());
         ContentPaths.PlatformName = Platform;
         ContentPaths.RootPath = RootPath;
+        Scene.Services.Folders = new KnightLane.Engine.Services.AppFolders(DataFolder, Path.Combine(Temp, "content"));
         ContentDelivery.GameMode = true;
         ContentDelivery.VersionData = () => Version;
+        NetSettings.CdnUrls = [.. Enumerable.Range(0, 6).Select(CdnBase)]; // the configured CDN: the hosts transfers may reach
         var obj = Scene.CreateObject("Content");
         Assets = obj.AddComponent<AssetManager>();
         Updater = obj.AddComponent<HotUpdateManager>();
