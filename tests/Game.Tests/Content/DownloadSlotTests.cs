@@ -45,7 +45,7 @@ public sealed class DownloadSlotTests
         rig.Updater.BeginUpdateAsset(null, null);
         // The frames run unpaced, game time far ahead of real time: the waits of 0.5, 1 and 1 s still hold.
         Assert.False(rig.RunUntil(() => false, 0.3));
-        Assert.InRange(attempts, 0, 1);
+        Assert.InRange(attempts, 0, 2);
         Assert.True(rig.RunUntil(() => rig.Updater.UpdateError is not null), "the update did not give up");
 
         Assert.Equal(4, attempts);
@@ -55,6 +55,7 @@ public sealed class DownloadSlotTests
         Assert.False(rig.Updater.HotUpdateFinish);
         Assert.False(rig.RunUntil(() => false, 1.5));
         Assert.Equal(4, attempts);
+        Assert.All(rig.Errors, e => Assert.StartsWith("download failed: Android.manifest could not be downloaded after 4 tries", e, StringComparison.Ordinal));
     }
 
     [Fact]

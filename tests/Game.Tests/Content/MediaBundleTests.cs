@@ -95,15 +95,19 @@ public sealed class MediaBundleTests : IDisposable
     [Fact]
     public void A_missing_audio_or_image_bundle_is_an_error_for_the_caller()
     {
-        Assert.Throws<FileNotFoundException>(() => assets.loadAudioAsset("audio/none", "wav"));
-        Assert.Throws<FileNotFoundException>(() => AssetManager.loadImageAsset("art/none"));
+        Assert.Throws<AssetBundleException>(() => assets.loadAudioAsset("audio/none", "wav"));
+        Assert.Throws<AssetBundleException>(() => AssetManager.loadImageAsset("art/none"));
         Assert.Empty(assets.audioClipPool);
     }
 
     private static void Place(string path, string name, params (string, AssetKind, byte[])[] entries)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllBytes(path, AssetBundleWriter.Write(name, entries));
+        byte[] bundle = AssetBundleWriter.Write(name, entries);
+        File.WriteAllBytes(path, bundle);
+        // Installed bundles are used only as the local version list names them, as an update leaves them.
+        string relative = Path.GetRelativePath(ContentPaths.RootPath, path).Replace('\\', '/');
+        File.AppendAllLines(ContentPaths.RootPath + "versions.txt", [relative + "#" + VersionDigest.Of(bundle)]);
     }
 
     private static byte[] Png(int width, int height)
