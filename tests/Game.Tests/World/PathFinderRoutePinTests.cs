@@ -98,15 +98,17 @@ public class PathFinderRoutePinTests
     [InlineData("maze", 1, 31)]
     [InlineData("maze", 3, 32)]
     [InlineData("rooms", 0, 33)]
-    [InlineData("random", 0, 34)]
-    public void Routes_are_the_searched_cells_straightened_by_the_rule(string family, int corridor, int seed)
+    [InlineData("random", 30, 34)]
+    [InlineData("random", 12, 35)]
+    public void Routes_are_the_searched_cells_straightened_by_the_rule(string family, int corridorOrPercent, int seed)
     {
+        // Long routes (more than a few dozen nodes after the runs are dropped) are straightened with the sweep.
         var random = new Random(seed);
         byte[,] grid = family switch
         {
-            "maze" => Maze(random, 128, corridor),
+            "maze" => Maze(random, 128, corridorOrPercent),
             "rooms" => Rooms(random, 128),
-            _ => RandomGrid(random, 128, 128, 0.3, costs: false),
+            _ => RandomGrid(random, 256, 256, corridorOrPercent / 100.0, costs: false),
         };
         PathFinderFast finder = Finder(grid, "movement", random);
         var searched = new List<PathFinderNode>();
