@@ -289,19 +289,33 @@ public class PathFinderFast
         int location = Index(start.x, start.y);
         int startLocation = location;
         int endLocation = Index(end.x, end.y);
-        mReach.Refresh(mGrid, mDiagonals);
-        if (location != endLocation && (mGrid[end.x, end.y] == 0 || (mReach.Labelled && !mReach.CanReach(location, endLocation))))
+        // The grid is compared with the copy the reach labels were made from only when an answer depends on it:
+        // when earlier labels say the end cannot be reached, and when this search has closed its share of cells.
+        bool refreshed = false;
+        if (location != endLocation)
         {
-            // No route: the search would have expanded (and, with an overestimating heuristic, reopened)
-            // every cell of the other side before giving the same answer.
-            mStopped = true;
-            return false;
+            bool none = mGrid[end.x, end.y] == 0;
+            if (!none && mReach.HasLabelsFor(mDiagonals) && !mReach.CanReachByLabels(location, endLocation))
+            {
+                mReach.Refresh(mGrid, mDiagonals);
+                refreshed = true;
+                none = mReach.Labelled && !mReach.CanReach(location, endLocation);
+            }
+
+            if (none)
+            {
+                // No route: the search would have expanded (and, with an overestimating heuristic, reopened)
+                // every cell of the other side before giving the same answer.
+                mStopped = true;
+                return false;
+            }
         }
 
-        // Without labels for this grid the search starts at once and labels the grid only when it has closed a
-        // share of the cells that routed searches do not come near; it then stops if the end cannot be reached, and
-        // later searches on the same grid answer up front. Labels never change a result, only how soon "none" comes.
-        int labelAt = mReach.Labelled ? -1 : Math.Max(1, mF.Length / LabelAfterClosedShare);
+        // Unless labels of this very grid said yes, the search starts at once and asks the labels only when it has
+        // closed a share of the cells that routed searches do not come near, labelling the grid first if need be;
+        // it then stops if the end cannot be reached, and later searches on the same grid answer up front. Labels
+        // never change a result, only how soon "none" comes.
+        int labelAt = refreshed && mReach.Labelled ? -1 : Math.Max(1, mF.Length / LabelAfterClosedShare);
 
         int[] fs = mF, gs = mG, parents = mParent, status = mStatus;
         gs[location] = 0;
@@ -433,10 +447,18 @@ public class PathFinderFast
                 PathFinderDebug!(0, 0, locationX, locationY, PathFinderNodeType.Close, fs[location], gs[location]);
             }
 
-            if (closeNodeCounter == labelAt && !mReach.CanReach(startLocation, endLocation))
+            if (closeNodeCounter == labelAt)
             {
-                mStopped = true;
-                return false;
+                if (!refreshed)
+                {
+                    mReach.Refresh(grid, mDiagonals);
+                }
+
+                if (!mReach.CanReach(startLocation, endLocation))
+                {
+                    mStopped = true;
+                    return false;
+                }
             }
         }
 
