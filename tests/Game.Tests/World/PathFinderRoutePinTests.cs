@@ -133,6 +133,36 @@ public class PathFinderRoutePinTests
         Assert.True(routed >= 6, $"only {routed} of 12 searches found a route");
     }
 
+    [Theory]
+    [InlineData(41, 0.2, false)]
+    [InlineData(42, 0.35, false)]
+    [InlineData(43, 0.2, true)]
+    public void Long_given_routes_are_straightened_by_the_rule(int seed, double density, bool revisits)
+    {
+        // Random walks of a few hundred steps, some crossing themselves: far ends with many nodes before them.
+        var random = new Random(seed);
+        byte[,] grid = RandomGrid(random, 64, 64, density, costs: false);
+        for (int round = 0; round < 6; round++)
+        {
+            var walk = new List<PathFinderNode>();
+            var seen = new HashSet<(int, int)>();
+            (int X, int Y) at = (random.Next(64), random.Next(64));
+            for (int step = 0; step < 400 && walk.Count < 300; step++)
+            {
+                if (grid[at.X, at.Y] != 0 && (revisits || seen.Add(at)))
+                {
+                    walk.Add(new PathFinderNode { X = at.X, Y = at.Y });
+                }
+
+                at = (Math.Clamp(at.X + random.Next(-1, 2), 0, 63), Math.Clamp(at.Y + random.Next(-1, 2), 0, 63));
+            }
+
+            string expected = string.Join(" ", StraightenedByTheRule(walk, grid).Select(n => $"{n.X},{n.Y}"));
+            string got = string.Join(" ", PathFinderFast.Floyd(walk, grid)!.Select(n => $"{n.X},{n.Y}"));
+            Assert.Equal(expected, got);
+        }
+    }
+
     /// <summary>The straightening rule written out plainly: reverse, drop the middles of runs, then shortcuts from the end back.</summary>
     private static List<PathFinderNode> StraightenedByTheRule(List<PathFinderNode> endFirst, byte[,] grid)
     {
