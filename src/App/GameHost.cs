@@ -36,8 +36,21 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
             return Run(null, signals);
         }
         string dataFolder = DataFolder();
-        await using var servers = await LocalServers.StartAsync(settings, ContentFolder(), dataFolder).ConfigureAwait(false);
-        return Run(servers, signals);
+        // The servers start on the thread pool while the scene is made and the window opens: the first frame needs
+        // them only once the scene is loaded, when its scripts may ask the version service.
+        Task<KnightLane.DevServer.DevServers> servers = Task.Run(() => LocalServers.StartAsync(settings, ContentFolder(), dataFolder));
+        try
+        {
+            return Run(servers, signals);
+        }
+        finally
+        {
+            // A failed start was raised (and logged) by Run; only started servers are stopped.
+            if (await Task.WhenAny(servers).ConfigureAwait(false) == servers && servers.IsCompletedSuccessfully)
+            {
+                await (await servers.ConfigureAwait(false)).DisposeAsync().ConfigureAwait(false);
+            }
+        }
     }
 
     /// <summary>The sandbox's bounds from the settings; the allow-list extension only in a developer build.</summary>
@@ -73,6 +86,14 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
             + $"{System.Runtime.InteropServices.RuntimeInformation.FrameworkDescription}; data folder {dataFolder}";
     }
 
+    /// <summary>What a start-up task made, once it is done; its error, if any, is raised here.</summary>
+    private static T Started<T>(Task<T> starting)
+    {
+#pragma warning disable RS0030 // reviewed: a wait at start-up, before the frame loop runs, for what the first frame needs
+        return starting.GetAwaiter().GetResult();
+#pragma warning restore RS0030
+    }
+
     private static string FirstLine(string text)
     {
         string line = text.AsSpan().Trim().ToString();
@@ -94,7 +115,7 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
 
     private string ContentFolder() => settings.ContentFolder.Length > 0 ? Path.GetFullPath(settings.ContentFolder) : Path.Combine(AppContext.BaseDirectory, "Content");
 
-    private int Run(KnightLane.DevServer.DevServers? servers, TerminationSignals signals)
+    private int Run(Task<KnightLane.DevServer.DevServers>? startingServers, TerminationSignals signals)
     {
         var clock = Stopwatch.StartNew();
         string dataFolder = DataFolder();
@@ -102,10 +123,6 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
         string logFolder = Path.Combine(dataFolder, "logs");
         string? logFile = SettingsReader.LogFolderUsable(logFolder, Path.Combine(logFolder, "knightlane.log"), Console.Error) ? Path.Combine(logFolder, "knightlane.log") : null;
         Log.Configure(console: !run.Headless, filePath: logFile, minimum: settings.LogLevel, startLine: StartLine(dataFolder));
-        if (servers is not null)
-        {
-            Log.Info(LocalServers.Describe(servers));
-        }
         int errors = 0;
         string? firstError = null;
         using var errorCount = Log.AddSink((level, text) =>
@@ -117,7 +134,22 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
         }, LogLevel.Error);
         try
         {
-            var scene = GameBootstrap.CreateScene(contentFolder, dataFolder, settings.PlatformName, sandbox: Sandbox());
+            // The window opens on this thread while the scene, its content store and its script state are made on
+            // another; the script state then moves to this thread, where all script work runs.
+            var sandbox = Sandbox();
+            Task<Scene> creating = Task.Run(() => GameBootstrap.CreateScene(contentFolder, dataFolder, settings.PlatformName, sandbox: sandbox));
+            int frameRate = new GameTime().TargetFrameRate;
+            using IBackend backend = run.Headless
+                ? new HeadlessBackend(1f / frameRate)
+                : new RaylibBackend(settings.Width, settings.Height, "KnightLane", frameRate);
+            var scene = Started(creating);
+            Scene.Current = scene; // the current scene flows with the work that made it, which ran on the other thread
+            scene.Services.Lua?.AdoptCurrentThread();
+            KnightLane.DevServer.DevServers? servers = startingServers is null ? null : Started(startingServers);
+            if (servers is not null)
+            {
+                Log.Info(LocalServers.Describe(servers));
+            }
             XNetWork.NetSettings.VersionServiceUrl = servers?.VersionServiceUrl ?? settings.VersionServiceUrl;
             XNetWork.NetSettings.ReadTimeOut = TimeSpan.FromSeconds(settings.NetworkTimeoutSeconds);
             XNetWork.NetSettings.ReconnectTries = settings.ReconnectTries;
@@ -148,9 +180,6 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
                 content.Overlay = BundleOverlay.Read(downloads, InstalledContent.Accepts); // each file checked against the list it was installed from
                 Log.Info($"content: {content.Overlay.Count} names from the downloaded bundles in {downloads} are read before the built-in store");
             }
-            using IBackend backend = run.Headless
-                ? new HeadlessBackend(1f / scene.Time.TargetFrameRate)
-                : new RaylibBackend(settings.Width, settings.Height, "KnightLane", scene.Time.TargetFrameRate);
             scene.Services.Backend = backend;
             if (run.Headless)
             {

@@ -32,8 +32,7 @@ public sealed class VersionService : IAsyncDisposable
 
     public static async Task<VersionService> StartAsync(DevServerSettings settings, Func<VersionInfo> reply)
     {
-        WebApplicationBuilder builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
+        WebApplicationBuilder builder = LoopbackWebApplication.CreateBuilder();
         builder.WebHost.UseKestrel(k => k.Listen(IPAddress.Parse(settings.Host), settings.VersionPort));
         WebApplication app = builder.Build();
 

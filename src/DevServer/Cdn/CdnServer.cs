@@ -49,8 +49,7 @@ public sealed class CdnServer : IAsyncDisposable
     {
         string root = Path.GetFullPath(Path.Combine(folder, AppConst.AssetBundles)) + Path.DirectorySeparatorChar;
         string[] mounts = [.. (prefixes.Length == 0 ? ["/" + AppConst.CdnPath] : prefixes).Select(p => p.Trim('/').Length == 0 ? "" : "/" + p.Trim('/'))];
-        WebApplicationBuilder builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
+        WebApplicationBuilder builder = LoopbackWebApplication.CreateBuilder();
         builder.WebHost.UseKestrel(k => k.Listen(IPAddress.Parse(host), port));
         WebApplication app = builder.Build();
         CdnServer? server = null;

@@ -68,6 +68,20 @@ internal sealed class GridReach
             Label();
         }
 
+        return ReachByLabels(start, end, diagonals);
+    }
+
+    /// <summary>Whether labels made with <paramref name="diagonalMoves"/> exist, for the grid as of the refresh before they were made.</summary>
+    public bool HasLabelsFor(bool diagonalMoves) => labelled && labelledDiagonals == diagonalMoves;
+
+    /// <summary>
+    /// <see cref="CanReach"/> on the labels there are (<see cref="HasLabelsFor"/>), without a refresh: the answer
+    /// for the grid as it was when they were made, which may have changed since.
+    /// </summary>
+    public bool CanReachByLabels(int start, int end) => ReachByLabels(start, end, labelledDiagonals);
+
+    private bool ReachByLabels(int start, int end, bool diagonalMoves)
+    {
         int[] l = labels!;
         int target = l[end];
         if (snapshot[start] != 0)
@@ -75,7 +89,7 @@ internal sealed class GridReach
             return l[start] == target;
         }
 
-        int moves = diagonals ? 8 : 4;
+        int moves = diagonalMoves ? 8 : 4;
         int x = start >> heightLog2, y = start & (height - 1);
         for (int i = 0; i < moves; i++)
         {

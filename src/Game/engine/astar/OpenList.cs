@@ -5,9 +5,10 @@ namespace Tools.AStar;
 
 /// <summary>
 /// The path finder's open list: a binary min-heap of cell indices keyed by the finder's F array, read at each
-/// comparison (a cell pushed again with a lower F moves its older entries' keys too). Pushes and pops move the
-/// entries exactly as <see cref="PriorityQueueB{T}"/> with <see cref="ComparePFNodeMatrix"/> does, so cells come
-/// out in the same order, ties included.
+/// comparison (a cell pushed again with a lower F moves its older entries' keys too). A push sifts up while the
+/// parent's key is strictly greater; a pop moves the last entry to the root and sifts it down to the smaller child
+/// while that key is strictly smaller, the left child winning a tie: equal keys never pass each other, which fixes
+/// the order cells come out in, ties included.
 /// </summary>
 internal sealed class OpenList
 {

@@ -29,6 +29,7 @@ public class PathFinderFast
     private readonly int[] mStatus;
     private int mOpenValue;
     private readonly GridReach mReach;
+    private readonly RouteStraightener mStraightener;
     private readonly object searchLock = new();
     private readonly byte[,] mGrid;
     private readonly OpenList mOpen;
@@ -76,6 +77,9 @@ public class PathFinderFast
         mStatus = new int[cells];
         mOpen = new OpenList(mF, Math.Min(cells, 1 << 14));
         mReach = new GridReach(sizeX, sizeY);
+        // The route's costs are copied into its nodes before it is straightened, so the straightener may note the
+        // nodes in G: a search reads a cell's G only after it has written it.
+        mStraightener = new RouteStraightener(cells, mG);
     }
 
     /// <summary>Observers of a running search; called only while <see cref="DebugProgress"/> or <see cref="DebugFoundPath"/> is set.</summary>
@@ -182,27 +186,17 @@ public class PathFinderFast
 
         ArgumentNullException.ThrowIfNull(grid);
         path = ReverseList(path);
-        Smooth(path, grid);
-        return path;
-    }
-
-    // Drops the middle of straight runs and replaces stretches with a clear line of sight by that line, in place.
-    private static void Smooth(List<PathFinderNode> path, byte[,] grid)
-    {
-        RemoveStraightRunMiddles(path);
-
-        for (int i = path.Count - 1; i >= 0; i--)
+        foreach (PathFinderNode node in path)
         {
-            for (int j = 0; j <= i - 2; j++)
+            if ((uint)node.X >= (uint)grid.GetLength(0) || (uint)node.Y >= (uint)grid.GetLength(1))
             {
-                if (!hasBarrier(grid, path[i].X, path[i].Y, path[j].X, path[j].Y))
-                {
-                    path.RemoveRange(j + 1, i - j - 1);
-                    i = j;
-                    break;
-                }
+                throw new ArgumentOutOfRangeException(nameof(path), $"the node ({node.X},{node.Y}) lies outside the {grid.GetLength(0)} x {grid.GetLength(1)} grid");
             }
         }
+
+        // A straightener of its own: the finder's reuses its work arrays, which a plain call does not have.
+        new RouteStraightener(grid.Length, new int[grid.Length]).Straighten(path, grid);
+        return path;
     }
 
     /// <summary>Whether a blocked cell lies on the segment between the centres of two cells.</summary>
@@ -219,37 +213,7 @@ public class PathFinderFast
             return true;
         }
 
-        float p1x = startX + 0.5f, p1y = startY + 0.5f, p2x = endX + 0.5f, p2y = endY + 0.5f;
-        var cells = new FlatGrid(grid);
-        var line = new StraightLine(p1x, p1y, p2x, p2y);
-        if (Math.Abs(endX - startX) > Math.Abs(endY - startY))
-        {
-            // y as a function of x; the line is not vertical here.
-            int lo = Math.Min(startX, endX), hi = Math.Max(startX, endX);
-            for (int x = lo; x <= hi; x++)
-            {
-                float xs = x == lo ? x + 0.5f : x;
-                if (cells.AnyBlockedUnderPoint(xs, line.YOfX(xs)))
-                {
-                    return true;
-                }
-            }
-        }
-        else
-        {
-            // x as a function of y; the line is not horizontal here.
-            int lo = Math.Min(startY, endY), hi = Math.Max(startY, endY);
-            for (int y = lo; y <= hi; y++)
-            {
-                float ys = y == lo ? y + 0.5f : y;
-                if (cells.AnyBlockedUnderPoint(line.XOfY(ys), ys))
-                {
-                    return true;
-                }
-            }
-        }
-
-        return false;
+        return LineOfSight.HasBarrier(LineOfSight.Cells(grid), grid.GetLength(0), grid.GetLength(1), startX, startY, endX, endY);
     }
 
     /// <summary>The cells a point touches: four on a grid corner, two on a grid line, else one.</summary>
@@ -257,7 +221,7 @@ public class PathFinderFast
     {
         Span<int> xs = stackalloc int[4];
         Span<int> ys = stackalloc int[4];
-        int n = CellsUnderPoint(xPos, yPos, xs, ys);
+        int n = LineOfSight.CellsUnderPoint(xPos, yPos, xs, ys);
         var nodes = new List<ANode>(n);
         for (int i = 0; i < n; i++)
         {
@@ -325,19 +289,33 @@ public class PathFinderFast
         int location = Index(start.x, start.y);
         int startLocation = location;
         int endLocation = Index(end.x, end.y);
-        mReach.Refresh(mGrid, mDiagonals);
-        if (location != endLocation && (mGrid[end.x, end.y] == 0 || (mReach.Labelled && !mReach.CanReach(location, endLocation))))
+        // The grid is compared with the copy the reach labels were made from only when an answer depends on it:
+        // when earlier labels say the end cannot be reached, and when this search has closed its share of cells.
+        bool refreshed = false;
+        if (location != endLocation)
         {
-            // No route: the search would have expanded (and, with an overestimating heuristic, reopened)
-            // every cell of the other side before giving the same answer.
-            mStopped = true;
-            return false;
+            bool none = mGrid[end.x, end.y] == 0;
+            if (!none && mReach.HasLabelsFor(mDiagonals) && !mReach.CanReachByLabels(location, endLocation))
+            {
+                mReach.Refresh(mGrid, mDiagonals);
+                refreshed = true;
+                none = mReach.Labelled && !mReach.CanReach(location, endLocation);
+            }
+
+            if (none)
+            {
+                // No route: the search would have expanded (and, with an overestimating heuristic, reopened)
+                // every cell of the other side before giving the same answer.
+                mStopped = true;
+                return false;
+            }
         }
 
-        // Without labels for this grid the search starts at once and labels the grid only when it has closed a
-        // share of the cells that routed searches do not come near; it then stops if the end cannot be reached, and
-        // later searches on the same grid answer up front. Labels never change a result, only how soon "none" comes.
-        int labelAt = mReach.Labelled ? -1 : Math.Max(1, mF.Length / LabelAfterClosedShare);
+        // Unless labels of this very grid said yes, the search starts at once and asks the labels only when it has
+        // closed a share of the cells that routed searches do not come near, labelling the grid first if need be;
+        // it then stops if the end cannot be reached, and later searches on the same grid answer up front. Labels
+        // never change a result, only how soon "none" comes.
+        int labelAt = refreshed && mReach.Labelled ? -1 : Math.Max(1, mF.Length / LabelAfterClosedShare);
 
         int[] fs = mF, gs = mG, parents = mParent, status = mStatus;
         gs[location] = 0;
@@ -469,10 +447,18 @@ public class PathFinderFast
                 PathFinderDebug!(0, 0, locationX, locationY, PathFinderNodeType.Close, fs[location], gs[location]);
             }
 
-            if (closeNodeCounter == labelAt && !mReach.CanReach(startLocation, endLocation))
+            if (closeNodeCounter == labelAt)
             {
-                mStopped = true;
-                return false;
+                if (!refreshed)
+                {
+                    mReach.Refresh(grid, mDiagonals);
+                }
+
+                if (!mReach.CanReach(startLocation, endLocation))
+                {
+                    mStopped = true;
+                    return false;
+                }
             }
         }
 
@@ -485,7 +471,7 @@ public class PathFinderFast
         CollectRoute(end);
         // The smoothing of Floyd, done in the finder's own list so that only the short result is allocated.
         mClose.Reverse();
-        Smooth(mClose, grid);
+        mStraightener.Straighten(mClose, grid);
         mStopped = true;
         return true;
     }
@@ -550,122 +536,5 @@ public class PathFinderFast
 
     private bool InGrid(Point p) => (uint)p.x < mGridX && (uint)p.y < mGridY;
 
-    // A point lies on a grid line when its fraction is 0; comparing with the truncation avoids a float remainder.
-    private static bool IsWhole(float v) => v == MathF.Truncate(v);
-
     private static bool IsPowerOfTwo(int n) => n > 0 && (n & (n - 1)) == 0;
-
-    private static void RemoveStraightRunMiddles(List<PathFinderNode> path)
-    {
-        if (path.Count < 3)
-        {
-            return;
-        }
-
-        int vx = path[^1].X - path[^2].X, vy = path[^1].Y - path[^2].Y;
-        for (int i = path.Count - 3; i >= 0; i--)
-        {
-            int wx = path[i + 1].X - path[i].X, wy = path[i + 1].Y - path[i].Y;
-            if (wx == vx && wy == vy)
-            {
-                path.RemoveAt(i + 1);
-            }
-
-            vx = wx;
-            vy = wy;
-        }
-    }
-
-    private static int CellsUnderPoint(float xPos, float yPos, Span<int> xs, Span<int> ys)
-    {
-        int x = (int)xPos, y = (int)yPos;
-        bool onVertical = IsWhole(xPos);
-        bool onHorizontal = IsWhole(yPos);
-        if (onVertical && onHorizontal)
-        {
-            xs[0] = x - 1; ys[0] = y - 1;
-            xs[1] = x; ys[1] = y - 1;
-            xs[2] = x - 1; ys[2] = y;
-            xs[3] = x; ys[3] = y;
-            return 4;
-        }
-
-        if (onVertical)
-        {
-            xs[0] = x - 1; ys[0] = y;
-            xs[1] = x; ys[1] = y;
-            return 2;
-        }
-
-        if (onHorizontal)
-        {
-            xs[0] = x; ys[0] = y - 1;
-            xs[1] = x; ys[1] = y;
-            return 2;
-        }
-
-        xs[0] = x; ys[0] = y;
-        return 1;
-    }
-
-    /// <summary>Reads a byte grid [X, Y] through its flat storage; cells outside count as blocked.</summary>
-    private readonly ref struct FlatGrid
-    {
-        private readonly ReadOnlySpan<byte> cells;
-        private readonly int width;
-        private readonly int height;
-
-        public FlatGrid(byte[,] grid)
-        {
-            width = grid.GetLength(0);
-            height = grid.GetLength(1);
-            cells = MemoryMarshal.CreateReadOnlySpan(ref MemoryMarshal.GetArrayDataReference(grid), grid.Length);
-        }
-
-        public bool Blocked(int x, int y) => (uint)x >= (uint)width || (uint)y >= (uint)height || cells[(x * height) + y] == 0;
-
-        /// <summary>Whether any cell the point touches is blocked (the cells of <see cref="getNodesUnderPoint"/>).</summary>
-        public bool AnyBlockedUnderPoint(float xPos, float yPos)
-        {
-            int x = (int)xPos, y = (int)yPos;
-            bool onVertical = IsWhole(xPos);
-            bool onHorizontal = IsWhole(yPos);
-            if (onVertical && onHorizontal)
-            {
-                return Blocked(x - 1, y - 1) || Blocked(x, y - 1) || Blocked(x - 1, y) || Blocked(x, y);
-            }
-
-            if (onVertical)
-            {
-                return Blocked(x - 1, y) || Blocked(x, y);
-            }
-
-            return onHorizontal ? Blocked(x, y - 1) || Blocked(x, y) : Blocked(x, y);
-        }
-    }
-
-    /// <summary>The line function of the smoother without a delegate, so the line-of-sight test allocates nothing.</summary>
-    private readonly struct StraightLine
-    {
-        private readonly float x1;
-        private readonly float y1;
-        private readonly bool vertical;
-        private readonly bool horizontal;
-        private readonly float a;
-        private readonly float b;
-
-        public StraightLine(float x1, float y1, float x2, float y2)
-        {
-            this.x1 = x1;
-            this.y1 = y1;
-            vertical = x1 == x2;
-            horizontal = !vertical && y1 == y2;
-            a = vertical || horizontal ? 0f : (y1 - y2) / (x1 - x2);
-            b = y1 - (a * x1);
-        }
-
-        public float YOfX(float x) => horizontal ? y1 : (a * x) + b;
-
-        public float XOfY(float y) => vertical ? x1 : (y - b) / a;
-    }
 }
