@@ -9,5 +9,5 @@ internal sealed class CompiledMember(string name, ResultShape results, Func<Memb
 {
     private MemberThunk? _thunk;
 
-    public override int Invoke(ObjectBridge bridge, IntPtr l) => (_thunk ??= compile())(bridge, l);
+    public override int Invoke(ObjectBridge bridge, IntPtr l) => (_thunk ??= bridge.Excused(compile))(bridge, l);
 }

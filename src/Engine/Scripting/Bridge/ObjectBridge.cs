@@ -42,6 +42,20 @@ internal sealed unsafe class ObjectBridge
 
     public LuaEnvironment Environment => _environment;
 
+    /// <summary>Runs one-off bridge work (a compile, a type's binding) with its time excused from the script time limit.</summary>
+    public T Excused<T>(Func<T> work)
+    {
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            return work();
+        }
+        finally
+        {
+            _environment.Guard.Excuse(System.Diagnostics.Stopwatch.GetTimestamp() - start);
+        }
+    }
+
     /// <summary>Members run through the C closures rather than Lua wrappers.</summary>
     public bool UsesNativeClosures => _shim is not null;
 
@@ -248,7 +262,7 @@ internal sealed unsafe class ObjectBridge
             return;
         }
 
-        var binding = TypeBinding.For(type, statics, _environment.AllowList);
+        var binding = Excused(() => TypeBinding.For(type, statics, _environment.AllowList));
         if (_shim is not null)
         {
             PushNativeMetatable(l, _shim, binding, type, statics);

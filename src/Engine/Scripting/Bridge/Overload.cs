@@ -59,7 +59,7 @@ internal sealed class Overload
     public bool AcceptsCount(int count) => count >= Required && (count <= Inputs.Length || ParamsElement is not null);
 
     public int Invoke(ObjectBridge bridge, IntPtr l) =>
-        (_thunk ??= InvokerCompiler.CompileCall(Method, _receiver, _name, _argBase))(bridge, l);
+        (_thunk ??= bridge.Excused(() => InvokerCompiler.CompileCall(Method, _receiver, _name, _argBase)))(bridge, l);
 
     /// <summary>How well the Lua arguments fit, or -1 when one of them cannot convert.</summary>
     public int Score(ObjectBridge bridge, IntPtr l, int count)

@@ -135,6 +135,26 @@ internal sealed class RunawayGuard : IDisposable
     }
 
     /// <summary>
+    /// Takes <paramref name="elapsedTicks"/> (Stopwatch ticks) off the running entry's and the frame's time: the
+    /// one-off work of the bridge itself (compiling a member's accessor, binding a type on first use) is no
+    /// script's doing, and on a loaded machine it could otherwise use up a first frame's budget.
+    /// </summary>
+    public void Excuse(long elapsedTicks)
+    {
+        if (_entryStart != 0)
+        {
+            _entryStart += elapsedTicks;
+        }
+
+        lock (_gate)
+        {
+            _watchedSince += elapsedTicks;
+            var excused = Stopwatch.GetElapsedTime(0, elapsedTicks);
+            _frameSpent = _frameSpent > excused ? _frameSpent - excused : TimeSpan.Zero;
+        }
+    }
+
+    /// <summary>
     /// For a finaliser started at <paramref name="start"/> (a timestamp): the error text once it has
     /// run half the limit, so the entry it ran inside still has time to finish.
     /// </summary>
