@@ -292,7 +292,8 @@ public sealed class Scene
         Time.RealTimeSinceStartup += realDeltaSeconds;
         Time.DeltaTime = MathF.Min(realDeltaSeconds, Time.MaximumDeltaTime) * Time.TimeScale;
         Time.Time += Time.DeltaTime;
-        Services.Clock.Advance(realDeltaSeconds);
+        // The world clock (which storyboards step on) runs at the game's speed, as game time does.
+        Services.Clock.Advance(realDeltaSeconds * Time.TimeScale);
 
         Queue.Drain();
         RunStarts();
