@@ -45,8 +45,18 @@ public sealed partial class BattleRunTests : IDisposable
         Assert.True(waves.Count >= 4, $"{waves.Count} waves");
         Assert.Equal(["Knight", "Enemy"], waves.Take(2).Select(w => w.GetProperty("side").GetString()));
         Assert.All(waves, w => Assert.True(w.GetProperty("sent").GetInt32() > 0));
+        // Every unit on the lane came with a wave or a card, and each wave lists the types it sent.
         int spawned = root.GetProperty("sides").EnumerateArray().Sum(s => s.GetProperty("spawned").GetInt32());
-        Assert.Equal(spawned, waves.Sum(w => w.GetProperty("sent").GetInt32()));
+        var cards = root.GetProperty("deployments").EnumerateArray().ToList();
+        Assert.NotEmpty(cards);
+        Assert.Equal(spawned, waves.Sum(w => w.GetProperty("sent").GetInt32()) + cards.Sum(c => c.GetProperty("units").GetInt32()));
+        Assert.All(waves, w => Assert.Equal(w.GetProperty("sent").GetInt32(), w.GetProperty("types").GetArrayLength()));
+        // "lost" is a side's own dead, "kills made" the other side's.
+        var sides = root.GetProperty("sides").EnumerateArray().ToList();
+        Assert.Equal(sides[0].GetProperty("lost").GetInt32(), sides[1].GetProperty("killsMade").GetInt32());
+        Assert.Equal(sides[1].GetProperty("lost").GetInt32(), sides[0].GetProperty("killsMade").GetInt32());
+        Assert.Contains(root.GetProperty("endReason").GetString(), new[] { "base fell", "time" });
+        Assert.True(waves[^1].GetProperty("knightBase").GetDouble() <= waves[0].GetProperty("knightBase").GetDouble());
     }
 
     [Fact]
@@ -123,7 +133,7 @@ public sealed partial class BattleRunTests : IDisposable
         Assert.Single(Log.Split('\n'), l => l.Contains(line, StringComparison.Ordinal));
     }
 
-    [GeneratedRegex(@"battle: seed \d+, winner (?<winner>\w+), (?<time>[\d.]+) s of game time .* \| (?<errors>\d+) errors logged")]
+    [GeneratedRegex(@"battle: seed \d+, winner (?<winner>\w+), (?<time>[\d.]+) s of game time \((base fell|time)\) \| Knight .* \| Enemy .* \| (?<errors>\d+) errors logged")]
     private static partial Regex SummaryLine();
 
     private string Log => File.ReadAllText(Path.Combine(data, "logs", "knightlane.log"));
