@@ -97,6 +97,39 @@ public sealed partial class BattleRunTests : IDisposable
         Assert.Contains("battle: offline, the result stays on this machine", Log, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public async Task The_sweep_plays_each_seed_as_the_headless_run_does_and_a_passive_knight_loses_to_any_opponent()
+    {
+        var (code, output) = await ProgramRunner.Run("sweep", "--seeds", "1..3", "--difficulty", "passive:easy", "--parallel", "3", "--json");
+        Assert.True(code == 0, output);
+        using var doc = JsonDocument.Parse(output);
+        var root = doc.RootElement;
+        Assert.Equal(3, root.GetProperty("battles").GetInt32());
+        Assert.Equal(3, root.GetProperty("enemy").GetProperty("wins").GetInt32());
+        Assert.Equal(0, root.GetProperty("knight").GetProperty("wins").GetInt32());
+        Assert.True(root.GetProperty("enemy").GetProperty("low95").GetDouble() < 1);
+
+        // The same seed and levels played alone end the same way, to the hundredth of a second.
+        var seed2 = root.GetProperty("perSeed").EnumerateArray().Single(b => b.GetProperty("seed").GetInt32() == 2);
+        string alone = await Battle(2, data, "--difficulty", "passive:easy");
+        Assert.Contains(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"winner Enemy, {seed2.GetProperty("duration").GetDouble():F2} s of game time"), alone, StringComparison.Ordinal);
+        Assert.Contains("Knight (passive) ", alone, StringComparison.Ordinal);
+        Assert.Contains(", 0 cards,", alone, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--difficulty", "impossible")]
+    [InlineData("--difficulty", "hard:easy:normal")]
+    public async Task A_difficulty_that_is_no_level_stops_the_program_with_one_line(string option, string value)
+    {
+        var (code, output) = await ProgramRunner.Run("--headless", option, value, "--data", data);
+        Assert.Equal(2, code);
+        Assert.Contains("is not a difficulty: expected LEVEL or KNIGHT:ENEMY", output, StringComparison.Ordinal);
+        (code, output) = await ProgramRunner.Run("sweep", "--seeds", "5..1");
+        Assert.Equal(2, code);
+        Assert.Contains("--seeds '5..1': expected A..B", output, StringComparison.Ordinal);
+    }
+
     public static TheoryData<string, string> BrokenContent => new()
     {
         { "balance", "warresource/luascripts/battle/balance.lua: unit Giant has no valid attack" },
