@@ -102,8 +102,10 @@ public sealed class BattleSceneTests : IDisposable
 
         string figures = banner.Transform.Find("stats")!.SceneObject.GetComponent<Text>()!.text;
         Assert.Contains("seed 11", figures, StringComparison.Ordinal);
-        Assert.Matches(@"Knight: \d+ units on the lane \(\d+ cards\), \d+ lost, \d+ kills made, base \d+ left, \d+ damage dealt", figures);
-        Assert.Contains(fallen == "Goal1" ? "Knight: " : "Enemy: ", figures.Split('\n').First(l => l.Contains("base 0 left", StringComparison.Ordinal)), StringComparison.Ordinal);
+        Assert.Matches(@"Knight: \d+ units on the lane \(\d+ cards\), \d+ lost, \d+ kills made,\nbase \d+ left, \d+ damage dealt", figures);
+        var lines = figures.Split('\n').ToList();
+        int fallenLine = lines.FindIndex(l => l.StartsWith("base 0 left", StringComparison.Ordinal));
+        Assert.StartsWith(fallen == "Goal1" ? "Knight: " : "Enemy: ", lines[fallenLine - 1], StringComparison.Ordinal);
 
         Vector3 home = Camera.Main!.Transform.Position;
         scene.Input.ScrollDelta = 6; // zoomed in on the fallen base
