@@ -384,6 +384,8 @@ public sealed class BattleSceneTests : IDisposable
         Assert.Null(scene.Find("MenuCanvas/Pause"));
         Assert.Equal(0, Stats.Spawned(1));
         Assert.Equal(firstWave, FirstWave());
+        Press(Key.R); // the R that restarted did not also call the rally: it is ready
+        Assert.DoesNotContain("ready again", Notice, StringComparison.Ordinal);
 
         Press(Key.Escape);
         Press(Key.M);
