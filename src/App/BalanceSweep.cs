@@ -10,37 +10,13 @@ namespace KnightLane.App;
 /// this program (one script environment each, so battles run side by side safely and replay exactly as
 /// `--headless --seed N` does), and sums them up: win rates per side with a 95 % interval, durations, what was left.
 /// </summary>
-public sealed class BalanceSweep(BalanceSweep.Options options, TextWriter output)
+public sealed class BalanceSweep(SweepOptions options, TextWriter output)
 {
     /// <summary>How long one battle may take in real time before the sweep gives up on it.</summary>
     private static readonly TimeSpan BattleLimit = TimeSpan.FromMinutes(3);
 
     /// <summary>Game seconds before the end at which the losing side's standing is read.</summary>
     public const double LookBack = 30;
-
-    /// <summary>The seeds (both ends included), the levels, the battles at once and the content folder (null: built in).</summary>
-    public sealed record Options(int From, int To, string Difficulty, int Parallel, string? Content)
-    {
-        /// <summary>Reads "A..B" and the rest of the sweep's options.</summary>
-        /// <exception cref="FormatException">The range, the level or the count is not usable.</exception>
-        public static Options Parse(string seeds, string? difficulty, int parallel, string? content)
-        {
-            ArgumentNullException.ThrowIfNull(seeds);
-            string[] ends = seeds.Split("..");
-            if (ends.Length != 2 || !int.TryParse(ends[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out int from)
-                || !int.TryParse(ends[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int to) || to < from)
-            {
-                throw new FormatException($"--seeds '{seeds}': expected A..B with A <= B, for example 1000..1199");
-            }
-            string level = difficulty ?? "normal";
-            _ = BattleLaunch.ParseDifficulty(level, "normal");
-            if (parallel < 1)
-            {
-                throw new FormatException($"--parallel {parallel}: expected at least 1");
-            }
-            return new Options(from, to, level, parallel, content is { Length: > 0 } ? Path.GetFullPath(content) : null);
-        }
-    }
 
     /// <summary>Plays every seed and prints the figures (as JSON to standard output for "", to the file for a path, as text for null).</summary>
     public async Task<int> RunAsync(string? json, CancellationToken cancel)

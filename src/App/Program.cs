@@ -59,7 +59,7 @@ sweep.SetAction(async (parse, cancel) =>
 {
     try
     {
-        var options = BalanceSweep.Options.Parse(parse.GetValue(seedRange)!, parse.GetValue(sweepDifficulty), parse.GetValue(parallel), parse.GetValue(content));
+        var options = SweepOptions.Parse(parse.GetValue(seedRange)!, parse.GetValue(sweepDifficulty), parse.GetValue(parallel), parse.GetValue(content));
         string? jsonTarget = parse.GetResult(sweepJson) is null ? null : parse.GetValue(sweepJson) ?? "";
         return await new BalanceSweep(options, Console.Out).RunAsync(jsonTarget, cancel);
     }
