@@ -292,8 +292,7 @@ public sealed class Scene
         Time.RealTimeSinceStartup += realDeltaSeconds;
         Time.DeltaTime = MathF.Min(realDeltaSeconds, Time.MaximumDeltaTime) * Time.TimeScale;
         Time.Time += Time.DeltaTime;
-        // The world clock (which storyboards step on) runs at the game's speed, as game time does.
-        Services.Clock.Advance(realDeltaSeconds * Time.TimeScale);
+        Services.Clock.Advance(realDeltaSeconds);
 
         Queue.Drain();
         RunStarts();

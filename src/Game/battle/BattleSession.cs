@@ -31,6 +31,7 @@ public sealed class BattleSession : Component
         set
         {
             speed = Speeds.Contains(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "the game speed is 1, 2 or 4");
+            Scene.Services.Clock.Rate = speed;
             if (!IsPaused)
             {
                 Scene.Time.TimeScale = speed;
