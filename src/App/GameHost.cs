@@ -111,6 +111,21 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
         return new SettingsException($"Scene (--scene): there is no scene '{settings.Scene}' in {scenes}; expected one of: {(known.Length > 0 ? known : "(none)")}");
     }
 
+    /// <summary>
+    /// Who plays which side: headless, scripted opponents on both sides (one level names both); in the window the
+    /// player has the Knight side, and the start menu comes first unless the command line named a battle.
+    /// </summary>
+    private BattleLaunch Launch()
+    {
+        string level = run.Difficulty ?? "normal";
+        var (knight, enemy) = BattleLaunch.ParseDifficulty(level, run.Headless ? "" : "player");
+        if (knight.Length == 0)
+        {
+            knight = enemy;
+        }
+        return new BattleLaunch(knight, enemy, run.Seed, ShowMenu: !run.Headless && !run.BattleNamed);
+    }
+
     private string DataFolder() => settings.PersistentDataFolder.Length > 0 ? Path.GetFullPath(settings.PersistentDataFolder) : AppFolders.DefaultPersistentDataPath();
 
     private string ContentFolder() => settings.ContentFolder.Length > 0 ? Path.GetFullPath(settings.ContentFolder) : Path.Combine(AppContext.BaseDirectory, "Content");
@@ -173,6 +188,8 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
                 throw NoScene(contentFolder);
             }
             scene.Random.Seed(run.Seed);
+            var launch = Launch();
+            scene.Services.Set(launch);
             if (settings.GameMode)
             {
                 // The last update's bundles come before the built-in files: changed content takes effect on this start.
@@ -189,7 +206,7 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
             {
                 scene.Services.MeasureText = RaylibBackend.MeasureText;
                 scene.Services.Clipboard = RaylibBackend.CopyToClipboard;
-                scene.AddSystem(new WindowControls(desktop.GameOverlay, () => desktop.IsFocused, settings.PauseOnFocusLoss));
+                scene.AddSystem(new WindowControls(desktop.GameOverlay, () => desktop.IsFocused, settings.PauseOnFocusLoss, fullscreen: on => desktop.Fullscreen = on));
             }
             var scriptErrors = new KnightLane.Engine.Scripting.ScriptErrorList();
             using var scriptErrorFeed = Log.AddSink(scriptErrors.Add, LogLevel.Error);
@@ -281,7 +298,7 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
                     + (firstError is null ? "" : "; the first: " + FirstLine(firstError)));
                 if (battle is not null)
                 {
-                    output.WriteLine(BattleSummary.Line(battle, run.Seed, end.GameTime, errors));
+                    output.WriteLine(BattleSummary.Line(battle, launch, end.GameTime, errors));
                     output.WriteLine(frameTimes.Line());
                     if (ran > end.Frames)
                     {
@@ -290,7 +307,7 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
                     }
                     if (run.JsonPath is { } json)
                     {
-                        BattleSummary.WriteJson(json, battle, run.Seed, scene.Time.Time, errors);
+                        BattleSummary.WriteJson(json, battle, launch, scene.Time.Time, errors);
                         output.WriteLine($"battle summary written to {Path.GetFullPath(json)}");
                     }
                 }

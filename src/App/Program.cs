@@ -31,10 +31,14 @@ var content = new Option<string?>("--content") { Description = "Play the content
 var sceneName = new Option<string?>("--scene") { Description = "The scene to play from the content's scenes/ folder (default: battle)" };
 var platform = new Option<string?>("--platform") { Description = "The platform identity to report, for example Android" };
 var dataFolder = new Option<string?>("--data") { Description = "The persistent data folder (settings, downloads, logs)" };
+var difficulty = new Option<string?>("--difficulty")
+{
+    Description = "How well the scripted opponent plays: easy, normal or hard (headless: both sides), or KNIGHT:ENEMY such as passive:hard",
+};
 
 var root = new RootCommand("KnightLane: a lane battle game. With no options it opens the window and plays.")
 {
-    headless, frames, screenshot, seed, timeLimit, json, content, sceneName, platform, dataFolder,
+    headless, frames, screenshot, seed, timeLimit, json, content, sceneName, platform, dataFolder, difficulty,
 };
 var graphPath = new Argument<string>("path") { Description = "An exported canvas (.xml), or a folder of them" };
 var graphOut = new Option<string?>("--out") { Description = "Where the JSON files go (default: the data folder's uiresources/config/nodes/)" };
@@ -66,6 +70,30 @@ scriptApi.SetAction(parse =>
 });
 root.Subcommands.Add(scriptApi);
 
+var seedRange = new Option<string>("--seeds") { Description = "The seeds to play, A..B (both included)", Required = true };
+var parallel = new Option<int>("--parallel") { Description = "Battles played at once (default: the number of cores)", DefaultValueFactory = _ => Environment.ProcessorCount };
+var sweepJson = new Option<string?>("--json") { Description = "Print the figures as JSON (or write them to FILE)", Arity = ArgumentArity.ZeroOrOne };
+var sweepDifficulty = new Option<string?>("--difficulty") { Description = "The level both sides play at (default normal), or KNIGHT:ENEMY such as hard:easy" };
+var sweep = new Command("sweep", "Play scripted opponents against each other headless over a range of seeds and print the win rates, durations and what was left")
+{
+    seedRange, sweepDifficulty, parallel, sweepJson, content,
+};
+sweep.SetAction(async (parse, cancel) =>
+{
+    try
+    {
+        var options = SweepOptions.Parse(parse.GetValue(seedRange)!, parse.GetValue(sweepDifficulty), parse.GetValue(parallel), parse.GetValue(content));
+        string? jsonTarget = parse.GetResult(sweepJson) is null ? null : parse.GetValue(sweepJson) ?? "";
+        return await new BalanceSweep(options, Console.Out).RunAsync(jsonTarget, cancel);
+    }
+    catch (FormatException e)
+    {
+        Console.Error.WriteLine("KnightLane sweep: " + e.Message);
+        return 2;
+    }
+});
+root.Subcommands.Add(sweep);
+
 root.SetAction(async (parse, cancel) =>
 {
     var overrides = new Dictionary<string, string?>();
@@ -92,10 +120,28 @@ root.SetAction(async (parse, cancel) =>
         var settings = SettingsReader.Read(configuration, optionNames);
         bool isHeadless = parse.GetValue(headless);
         int frameCount = SettingsReader.Frames(parse.GetValue(frames));
+        string? level = parse.GetValue(difficulty);
+        if (level is not null)
+        {
+            _ = BattleLaunch.ParseDifficulty(level, "player"); // a wrong level stops the program before it starts
+        }
+        // A battle named on the command line starts at once; only a bare launch opens the start menu.
+        bool named = parse.GetResult(seed) is not null || level is not null || parse.GetResult(sceneName) is not null
+            || args.Any(a => a == "--replay" || a.StartsWith("--replay=", StringComparison.Ordinal));
         double limit = SettingsReader.TimeLimit(parse.GetValue(timeLimit));
         string? jsonPath = SettingsReader.JsonPath(parse.GetValue(json), isHeadless);
-        var run = new RunOptions(isHeadless, frameCount, parse.GetValue(screenshot), parse.GetValue(seed), limit, jsonPath) { Arguments = args };
+        var run = new RunOptions(isHeadless, frameCount, parse.GetValue(screenshot), parse.GetValue(seed), limit, jsonPath)
+        {
+            Arguments = args,
+            Difficulty = level,
+            BattleNamed = named,
+        };
         return await new GameHost(settings, run, Console.Out).RunAsync();
+    }
+    catch (FormatException e) when (e.Message.Contains("is not a difficulty", StringComparison.Ordinal))
+    {
+        Console.Error.WriteLine("KnightLane: --difficulty: " + e.Message);
+        return 2;
     }
     catch (Exception e) when (e is SettingsException or InvalidDataException or FormatException)
     {

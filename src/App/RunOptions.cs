@@ -13,6 +13,12 @@ public sealed record RunOptions(bool Headless, int Frames, string? ScreenshotPat
     /// <summary>Frames of a headless run of a scene that is not a battle, when none are asked for.</summary>
     public const int DefaultHeadlessFrames = 300;
 
+    /// <summary>The --difficulty option as given (LEVEL or KNIGHT:ENEMY), or null.</summary>
+    public string? Difficulty { get; init; }
+
+    /// <summary>Whether the command line named a battle (seed, difficulty, scene or replay): it starts without the menu.</summary>
+    public bool BattleNamed { get; init; }
+
     /// <summary>The command line as given, for the start line of the log.</summary>
     public IReadOnlyList<string> Arguments { get; init; } = [];
 }

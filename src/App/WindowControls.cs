@@ -7,22 +7,33 @@ namespace KnightLane.App;
 
 /// <summary>
 /// The window's own keys, read during the frame like any input: P pauses and resumes, F3 shows the frame
-/// times, Esc asks before quitting (Y or Enter quits, N or Esc goes back); the game pauses by itself when the
-/// window loses focus if the setting says so.
+/// times, F11 switches fullscreen, Esc asks before quitting (Y or Enter quits, N or Esc goes back) unless the
+/// scene's scripts keep Esc for their own menu (a battle does); the game pauses by itself when the window loses
+/// focus if the setting says so. Fullscreen and the pause on focus loss are kept in the settings store, where the
+/// battle's settings menu changes them too.
 /// </summary>
-public sealed class WindowControls(WindowOverlay overlay, Func<bool> isFocused, bool pauseOnFocusLoss, Action? quit = null) : ISceneSystem
+public sealed class WindowControls(WindowOverlay overlay, Func<bool> isFocused, bool pauseOnFocusLoss, Action? quit = null, Action<bool>? fullscreen = null) : ISceneSystem
 {
+    /// <summary>The settings store key of the fullscreen switch (1 on, 0 off).</summary>
+    public const string FullscreenKey = "fullscreen";
+
+    /// <summary>The settings store key of the pause on focus loss (1 on, 0 off); without it the program's setting holds.</summary>
+    public const string PauseOnFocusLossKey = "pauseOnFocusLoss";
+
     private readonly Action quit = quit ?? PlatformInfo.Quit;
 
     public const string QuitQuestion = "Quit KnightLane?   Y / Enter: quit    N / Esc: keep playing";
 
     private bool asking;
     private bool pausedForQuestion;
+    private bool? shownFullscreen;
 
     public void Update(Scene scene)
     {
         var input = scene.Input;
         var pause = scene.GetOrAddSystem<GamePause>();
+        var store = scene.Services.Settings;
+        bool escapeIsTheScenes = scene.FindComponent<BattleSession>() is not null;
         if (asking)
         {
             if (input.GetKeyDown(Key.Y) || input.GetKeyDown(Key.Enter))
@@ -38,7 +49,7 @@ public sealed class WindowControls(WindowOverlay overlay, Func<bool> isFocused, 
                 }
             }
         }
-        else if (input.GetKeyDown(Key.Escape))
+        else if (input.GetKeyDown(Key.Escape) && !escapeIsTheScenes)
         {
             asking = true;
             pausedForQuestion = !pause.IsPaused;
@@ -52,7 +63,18 @@ public sealed class WindowControls(WindowOverlay overlay, Func<bool> isFocused, 
         {
             overlay.ShowFrameStats = !overlay.ShowFrameStats;
         }
-        if (pauseOnFocusLoss && !pause.IsPaused && !isFocused())
+        if (input.GetKeyDown(Key.F11) && store is not null)
+        {
+            store.SetInt(FullscreenKey, store.GetInt(FullscreenKey) == 1 ? 0 : 1);
+        }
+        bool wantFullscreen = store?.GetInt(FullscreenKey) == 1;
+        if (fullscreen is not null && wantFullscreen != shownFullscreen)
+        {
+            fullscreen(wantFullscreen);
+            shownFullscreen = wantFullscreen;
+        }
+        bool pauseWhenUnfocused = store is not null && store.HasKey(PauseOnFocusLossKey) ? store.GetInt(PauseOnFocusLossKey) == 1 : pauseOnFocusLoss;
+        if (pauseWhenUnfocused && !pause.IsPaused && !isFocused())
         {
             pause.Pause(scene);
         }

@@ -24,6 +24,10 @@ public sealed class RaylibBackend : IBackend
         (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
         (KeyboardKey.W, Key.W), (KeyboardKey.A, Key.A), (KeyboardKey.S, Key.S), (KeyboardKey.D, Key.D),
         (KeyboardKey.Y, Key.Y), (KeyboardKey.N, Key.N),
+        (KeyboardKey.F11, Key.F11), (KeyboardKey.R, Key.R), (KeyboardKey.M, Key.M), (KeyboardKey.Q, Key.Q), (KeyboardKey.F, Key.F),
+        (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Zero, Key.Alpha0), (KeyboardKey.One, Key.Alpha1), (KeyboardKey.Two, Key.Alpha2),
+        (KeyboardKey.Three, Key.Alpha3), (KeyboardKey.Four, Key.Alpha4), (KeyboardKey.Five, Key.Alpha5), (KeyboardKey.Six, Key.Alpha6),
+        (KeyboardKey.Seven, Key.Alpha7), (KeyboardKey.Eight, Key.Alpha8), (KeyboardKey.Nine, Key.Alpha9),
     ];
 
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1, 1, 1);
@@ -64,6 +68,19 @@ public sealed class RaylibBackend : IBackend
 
     /// <summary>The frame-time figures, the notice ("Paused") and the question drawn over the scene.</summary>
     public WindowOverlay GameOverlay { get; } = new();
+
+    /// <summary>Whether the window covers the whole screen (a borderless window the size of the monitor).</summary>
+    public bool Fullscreen
+    {
+        get => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        set
+        {
+            if (value != Fullscreen)
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+        }
+    }
 
     /// <summary>Whether the window has the keyboard focus.</summary>
     public bool IsFocused => Raylib.IsWindowFocused();

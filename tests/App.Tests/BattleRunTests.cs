@@ -61,8 +61,18 @@ public sealed partial class BattleRunTests : IDisposable
         Assert.True(waves.Count >= 4, $"{waves.Count} waves");
         Assert.Equal(["Knight", "Enemy"], waves.Take(2).Select(w => w.GetProperty("side").GetString()));
         Assert.All(waves, w => Assert.True(w.GetProperty("sent").GetInt32() > 0));
+        // Every unit on the lane came with a wave or a card, and each wave lists the types it sent.
         int spawned = root.GetProperty("sides").EnumerateArray().Sum(s => s.GetProperty("spawned").GetInt32());
-        Assert.Equal(spawned, waves.Sum(w => w.GetProperty("sent").GetInt32()));
+        var cards = root.GetProperty("deployments").EnumerateArray().ToList();
+        Assert.NotEmpty(cards);
+        Assert.Equal(spawned, waves.Sum(w => w.GetProperty("sent").GetInt32()) + cards.Sum(c => c.GetProperty("units").GetInt32()));
+        Assert.All(waves, w => Assert.Equal(w.GetProperty("sent").GetInt32(), w.GetProperty("types").GetArrayLength()));
+        // "lost" is a side's own dead, "kills made" the other side's.
+        var sides = root.GetProperty("sides").EnumerateArray().ToList();
+        Assert.Equal(sides[0].GetProperty("lost").GetInt32(), sides[1].GetProperty("killsMade").GetInt32());
+        Assert.Equal(sides[1].GetProperty("lost").GetInt32(), sides[0].GetProperty("killsMade").GetInt32());
+        Assert.Contains(root.GetProperty("endReason").GetString(), new[] { "base fell", "time" });
+        Assert.True(waves[^1].GetProperty("knightBase").GetDouble() <= waves[0].GetProperty("knightBase").GetDouble());
     }
 
     [Fact]
@@ -134,6 +144,39 @@ public sealed partial class BattleRunTests : IDisposable
         Assert.Matches(@"after the battle: \d+ ms \(\d+ frames?\) waiting for the game server's answer to the result, none came", output);
     }
 
+    [Fact]
+    public async Task The_sweep_plays_each_seed_as_the_headless_run_does_and_a_passive_knight_loses_to_any_opponent()
+    {
+        var (code, output) = await ProgramRunner.Run("sweep", "--seeds", "1..3", "--difficulty", "passive:easy", "--parallel", "3", "--json");
+        Assert.True(code == 0, output);
+        using var doc = JsonDocument.Parse(output);
+        var root = doc.RootElement;
+        Assert.Equal(3, root.GetProperty("battles").GetInt32());
+        Assert.Equal(3, root.GetProperty("enemy").GetProperty("wins").GetInt32());
+        Assert.Equal(0, root.GetProperty("knight").GetProperty("wins").GetInt32());
+        Assert.True(root.GetProperty("enemy").GetProperty("low95").GetDouble() < 1);
+
+        // The same seed and levels played alone end the same way, to the hundredth of a second.
+        var seed2 = root.GetProperty("perSeed").EnumerateArray().Single(b => b.GetProperty("seed").GetInt32() == 2);
+        string alone = await Battle(2, data, "--difficulty", "passive:easy");
+        Assert.Contains(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"winner Enemy, {seed2.GetProperty("duration").GetDouble():F2} s of game time"), alone, StringComparison.Ordinal);
+        Assert.Contains("Knight (passive) ", alone, StringComparison.Ordinal);
+        Assert.Contains(", 0 cards,", alone, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("--difficulty", "impossible")]
+    [InlineData("--difficulty", "hard:easy:normal")]
+    public async Task A_difficulty_that_is_no_level_stops_the_program_with_one_line(string option, string value)
+    {
+        var (code, output) = await ProgramRunner.Run("--headless", option, value, "--data", data);
+        Assert.Equal(2, code);
+        Assert.Contains("is not a difficulty: expected LEVEL or KNIGHT:ENEMY", output, StringComparison.Ordinal);
+        (code, output) = await ProgramRunner.Run("sweep", "--seeds", "5..1");
+        Assert.Equal(2, code);
+        Assert.Contains("--seeds '5..1': expected A..B", output, StringComparison.Ordinal);
+    }
+
     public static TheoryData<string, string> BrokenContent => new()
     {
         { "balance", "warresource/luascripts/battle/balance.lua: unit Giant has no valid attack" },
@@ -170,7 +213,7 @@ public sealed partial class BattleRunTests : IDisposable
         Assert.Single(Log.Split('\n'), l => l.Contains(line, StringComparison.Ordinal));
     }
 
-    [GeneratedRegex(@"battle: seed \d+, winner (?<winner>\w+), (?<time>[\d.]+) s of game time .* \| (?<errors>\d+) errors logged")]
+    [GeneratedRegex(@"battle: seed \d+, winner (?<winner>\w+), (?<time>[\d.]+) s of game time \((base fell|time)\) \| Knight .* \| Enemy .* \| (?<errors>\d+) errors logged")]
     private static partial Regex SummaryLine();
 
     private string Log => File.ReadAllText(Path.Combine(data, "logs", "knightlane.log"));

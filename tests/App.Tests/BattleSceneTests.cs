@@ -100,11 +100,25 @@ public sealed class BattleSceneTests : IDisposable
         Assert.Equal(spawned, Stats.Spawned(1)); // no more waves
         Assert.True(scene.Find(fallen)!.Transform.Position.Y < sunk.Y, "the fallen base crumbles into the ground");
 
+        string figures = banner.Transform.Find("stats")!.SceneObject.GetComponent<Text>()!.text;
+        Assert.Contains("seed 11", figures, StringComparison.Ordinal);
+        Assert.Matches(@"Knight: \d+ units on the lane \(\d+ cards\), \d+ lost, \d+ kills made,\nbase \d+ left, \d+ damage dealt", figures);
+        var lines = figures.Split('\n').ToList();
+        int fallenLine = lines.FindIndex(l => l.StartsWith("base 0 left", StringComparison.Ordinal));
+        Assert.StartsWith(fallen == "Goal1" ? "Knight: " : "Enemy: ", lines[fallenLine - 1], StringComparison.Ordinal);
+
+        Vector3 home = Camera.Main!.Transform.Position;
+        scene.Input.ScrollDelta = 6; // zoomed in on the fallen base
+        Run(1);
+        scene.Input.ScrollDelta = 0;
+        Assert.NotEqual(home, Camera.Main!.Transform.Position);
         banner.Transform.Find("again")!.SceneObject.GetComponent<Button>()!.Click();
         Run(1);
         Assert.False(Stats.Finished);
         Assert.Equal(0, Stats.Spawned(1));
         Assert.Null(scene.Find("Canvas/Banner"));
+        Assert.Equal(home, Camera.Main!.Transform.Position);
+        Assert.Equal("", Notice);
         Assert.Empty(errors);
     }
 
@@ -215,7 +229,7 @@ public sealed class BattleSceneTests : IDisposable
     [Fact]
     public void Heavy_strikes_stun_and_throw_their_victims_back_and_engaged_units_chase_on_the_surface()
     {
-        LoadBattle();
+        LoadBattle(new BattleLaunch("hard", "hard", 11, ShowMenu: false)); // both hands play giants
         var thrown = new Dictionary<Fighter, (Vector3 From, Vector3 To)>();
         var recovered = new List<(Fighter Unit, Vector3 From, Vector3 To, Vector3 At)>();
         bool chased = false;
@@ -299,9 +313,159 @@ public sealed class BattleSceneTests : IDisposable
         Assert.Empty(errors);
     }
 
+    [Fact]
+    public void A_card_is_paid_from_energy_and_goes_down_only_on_open_ground_of_the_players_own_side()
+    {
+        LoadBattle(new BattleLaunch("player", "passive", 11, ShowMenu: false));
+        RunUntil(0.5f);
+        Press(Key.Alpha6); // PowerGiant: 7 energy, the hand starts with 5
+        Assert.StartsWith("not enough energy: PowerGiant costs 7, you have 5", Notice);
+
+        Press(Key.Alpha1); // Servants: 2 energy, a squad of 3
+        Click(new Vector3(30, 0, 6)); // the Enemy side's end of the lane
+        Assert.StartsWith("out of bounds", Notice);
+        Click(new Vector3(12, 0, 3.5f)); // on a rock
+        Assert.StartsWith("blocked", Notice);
+        Assert.Empty(Units("Knight"));
+
+        Click(new Vector3(8, 0, 6));
+        Assert.Equal(3, Units("Knight").Count);
+        Assert.All(Units("Knight"), u => Assert.InRange(u.Transform.Position.X, 7f, 9f));
+        var card = Assert.Single(Stats.Deployments);
+        Assert.Equal(("Knight", "Servants", 2, 3), (card.Side, card.Type, card.Cost, card.Units));
+        Assert.Equal("Energy 3 / 10", scene!.Find("Canvas/Energy/label")!.GetComponent<Text>()!.text);
+        Assert.Null(GameManager.Instance!.GetSelEntity()); // the deploying click selected nothing
+        Assert.Empty(errors);
+    }
+
+    [Fact]
+    public void The_rally_speeds_up_the_knight_units_near_the_banner_for_a_while_then_needs_its_cool_down()
+    {
+        LoadBattle(new BattleLaunch("player", "passive", 11, ShowMenu: false));
+        RunUntil(0.5f);
+        Press(Key.Alpha3); // a Guardian
+        Click(new Vector3(12.5f, 0, 6));
+        var near = Assert.Single(Units("Knight")).GetComponent<Fighter>()!;
+        double pace = near.MoveSpeed;
+        RunUntil(2.5f); // the first wave: Knight units in front of their base, far from the banner
+        var far = Units("Knight").Select(u => u.GetComponent<Fighter>()!).First(f => f != near);
+        double farPace = far.MoveSpeed;
+
+        Press(Key.R);
+        Assert.Equal(pace * 1.5, near.MoveSpeed, 6);
+        Assert.Equal(pace * 1.5, near.agent!.Speed / 5, 4);
+        Assert.Equal(farPace, far.MoveSpeed, 6);
+        Press(Key.R);
+        Assert.StartsWith("the rally is ready again in", Notice);
+
+        RunUntil(scene!.Time.Time + 6.2f);
+        Assert.Equal(pace, near.MoveSpeed, 6);
+        Assert.Empty(errors);
+    }
+
+    [Fact]
+    public void Game_speed_runs_game_time_and_the_storyboards_clock_two_and_four_times_as_fast()
+    {
+        LoadBattle();
+        RunUntil(3f);
+        foreach (float speed in new[] { 2f, 4f, 1f })
+        {
+            Press(Key.F);
+            Assert.Equal(speed, scene!.Time.TimeScale);
+            float time = scene.Time.Time;
+            long clock = WorldClock.CorrectLocalTime();
+            Run(30);
+            Assert.Equal(speed, scene.Time.Time - time, 2);
+            Assert.InRange(WorldClock.CorrectLocalTime() - clock, (speed * 1000) - 2, (speed * 1000) + 2);
+        }
+        scene!.Find("Canvas/Speed")!.GetComponent<Button>()!.Click();
+        Assert.Equal(2f, scene.Time.TimeScale);
+        Assert.Equal("Speed 2x", scene.Find("Canvas/Speed/label")!.GetComponent<Text>()!.text);
+        Assert.Empty(errors);
+    }
+
+    [Fact]
+    public void Esc_pauses_the_battle_with_resume_restart_and_menu_and_restart_replays_the_seed()
+    {
+        LoadBattle();
+        var firstWave = FirstWave();
+        RunUntil(14f);
+
+        Press(Key.Escape);
+        Assert.NotNull(scene!.Find("MenuCanvas/Pause"));
+        float held = scene.Time.Time;
+        Run(20);
+        Assert.Equal(held, scene.Time.Time);
+        Press(Key.Escape);
+        Assert.Null(scene.Find("MenuCanvas/Pause"));
+        Assert.Equal(1f, scene.Time.TimeScale);
+
+        Press(Key.Escape);
+        Press(Key.R);
+        Assert.Null(scene.Find("MenuCanvas/Pause"));
+        Assert.Equal(0, Stats.Spawned(1));
+        Assert.Equal(firstWave, FirstWave());
+        Press(Key.R); // the R that restarted did not also call the rally: it is ready
+        Assert.DoesNotContain("ready again", Notice, StringComparison.Ordinal);
+
+        Press(Key.Escape);
+        Press(Key.M);
+        Assert.NotNull(scene.Find("MenuCanvas/Start"));
+        Assert.Empty(Units("Knight"));
+        int waves = Stats.Waves.Count;
+        RunUntil(scene.Time.Time + 12f);
+        Assert.Equal(waves, Stats.Waves.Count);
+        Assert.Empty(errors);
+    }
+
+    [Fact]
+    public void A_launch_without_a_named_battle_waits_in_the_start_menu_and_Play_starts_the_chosen_level_and_seed()
+    {
+        LoadBattle(new BattleLaunch("player", "normal", 0, ShowMenu: true));
+        RunUntil(12f);
+        Assert.Empty(Stats.Waves);
+        Assert.NotNull(scene!.Find("MenuCanvas/Start"));
+        Assert.Null(scene.Find("Canvas/Hand"));
+
+        scene.Find("MenuCanvas/Start/difficulty")!.GetComponent<Button>()!.Click();
+        Assert.Equal("Difficulty: hard", scene.Find("MenuCanvas/Start/difficulty/label")!.GetComponent<Text>()!.text);
+        Press(Key.Alpha4);
+        Press(Key.Alpha2);
+        Assert.Equal("Seed: 42", scene.Find("MenuCanvas/Start/seed")!.GetComponent<Text>()!.text);
+        scene.Find("MenuCanvas/Start/play")!.GetComponent<Button>()!.Click();
+        Run(1);
+        var session = scene.FindComponent<BattleSession>()!;
+        Assert.Equal((42, "hard"), (session.Seed, session.EnemyPlayer));
+        Assert.Null(scene.Find("MenuCanvas/Start"));
+        Assert.NotNull(scene.Find("Canvas/Hand"));
+        RunUntil(scene.Time.Time + 2.2f);
+        Assert.Equal(2, Stats.Waves.Count);
+        Assert.Empty(errors);
+    }
+
+    /// <summary>Where the first wave's Knight units stand in the frame they leave their base.</summary>
+    private List<Vector3> FirstWave()
+    {
+        while (Units("Knight").Count == 0)
+        {
+            Run(1);
+        }
+        return Units("Knight").Select(u => u.Transform.Position).ToList();
+    }
+
+    private string Notice => scene!.Find("Canvas/Notice")!.GetComponent<Text>()!.text;
+
+    private void Press(Key key)
+    {
+        scene!.Input.SetKey(key, true);
+        Run(1);
+        scene.Input.SetKey(key, false);
+        Run(1);
+    }
+
     private static float Flat(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
 
-    private void LoadBattle()
+    private void LoadBattle(BattleLaunch? launch = null)
     {
         errorSink = Log.AddSink((level, message) =>
         {
@@ -312,6 +476,10 @@ public sealed class BattleSceneTests : IDisposable
         });
         scene = GameBootstrap.CreateScene(Path.Combine(AppContext.BaseDirectory, "Content"), data);
         scene.Random.Seed(11);
+        if (launch is not null)
+        {
+            scene.Services.Set(launch);
+        }
         GameBootstrap.LoadScene(scene, "battle");
     }
 

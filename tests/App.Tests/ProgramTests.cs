@@ -68,7 +68,7 @@ public sealed class ProgramTests : IDisposable
     public async Task Screenshot_at_a_named_frame_catches_the_battle_with_units_and_their_life_bars()
     {
         string shot = Path.Combine(data, "battle.png");
-        var (code, output) = await ProgramRunner.Run("--screenshot", shot, "--frames", "450", "--data", data);
+        var (code, output) = await ProgramRunner.Run("--seed", "1", "--screenshot", shot, "--frames", "450", "--data", data);
         Assert.True(code == 0, output);
         Assert.Contains("screenshot written to", output, StringComparison.Ordinal);
         var image = PngImage.Read(shot);
@@ -88,7 +88,7 @@ public sealed class ProgramTests : IDisposable
     public async Task Screenshot_shows_the_scene_not_a_blank_frame()
     {
         string shot = Path.Combine(data, "shot.png");
-        var (code, output) = await ProgramRunner.Run("--screenshot", shot, "--data", data);
+        var (code, output) = await ProgramRunner.Run("--seed", "1", "--screenshot", shot, "--data", data);
         Assert.True(code == 0, output);
         var image = PngImage.Read(shot);
         Assert.Equal((1280, 720), (image.Width, image.Height));
@@ -114,5 +114,25 @@ public sealed class ProgramTests : IDisposable
             }
         }
         Assert.True(blueLeft && redRight, "the bases are not where the lane puts them");
+    }
+
+    [DisplayFact]
+    public async Task A_bare_launch_opens_the_start_menu_over_the_lane()
+    {
+        string shot = Path.Combine(data, "menu.png");
+        var (code, output) = await ProgramRunner.Run("--screenshot", shot, "--frames", "30", "--data", data);
+        Assert.True(code == 0, output);
+        var image = PngImage.Read(shot);
+        // The blue of the Play button in the middle of the screen, above the difficulty button.
+        int play = 0;
+        for (int y = 225; y < 275; y++)
+        {
+            for (int x = 500; x < 780; x++)
+            {
+                var (r, g, b) = image[x, y];
+                play += r is > 45 and < 75 && g is > 95 and < 125 && b > 200 ? 1 : 0;
+            }
+        }
+        Assert.True(play > 5000, $"{play} pixels of the Play button");
     }
 }

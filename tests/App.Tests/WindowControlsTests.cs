@@ -74,6 +74,42 @@ public sealed class WindowControlsTests
         Assert.Equal(paused, Pause.IsPaused); // it stays paused until the player resumes
     }
 
+    [Fact]
+    public void F11_switches_fullscreen_in_the_settings_store_and_the_stores_pause_on_focus_loss_wins_over_the_setting()
+    {
+        string folder = Directory.CreateTempSubdirectory("kl-controls").FullName;
+        try
+        {
+            scene.Services.Settings = new KnightLane.Engine.Services.SettingsStore(Path.Combine(folder, "settings.json"));
+            var shown = new List<bool>();
+            scene.AddSystem(new WindowControls(overlay, () => focused, false, () => quits++, shown.Add));
+            Tick(1);
+            Press(Key.F11);
+            Assert.Equal(1, scene.Services.Settings.GetInt(WindowControls.FullscreenKey));
+            Press(Key.F11);
+            Assert.Equal([false, true, false], shown);
+
+            scene.Services.Settings.SetInt(WindowControls.PauseOnFocusLossKey, 1); // the settings menu switched it on
+            focused = false;
+            Tick(1);
+            Assert.True(Pause.IsPaused);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public void In_a_battle_Esc_is_left_to_the_battles_own_menu()
+    {
+        Controls(pauseOnFocusLoss: false);
+        scene.CreateObject("Battle").AddComponent<BattleSession>();
+        Press(Key.Escape);
+        Assert.Null(overlay.Prompt);
+        Assert.False(Pause.IsPaused);
+    }
+
     private void Controls(bool pauseOnFocusLoss) =>
         scene.AddSystem(new WindowControls(overlay, () => focused, pauseOnFocusLoss, () => quits++));
 

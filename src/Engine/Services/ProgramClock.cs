@@ -13,6 +13,7 @@ public sealed class ProgramClock
     private long pausedWallMilliseconds;
     private long pausedSince = -1;
     private double frameMilliseconds;
+    private double rate = 1;
 
     private bool followsFrames;
 
@@ -60,6 +61,16 @@ public sealed class ProgramClock
         }
     }
 
+    /// <summary>
+    /// How fast the clock runs against the frames' real time while it follows them: the game speed (1, 2, 4), so
+    /// that what steps on this clock (storyboards) keeps pace with game time. The wall clock is not sped up.
+    /// </summary>
+    public double Rate
+    {
+        get => rate;
+        set => rate = value > 0 && double.IsFinite(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "the clock's rate is a positive number");
+    }
+
     /// <summary>Milliseconds since the clock started, less the time it was paused.</summary>
     public long Milliseconds => followsFrames
         ? (long)frameMilliseconds
@@ -70,7 +81,7 @@ public sealed class ProgramClock
     {
         if (!Paused)
         {
-            frameMilliseconds += realDeltaSeconds * 1000.0;
+            frameMilliseconds += realDeltaSeconds * 1000.0 * rate;
         }
     }
 }

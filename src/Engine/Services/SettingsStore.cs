@@ -80,9 +80,12 @@ public sealed class SettingsStore : IDisposable
 
     public string GetString(string key, string defaultValue = "") => Get(key, n => n.GetValueKind() == JsonValueKind.String ? n.GetValue<string>() : n.ToJsonString(), defaultValue);
 
-    public int GetInt(string key, int defaultValue = 0) => Get(key, n => n.GetValueKind() == JsonValueKind.Number ? (int)n.GetValue<double>() : defaultValue, defaultValue);
+    public int GetInt(string key, int defaultValue = 0) => Get(key, n => n.GetValueKind() == JsonValueKind.Number ? (int)Number(n) : defaultValue, defaultValue);
 
-    public float GetFloat(string key, float defaultValue = 0) => Get(key, n => n.GetValueKind() == JsonValueKind.Number ? (float)n.GetValue<double>() : defaultValue, defaultValue);
+    public float GetFloat(string key, float defaultValue = 0) => Get(key, n => n.GetValueKind() == JsonValueKind.Number ? (float)Number(n) : defaultValue, defaultValue);
+
+    // A number read from the file holds a double; one set in this session holds the int or double it was set with.
+    private static double Number(JsonNode n) => n.AsValue().TryGetValue(out int i) ? i : n.GetValue<double>();
 
     // Values are kept as they read back from the file (numbers as JSON numbers, not as the CLR type set), so a
     // read in the same run converts exactly as a read after a restart does.

@@ -128,4 +128,15 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.ThrowsAny<ArgumentException>(() => store.SetFloat("volume", value));
         Assert.Equal(0.5f, store.GetFloat("volume"));
     }
+
+    [Fact]
+    public void A_number_set_reads_back_in_the_same_session_as_an_int_or_a_float()
+    {
+        string dir = Directory.CreateTempSubdirectory("kl-settings").FullName;
+        var store = new SettingsStore(Path.Combine(dir, "settings.json"));
+        store.SetInt("fullscreen", 1);
+        store.SetFloat("soundVolume", 0.5f);
+        Assert.Equal((1, 1f, 0.5f, 0), (store.GetInt("fullscreen"), store.GetFloat("fullscreen"), store.GetFloat("soundVolume"), store.GetInt("soundVolume")));
+        Directory.Delete(dir, true);
+    }
 }
