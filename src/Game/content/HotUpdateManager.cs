@@ -409,7 +409,8 @@ public class HotUpdateManager : Component
             int attempt = 1;
             if (got is not null)
             {
-                // The early fetch was the first try: the slot goes on from the second, after the first wait.
+                // The early fetch was the first try: the slot goes on from the second, after the first wait
+                // (real time, as the slot's own waits: the frames may run far ahead of it or stand still).
                 Log.Warning(check.FileName + " error:" + (got.Error ?? "no body"));
                 if (assets.DownloadRetry.GivesUp(1))
                 {
@@ -418,7 +419,7 @@ public class HotUpdateManager : Component
                     check.Refused = true;
                     yield break;
                 }
-                yield return new WaitForSeconds(assets.DownloadRetry.Delay(1));
+                yield return new KnightLane.Engine.Net.WaitForNetworkSeconds(assets.DownloadRetry.Delay(1));
                 attempt = 2;
             }
             assets.DownLoadFile(check.FileName, null, attempt);

@@ -43,19 +43,22 @@ public sealed class DownloadSlotTests
         var clock = System.Diagnostics.Stopwatch.StartNew();
 
         rig.Updater.BeginUpdateAsset(null, null);
-        // The frames run unpaced, game time far ahead of real time: the waits of 0.5, 1 and 1 s still hold.
+        // The frames run unpaced, game time far ahead of real time: the waits of 0.5, 1 and 1 s still hold,
+        // the one after the early fetch of the lists and root files (the first try) included.
         Assert.False(rig.RunUntil(() => false, 0.3));
-        Assert.InRange(attempts, 0, 2);
+        Assert.InRange(attempts, 0, 1);
         Assert.True(rig.RunUntil(() => rig.Updater.UpdateError is not null), "the update did not give up");
 
+        string reported = "download failed: " + rig.Updater.UpdateError;
+        Assert.Equal([reported], rig.Errors);
         Assert.Equal(4, attempts);
         Assert.True(clock.Elapsed.TotalSeconds >= 0.75 * (0.5 + 1 + 1), $"gave up after {clock.Elapsed.TotalSeconds} s");
-        Assert.Contains("could not be downloaded after 4 tries", rig.Updater.UpdateError, StringComparison.Ordinal);
-        Assert.Contains(rig.Errors, e => e.StartsWith("download failed: ", StringComparison.Ordinal));
+        Assert.Contains("Android.manifest could not be downloaded after 4 tries", rig.Updater.UpdateError, StringComparison.Ordinal);
         Assert.False(rig.Updater.HotUpdateFinish);
+        // Nothing goes on trying, or reports the failure again, once the update has stopped.
         Assert.False(rig.RunUntil(() => false, 1.5));
         Assert.Equal(4, attempts);
-        Assert.All(rig.Errors, e => Assert.StartsWith("download failed: Android.manifest could not be downloaded after 4 tries", e, StringComparison.Ordinal));
+        Assert.Equal([reported], rig.Errors);
     }
 
     [Fact]
