@@ -107,7 +107,7 @@ public class LuaBridgeBenchmarks
         _wrappedReadLoop = _wrapped.Globals.Get<LuaFunction>("wrappedRead")!;
 
         // The managed closure alone, as the wrapper holds it: errors come back as values, unraised.
-        _setCount = TypeBinding.For(typeof(BenchTarget), statics: false).Methods.First(m => m.Name == "SetCount").Member;
+        _setCount = TypeBinding.For(typeof(BenchTarget), statics: false, new KnightLane.Engine.Scripting.Sandbox.NativeAllowList()).Methods.First(m => m.Name == "SetCount").Member;
         var l = _wrapped.MainState;
         lua_rawgeti(l, RegistryIndex, RegistryGlobals);
         LuaValue.PushString(l, "bare");

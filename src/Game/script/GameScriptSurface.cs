@@ -853,6 +853,8 @@ public sealed class GameScriptSurface : IScriptSurfaceProvider
     // The battle's ledger and its session with the program: cards, deployments, damage, speed, pause, seed.
     private static void DeclareBattle(ScriptSurfaceBuilder surface)
     {
+        surface.Type(typeof(global::BrelGameEngine.GameEngine.Data.MapData), "")
+            .Member(nameof(global::BrelGameEngine.GameEngine.Data.MapData.IsWalkable), "Whether a grid cell (x, y) is inside the map and walkable; false outside it.");
         surface.Type<BattleStats>("The battle's ledger the scripts feed and the program prints.")
             .Member(nameof(BattleStats.Damage), "Adds damage a camp dealt.")
             .Member(nameof(BattleStats.DamageDealt), "Damage a camp dealt so far.")

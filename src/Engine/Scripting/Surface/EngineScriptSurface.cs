@@ -630,6 +630,10 @@ public sealed class EngineScriptSurface : IScriptSurfaceProvider
             .Member(nameof(global::System.Numerics.Quaternion.Inverse), "The rotation that undoes this one.")
             .Member(nameof(global::System.Numerics.Quaternion.Normalize), "The rotation scaled to length 1.");
 
+        surface.Type(typeof(global::KnightLane.Engine.Rendering.Ray), "A ray in the world: where it starts and the way it points (a camera's ray through a screen point).")
+            .Member(nameof(global::KnightLane.Engine.Rendering.Ray.Origin), "Where the ray starts, in world units.")
+            .Member(nameof(global::KnightLane.Engine.Rendering.Ray.Direction), "The way the ray points, length 1.");
+
         surface.Type(typeof(global::System.Collections.Generic.List<>), "A list native code hands to scripts (a unit's arrows, a route, the delayed callbacks); it holds at most ScriptMaxArrayLength items.")
             .Member("Count", "The number of items.")
             .Member("Add", "Appends an item.")
