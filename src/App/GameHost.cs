@@ -23,10 +23,25 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
     /// <summary>Longest wait of a headless run for the game server's answer to the battle result.</summary>
     private static readonly TimeSpan ResultWait = TimeSpan.FromSeconds(5);
 
+    private InputReplay? replay;
+
+    private int Seed => replay?.Seed ?? run.Seed;
+
     /// <summary>Starts the development servers when no version service is configured, then runs the game.</summary>
     /// <exception cref="SettingsException">The data folder cannot be used or the scene is not in the content.</exception>
     public async Task<int> RunAsync()
     {
+        if (run.ReplayPath is { } replayPath)
+        {
+            // A replay plays the recorded battle: its seed and the settings that shape it come from the file.
+            replay = InputReplay.Read(replayPath);
+            settings.Scene = replay.Scene;
+            settings.GameMode = replay.GameMode;
+        }
+        if (run.RecordPath is not null && run.ReplayPath is not null)
+        {
+            throw new SettingsException("--record and --replay: give one of them");
+        }
         SettingsReader.CheckDataFolder(DataFolder(), settings.PersistentDataFolder.Length > 0 ? "--data" : "the data folder (" + nameof(AppSettings.PersistentDataFolder) + ")");
         using var signals = new TerminationSignals(StopGrace);
         if (settings.VersionServiceUrl.Length > 0)
@@ -132,7 +147,7 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
             {
                 throw NoScene(contentFolder);
             }
-            scene.Random.Seed(run.Seed);
+            scene.Random.Seed(Seed);
             if (settings.GameMode)
             {
                 // The last update's bundles come before the built-in files: changed content takes effect on this start.
@@ -152,13 +167,18 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
             {
                 scene.Services.MeasureText = RaylibBackend.MeasureText;
                 scene.Services.Clipboard = RaylibBackend.CopyToClipboard;
-                scene.AddSystem(new WindowControls(desktop.GameOverlay, () => desktop.IsFocused, settings.PauseOnFocusLoss));
+                scene.AddSystem(new WindowControls(desktop.GameOverlay, () => replay is null ? desktop.IsFocused : scene.Input.Focused, settings.PauseOnFocusLoss, replay is null ? null : () => { }));
+            }
+            if (run.Headless && replay is not null)
+            {
+                // The window's own keys shape the battle (pause, the quit question): a headless replay reads them too.
+                scene.AddSystem(new WindowControls(new WindowOverlay(), () => scene.Input.Focused, settings.PauseOnFocusLoss, () => { }));
             }
             var scriptErrors = new KnightLane.Engine.Scripting.ScriptErrorList();
             using var scriptErrorFeed = Log.AddSink(scriptErrors.Add, LogLevel.Error);
             if (backend is RaylibBackend window)
             {
-                window.Overlay = new ErrorPanel(scriptErrors).Draw;
+                window.Overlay = new ErrorPanel(scriptErrors, window.KeyPressed).Draw;
             }
             if (settings.BootScene.Length > 0 && content.FindScene(settings.BootScene) is not null)
             {
@@ -168,7 +188,23 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
             Log.Info($"scene '{settings.Scene}' loaded from {contentFolder} in {clock.ElapsedMilliseconds} ms");
 
             signals.OnStop(() => scene.Queue.Post(scene.Services.RequestQuit));
-            var runner = new FrameRunner(scene, backend);
+            // The simulation steps by the same fixed step in the window as headless: a seed and the same input give the same battle.
+            float fixedStep = replay?.FixedStep ?? 1f / scene.Time.TargetFrameRate;
+            var runner = new FrameRunner(scene, backend) { FixedStep = fixedStep, MaxSteps = replay?.Steps ?? 0 };
+            using var recorder = run.RecordPath is { } recordPath ? new InputRecorder(recordPath, Seed, settings.Scene, settings.GameMode, fixedStep) : null;
+            if (recorder is not null)
+            {
+                runner.BeforeStep = step => recorder.Add(step, scene.Input.Capture(scene.ScreenSize, backend is not RaylibBackend w || w.IsFocused));
+            }
+            else if (replay is not null)
+            {
+                runner.BeforeStep = step =>
+                {
+                    var frame = replay.At(step);
+                    scene.Input.Restore(frame);
+                    scene.ScreenSize = frame.ScreenSize;
+                };
+            }
             var battle = scene.FindComponent<BattleStats>();
             var frameTimes = new FrameTimes();
             int frames = run.Frames;
@@ -186,6 +222,13 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
                     if (!battle.Finished)
                     {
                         frameTimes.FrameEnded(n, battle.Alive(1) + battle.Alive(2));
+                    }
+                    if (replay is not null)
+                    {
+                        return true; // the recorded number of steps, whatever happened in them
+                    }
+                    if (!battle.Finished)
+                    {
                         return scene.Time.Time < run.TimeLimit;
                     }
                     finishedFor ??= Stopwatch.StartNew();
@@ -229,6 +272,14 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
                 Log.Info($"stopped on {signal} after {ran} frames");
                 return signals.ExitCode;
             }
+            if (!run.Headless && battle is not null)
+            {
+                output.WriteLine(BattleSummary.Line(battle, Seed, scene.Time.Time, errors));
+            }
+            if (recorder is not null)
+            {
+                output.WriteLine($"recorded {runner.Steps} steps to {Path.GetFullPath(run.RecordPath!)}");
+            }
             if (run.Headless)
             {
                 int scripts = scene.Objects.Sum(o => o.Components.Count(c => c is Base.LuaBehaviour or Base.InjectedScriptComponent));
@@ -236,11 +287,11 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
                     + (firstError is null ? "" : "; the first: " + FirstLine(firstError)));
                 if (battle is not null)
                 {
-                    output.WriteLine(BattleSummary.Line(battle, run.Seed, scene.Time.Time, errors));
+                    output.WriteLine(BattleSummary.Line(battle, Seed, scene.Time.Time, errors));
                     output.WriteLine(frameTimes.Line());
                     if (run.JsonPath is { } json)
                     {
-                        BattleSummary.WriteJson(json, battle, run.Seed, scene.Time.Time, errors);
+                        BattleSummary.WriteJson(json, battle, Seed, scene.Time.Time, errors);
                         output.WriteLine($"battle summary written to {Path.GetFullPath(json)}");
                     }
                 }

@@ -25,10 +25,12 @@ var content = new Option<string?>("--content") { Description = "Play the content
 var sceneName = new Option<string?>("--scene") { Description = "The scene to play from the content's scenes/ folder (default: battle)" };
 var platform = new Option<string?>("--platform") { Description = "The platform identity to report, for example Android" };
 var dataFolder = new Option<string?>("--data") { Description = "The persistent data folder (settings, downloads, logs)" };
+var record = new Option<string?>("--record") { Description = "Write the seed, the settings and the player's input by simulation step to FILE" };
+var replay = new Option<string?>("--replay") { Description = "Play back a battle written by --record (in the window, or with --headless)" };
 
 var root = new RootCommand("KnightLane: a lane battle game. With no options it opens the window and plays.")
 {
-    headless, frames, screenshot, seed, timeLimit, json, content, sceneName, platform, dataFolder,
+    headless, frames, screenshot, seed, timeLimit, json, content, sceneName, platform, dataFolder, record, replay,
 };
 var graphPath = new Argument<string>("path") { Description = "An exported canvas (.xml), or a folder of them" };
 var graphOut = new Option<string?>("--out") { Description = "Where the JSON files go (default: the data folder's uiresources/config/nodes/)" };
@@ -69,7 +71,11 @@ root.SetAction(async (parse, cancel) =>
         var settings = SettingsReader.Read(configuration, optionNames);
         bool isHeadless = parse.GetValue(headless);
         int frameCount = SettingsReader.Frames(parse.GetValue(frames));
-        var run = new RunOptions(isHeadless, frameCount, parse.GetValue(screenshot), parse.GetValue(seed), parse.GetValue(timeLimit), parse.GetValue(json)) { Arguments = args };
+        var run = new RunOptions(isHeadless, frameCount, parse.GetValue(screenshot), parse.GetValue(seed), parse.GetValue(timeLimit), parse.GetValue(json)) {
+            Arguments = args,
+            RecordPath = parse.GetValue(record) is { Length: > 0 } r ? r : null,
+            ReplayPath = parse.GetValue(replay) is { Length: > 0 } p ? p : null,
+        };
         return await new GameHost(settings, run, Console.Out).RunAsync();
     }
     catch (Exception e) when (e is SettingsException or InvalidDataException or FormatException)

@@ -23,7 +23,7 @@ public sealed class RaylibBackend : IBackend
         (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F3, Key.F3), (KeyboardKey.G, Key.G), (KeyboardKey.P, Key.P),
         (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
         (KeyboardKey.W, Key.W), (KeyboardKey.A, Key.A), (KeyboardKey.S, Key.S), (KeyboardKey.D, Key.D),
-        (KeyboardKey.Y, Key.Y), (KeyboardKey.N, Key.N),
+        (KeyboardKey.Y, Key.Y), (KeyboardKey.N, Key.N), (KeyboardKey.Home, Key.Home),
     ];
 
     private static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(-1, 1, 1);
@@ -39,6 +39,10 @@ public sealed class RaylibBackend : IBackend
     private readonly TextLayouts textLayouts = new();
     private RaylibAudioDevice? audio;
     private Scene? audioScene;
+    private readonly InputHarvest harvest = new(KeyMap);
+    private readonly double framePeriod;
+    private double nextFrameAt;
+    private long lastBegun;
 
     /// <summary>Opens the window; throws when there is no display (raylib would end the process instead).</summary>
     public RaylibBackend(int width, int height, string title, int targetFrameRate)
@@ -52,7 +56,10 @@ public sealed class RaylibBackend : IBackend
         // was the culling order in DrawWorld, and the multisampled framebuffer has a working depth buffer there too.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
-        Raylib.SetTargetFPS(targetFrameRate);
+        // The backend paces the frames itself, polling the window's events every millisecond in between: a press
+        // and release that both land between two frames still reach the game.
+        Raylib.SetTargetFPS(0);
+        framePeriod = 1.0 / Math.Max(1, targetFrameRate);
         Raylib.SetExitKey(KeyboardKey.Null);
         audio = RaylibAudioDevice.Open();
     }
@@ -87,21 +94,17 @@ public sealed class RaylibBackend : IBackend
             scene.GetOrAddSystem<KnightLane.Engine.Audio.AudioSystem>().Device = audio; // the scene's sound goes to the window's device
             audioScene = scene;
         }
-        var input = scene.Input;
         var mouse = Raylib.GetMousePosition();
-        input.MousePosition = new Vector2(mouse.X, h - mouse.Y);
-        input.ScrollDelta = Raylib.GetMouseWheelMove();
-        input.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
-        input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
-        input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
-        foreach (var (ray, ours) in KeyMap)
+        if (firstFrame)
         {
-            // A tap shorter than a frame is down and up again by the time the frame polls: it still counts as pressed.
-            input.SetKey(ours, Raylib.IsKeyDown(ray) || Raylib.IsKeyPressed(ray));
+            harvest.Harvest(); // what the window saw while it opened
         }
-        float dt = firstFrame ? 1f / 30f : Raylib.GetFrameTime();
+        harvest.ApplyTo(scene.Input, new Vector2(mouse.X, h - mouse.Y));
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        float dt = firstFrame ? (float)framePeriod : (float)System.Diagnostics.Stopwatch.GetElapsedTime(lastBegun, now).TotalSeconds;
         firstFrame = false;
-        frameBegun = System.Diagnostics.Stopwatch.GetTimestamp();
+        lastBegun = now;
+        frameBegun = now;
         return dt;
     }
 
@@ -140,7 +143,27 @@ public sealed class RaylibBackend : IBackend
         drawMs = System.Diagnostics.Stopwatch.GetElapsedTime(drawBegun).TotalMilliseconds;
         drawAllocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         frameMs.Add(logicMs + drawMs);
-        Raylib.EndDrawing();
+        harvest.FrameDrawn();
+        Raylib.EndDrawing(); // polls the window's events once
+        harvest.Harvest();
+        WaitForNextFrame();
+    }
+
+    /// <summary>Whether a key was pressed since the last drawn frame, however briefly (the error panel's keys).</summary>
+    public bool KeyPressed(KeyboardKey key) => harvest.PressedSinceDraw(key);
+
+    /// <summary>Waits out the rest of the frame period, reading the window's events every millisecond.</summary>
+    private void WaitForNextFrame()
+    {
+        double now = Raylib.GetTime();
+        nextFrameAt = Math.Max(nextFrameAt + framePeriod, now - framePeriod); // late frames do not bank time
+        while (now < nextFrameAt)
+        {
+            Raylib.WaitTime(Math.Min(0.001, nextFrameAt - now));
+            Raylib.PollInputEvents();
+            harvest.Harvest();
+            now = Raylib.GetTime();
+        }
     }
 
     /// <summary>Captures the next drawn frame as a PNG (written while that frame is drawn).</summary>

@@ -23,4 +23,5 @@ public enum Key
     D,
     Y,
     N,
+    Home,
 }
