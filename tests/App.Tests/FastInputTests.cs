@@ -1,0 +1,71 @@
+using System.Diagnostics;
+using KnightLane.Engine.Input;
+
+namespace KnightLane.App.Tests;
+
+/// <summary>Presses that begin and end between two frames still reach the game, seen in the window's recording of its input.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class FastInputTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("knightlane-taps-").FullName;
+
+    [DisplayFact]
+    public async Task Ten_taps_and_ten_clicks_of_12_ms_give_ten_presses_each()
+    {
+        string recording = Path.Combine(folder, "taps.txt");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string a in new[] { ProgramRunner.ProgramPath, "--frames", "300", "--record", recording, "--data", Path.Combine(folder, "data") })
+        {
+            start.ArgumentList.Add(a);
+        }
+        using var process = Process.Start(start)!;
+        var drawn = new TaskCompletionSource();
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data?.Contains("first frame drawn", StringComparison.Ordinal) == true)
+            {
+                drawn.TrySetResult();
+            }
+        };
+        process.BeginOutputReadLine();
+        var stderr = process.StandardError.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        try
+        {
+            await drawn.Task.WaitAsync(limit.Token);
+            using var input = new FakeInput();
+            input.MoveTo(640, 120); // above the board: the clicks select nothing
+            await Task.Delay(300, limit.Token);
+            for (int i = 0; i < 10; i++)
+            {
+                await input.TapKey(FakeInput.F3, TimeSpan.FromMilliseconds(12));
+                await Task.Delay(70, limit.Token);
+                await input.Click(TimeSpan.FromMilliseconds(12));
+                await Task.Delay(70, limit.Token);
+            }
+            await process.WaitForExitAsync(limit.Token);
+        }
+        finally
+        {
+            if (!process.HasExited)
+            {
+                process.Kill(true);
+            }
+        }
+        Assert.True(process.ExitCode == 0, await stderr);
+
+        var replay = InputReplay.Read(recording);
+        int taps = 0;
+        int clicks = 0;
+        for (int step = 0; step < replay.Steps; step++)
+        {
+            var frame = replay.At(step);
+            taps += frame.KeysDown.Contains(Key.F3) ? 1 : 0;
+            clicks += (frame.ButtonsDown & 1) != 0 ? 1 : 0;
+        }
+        Assert.Equal(10, taps);
+        Assert.Equal(10, clicks);
+    }
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+}
