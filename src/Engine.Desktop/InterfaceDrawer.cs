@@ -25,6 +25,7 @@ internal static class InterfaceDrawer
             var g = drawn[i];
             if (g.SceneObject.RectTransform is { } rect)
             {
+                WorldDrawer.Counts.AddInterface();
                 switch (g)
                 {
                     case KnightLane.Engine.UI.Image image:

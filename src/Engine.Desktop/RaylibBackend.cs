@@ -119,14 +119,28 @@ public sealed class RaylibBackend : IBackend
         Raylib.BeginDrawing();
         var camera = scene.GetSystem<CameraSet>()?.Main;
         Raylib.ClearBackground(ToRay(camera?.backgroundColor ?? new EngineColor(0.1f, 0.1f, 0.12f)));
+        var (top, bottom) = (0, 0);
         if (camera is not null)
         {
             WorldExtrasDrawer.DrawSky(camera);
+            // The world, and what flies in it, stays in its band: nothing of it reaches the interface's rows.
+            int height = Raylib.GetScreenHeight();
+            top = Math.Clamp((int)camera.InsetTop, 0, height);
+            bottom = Math.Clamp((int)camera.InsetBottom, 0, height - top);
+            bool clipped = top > 0 || bottom > 0;
+            if (clipped)
+            {
+                Raylib.BeginScissorMode(0, top, Raylib.GetScreenWidth(), height - top - bottom);
+            }
             DrawWorld(scene, camera);
             WorldExtrasDrawer.DrawTextMeshes(scene, camera);
+            if (clipped)
+            {
+                Raylib.EndScissorMode();
+            }
         }
         InterfaceDrawer.Draw(scene, canvasOrder, textLayouts);
-        OverlayPainter.Draw(GameOverlay, logicMs, drawMs);
+        OverlayPainter.Draw(GameOverlay, logicMs, drawMs, WorldDrawer.Counts.Last, top, bottom);
         Overlay?.Invoke();
         if (pendingScreenshot is not null)
         {
@@ -144,6 +158,7 @@ public sealed class RaylibBackend : IBackend
         drawAllocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         frameMs.Add(logicMs + drawMs);
         harvest.FrameDrawn();
+        WorldDrawer.Counts.FrameEnded();
         Raylib.EndDrawing(); // polls the window's events once
         harvest.Harvest();
         WaitForNextFrame();
@@ -227,6 +242,7 @@ public sealed class RaylibBackend : IBackend
                 if (components[k] is SpriteRenderer { Enabled: true } sr)
                 {
                     DrawSprite(cam3, sr);
+                    WorldDrawer.Counts.Add(6);
                 }
             }
         }
@@ -236,6 +252,7 @@ public sealed class RaylibBackend : IBackend
         {
             var (from, to, color, _) = lines[i];
             Raylib.DrawLine3D(M(from), M(to), ToRay(color));
+            WorldDrawer.Counts.Add(2);
         }
         // Culling is GL state, read when the batch is drawn: flush while it is still off. Otherwise the world,
         // whose mirroring turns its winding round, is drawn culled and shows the insides of its far faces.

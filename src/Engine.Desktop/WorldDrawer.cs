@@ -21,6 +21,18 @@ internal static class WorldDrawer
     /// <summary>Flattens onto the ground plane just above y = 0 (applied after the world matrix).</summary>
     private static readonly Matrix4x4 Flatten = Matrix4x4.CreateScale(1, 0, 1) * Matrix4x4.CreateTranslation(0, 0.02f, 0);
 
+    /// <summary>Vertices raylib sends for each primitive as drawn here (a cube's faces and edges, the rounded meshes' rings and slices).</summary>
+    private const int CubeVertices = 36;
+    private const int CubeEdgeVertices = 24;
+    private const int SphereVertices = 12 * 16 * 6;
+    private const int CylinderVertices = 16 * 12;
+    private const int CapsuleVertices = (12 * 6 * 2 * 6) + (12 * 6);
+    private const int PlaneVertices = 6;
+    private const int RingVertices = 24 * 8;
+
+    /// <summary>Where the frame's figures are counted.</summary>
+    internal static DrawCounts Counts { get; set; } = new();
+
     public static void Draw(Scene scene)
     {
         if (scene.GetSystem<RenderSystem>() is not { } set)
@@ -134,6 +146,7 @@ internal static class WorldDrawer
         {
             var p = origin + effect.SparkOffset(i);
             Raylib.DrawCube(M(p), size, size, size, color);
+            Counts.Add(CubeVertices);
         }
     }
 
@@ -181,25 +194,32 @@ internal static class WorldDrawer
         {
             case PrimitiveMesh.Cube:
                 Raylib.DrawCube(Vector3.Zero, 1, 1, 1, color);
+                Counts.Add(CubeVertices);
                 if (edges)
                 {
                     Raylib.DrawCubeWires(Vector3.Zero, 1, 1, 1, Shade(color, 0.6f));
+                    Counts.Add(CubeEdgeVertices);
                 }
                 break;
             case PrimitiveMesh.Sphere:
                 Raylib.DrawSphereEx(Vector3.Zero, 0.5f, 12, 16, color);
+                Counts.Add(SphereVertices);
                 break;
             case PrimitiveMesh.Cylinder:
                 Raylib.DrawCylinder(new Vector3(0, -0.5f, 0), 0.5f, 0.5f, 1, 16, color);
+                Counts.Add(CylinderVertices);
                 break;
             case PrimitiveMesh.Capsule:
                 Raylib.DrawCapsule(new Vector3(0, -0.25f, 0), new Vector3(0, 0.25f, 0), 0.25f, 12, 6, color);
+                Counts.Add(CapsuleVertices);
                 break;
             case PrimitiveMesh.Plane:
                 Raylib.DrawPlane(Vector3.Zero, new Vector2(1, 1), color);
+                Counts.Add(PlaneVertices);
                 break;
             case PrimitiveMesh.Ring:
                 Raylib.DrawCylinderWires(Vector3.Zero, 0.5f, 0.5f, 0.02f, 24, color);
+                Counts.Add(RingVertices);
                 break;
         }
         Rlgl.PopMatrix();

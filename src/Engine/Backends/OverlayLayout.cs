@@ -1,0 +1,72 @@
+namespace KnightLane.Engine.Backends;
+
+/// <summary>
+/// Where the window's own panels go, inside the world's band between the interface's top and bottom rows: the
+/// notice ("Paused") with its question at the top middle, the frame figures at the bottom right. Each keeps out of
+/// the corners the interface uses over the world (the selected unit's panel top left, the joystick bottom left),
+/// and a text too wide for its place is drawn smaller.
+/// </summary>
+public sealed class OverlayLayout
+{
+    /// <summary>Room kept free on each side of the notice for the interface's corner panels.</summary>
+    public const float CornerWidth = 270;
+
+    public const int StatsFont = 18;
+
+    public const int NoticeFont = 48;
+
+    public const int PromptFont = 22;
+
+    private const float Pad = 8;
+
+    private OverlayLayout()
+    {
+    }
+
+    /// <summary>The frame figures' panel, or null when they are not shown.</summary>
+    public ScreenRect? Stats { get; private init; }
+
+    public int StatsSize { get; private init; }
+
+    /// <summary>The notice's panel (with its question inside), or null.</summary>
+    public ScreenRect? Notice { get; private init; }
+
+    public int NoticeSize { get; private init; }
+
+    public int PromptSize { get; private init; }
+
+    /// <summary>Lays the panels out for a screen of <paramref name="width"/> × <paramref name="height"/> whose top and bottom rows the interface keeps.</summary>
+    /// <param name="measure">The width in pixels of a text at a font size.</param>
+    public static OverlayLayout Compute(float width, float height, float top, float bottom, IReadOnlyList<string>? stats, string? notice, string? prompt, Func<string, int, float> measure)
+    {
+        ArgumentNullException.ThrowIfNull(measure);
+        float bandBottom = height - bottom;
+        ScreenRect? statsRect = null;
+        int statsSize = StatsFont;
+        if (stats is { Count: > 0 })
+        {
+            float room = Math.Max(80, width - CornerWidth - (2 * Pad));
+            float wide = stats.Max(line => measure(line, StatsFont));
+            statsSize = Fit(StatsFont, wide, room - 20);
+            float w = stats.Max(line => measure(line, statsSize)) + 20;
+            float h = (stats.Count * (statsSize + 6)) + 12;
+            statsRect = new ScreenRect(width - w - Pad, bandBottom - h - Pad, w, h);
+        }
+        ScreenRect? noticeRect = null;
+        int noticeSize = NoticeFont;
+        int promptSize = PromptFont;
+        if (notice is not null)
+        {
+            float room = Math.Max(120, width - (2 * CornerWidth));
+            noticeSize = Fit(NoticeFont, measure(notice, NoticeFont), room - 32);
+            promptSize = prompt is null ? PromptFont : Fit(PromptFont, measure(prompt, PromptFont), room - 32);
+            float w = Math.Max(measure(notice, noticeSize), prompt is null ? 0 : measure(prompt, promptSize)) + 32;
+            float h = noticeSize + 24 + (prompt is null ? 0 : promptSize + 12);
+            noticeRect = new ScreenRect((width - w) / 2, top + Pad, w, h);
+        }
+        return new OverlayLayout { Stats = statsRect, StatsSize = statsSize, Notice = noticeRect, NoticeSize = noticeSize, PromptSize = promptSize };
+    }
+
+    private static int Fit(int size, float measured, float room) =>
+        measured <= room || measured <= 0 ? size : Math.Max(8, (int)(size * room / measured));
+}
