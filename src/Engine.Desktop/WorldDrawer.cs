@@ -218,8 +218,12 @@ internal static class WorldDrawer
                 Counts.Add(PlaneVertices);
                 break;
             case PrimitiveMesh.Ring:
-                Raylib.DrawCylinderWires(Vector3.Zero, 0.5f, 0.5f, 0.02f, 24, color);
-                Counts.Add(RingVertices);
+                // Three rings side by side and a dark one outside: a band that reads at any zoom, on grass or sand.
+                Raylib.DrawCylinderWires(Vector3.Zero, 0.58f, 0.58f, 0.02f, 24, Shade(color, 0.25f));
+                Raylib.DrawCylinderWires(Vector3.Zero, 0.54f, 0.54f, 0.04f, 24, color);
+                Raylib.DrawCylinderWires(Vector3.Zero, 0.5f, 0.5f, 0.04f, 24, color);
+                Raylib.DrawCylinderWires(Vector3.Zero, 0.46f, 0.46f, 0.04f, 24, color);
+                Counts.Add(RingVertices * 4);
                 break;
         }
         Rlgl.PopMatrix();
