@@ -16,9 +16,13 @@ internal static class InterfaceDrawer
 {
     private const float Spacing = 1f;
 
+    /// <summary>The images drawn this frame, as screen rectangles (y down): the window's panels keep clear of them.</summary>
+    public static List<KnightLane.Engine.Backends.ScreenRect> Panels { get; } = [];
+
     public static void Draw(Scene scene, CanvasOrder order, TextLayouts layouts)
     {
         var screen = scene.ScreenSize;
+        Panels.Clear();
         var drawn = order.Graphics(scene);
         for (int i = 0; i < drawn.Count; i++) // by index: a foreach over the interface would allocate every frame
         {
@@ -53,6 +57,7 @@ internal static class InterfaceDrawer
         {
             return;
         }
+        Panels.Add(new KnightLane.Engine.Backends.ScreenRect(min.X, top, size.X, size.Y));
         float fill = Math.Clamp(image.fillAmount, 0, 1);
         var texture = image.sprite?.Texture ?? material?.MainTexture;
         if (texture is null)

@@ -21,12 +21,12 @@ internal static class OverlayPainter
         if (overlay.ShowFrameStats)
         {
             var c = CultureInfo.InvariantCulture;
-            StatsLines[0] = string.Create(c, $"{Raylib.GetFPS()} fps   frame {Raylib.GetFrameTime() * 1000:F1} ms");
-            StatsLines[1] = string.Create(c, $"logic {logicMs:F2} ms   draw {drawMs:F2} ms");
-            StatsLines[2] = string.Create(c, $"{drawn.Primitives} primitives, {drawn.Vertices / 1000.0:F1} k vertices, {drawn.Interface} interface");
+            StatsLines[0] = string.Create(c, $"{Raylib.GetFPS()} fps  frame {Raylib.GetFrameTime() * 1000:F1} ms");
+            StatsLines[1] = string.Create(c, $"logic {logicMs:F2}  draw {drawMs:F2} ms");
+            StatsLines[2] = string.Create(c, $"{drawn.Primitives} prims  {drawn.Vertices / 1000.0:F1}k verts  {drawn.Interface} ui");
             stats = StatsLines;
         }
-        var layout = OverlayLayout.Compute(w, h, top, bottom, stats, overlay.Notice, overlay.Prompt, static (text, size) => Raylib.MeasureText(text, size));
+        var layout = OverlayLayout.Compute(w, h, top, bottom, stats, overlay.Notice, overlay.Prompt, static (text, size) => Raylib.MeasureText(text, size), InterfaceDrawer.Panels);
         if (layout.Stats is { } s && stats is not null)
         {
             Raylib.DrawRectangle((int)s.X, (int)s.Y, (int)s.Width, (int)s.Height, Panel);
