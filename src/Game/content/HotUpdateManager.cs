@@ -50,6 +50,18 @@ public class HotUpdateManager : Component
     /// <summary>Why the last update stopped early (a bad version list, a file that could not be written); null when none did.</summary>
     public string? UpdateError { get; private set; }
 
+    /// <summary>Files the running update fetches (those whose version changed), once their list is known; 0 before.</summary>
+    public int UpdateFilesTotal { get; private set; }
+
+    /// <summary>Files of the running update fetched and saved so far.</summary>
+    public int UpdateFilesDone { get; private set; }
+
+    /// <summary>Bytes the running update received so far, the file under way included.</summary>
+    public long UpdateBytes { get; private set; }
+
+    /// <summary>The share of the running update done, 0 to 1: whole files and the received share of the one under way; it never goes back.</summary>
+    public float UpdateShare { get; private set; }
+
     /// <summary>Full update: choose a CDN if none is chosen yet, fetch the root manifest, then a bundle pass.</summary>
     public void BeginUpdateAsset(SceneObject? processUI, List<string>? expectAbNameList) =>
         Begin(processUI, expectAbNameList, filters => iupdateRootAsset(processUI, filters));
@@ -275,6 +287,13 @@ public class HotUpdateManager : Component
         }
 
         float downLoadCount = 1;
+        (UpdateFilesTotal, UpdateFilesDone, UpdateBytes, UpdateShare) = (0, 0, 0, 0);
+        foreach (var entry in remote.Entries)
+        {
+            bool wanted = expectAbNameList.Count == 0 || isContainKey(expectAbNameList, entry.Path);
+            UpdateFilesTotal += wanted && !(curVersions.TryGetValue(entry.Path, out var held) && held == entry.Version) ? 1 : 0;
+        }
+        long bytesBefore = 0;
         foreach (var entry in remote.Entries)
         {
             string filePath = entry.Path;
@@ -289,6 +308,8 @@ public class HotUpdateManager : Component
                 yield return new WaitUntil(() =>
                 {
                     UpdateProcess(processUI, done + assets.DownloadProgress, totalDownLoadCount); // the bar moves with the bytes
+                    UpdateBytes = bytesBefore + assets.DownloadBytesReceived;
+                    UpdateShare = Math.Max(UpdateShare, Math.Min(1, (UpdateFilesDone + assets.DownloadProgress) / Math.Max(1, UpdateFilesTotal)));
                     return DownloadSettled(assets);
                 });
                 if (GaveUp(assets))
@@ -298,12 +319,17 @@ public class HotUpdateManager : Component
                 Guarded(() => assets.SaveDownLoadFile(filePath));
                 curVersions[filePath] = entry.Version;
                 Guarded(() => WriteVersions("versions", curVersions, durable: false));
+                bytesBefore += assets.DownloadBytesReceived;
+                UpdateBytes = bytesBefore;
+                UpdateFilesDone++;
+                UpdateShare = Math.Max(UpdateShare, (float)UpdateFilesDone / Math.Max(1, UpdateFilesTotal));
             }
             downLoadCount += 1;
             UpdateProcess(processUI, downLoadCount, totalDownLoadCount);
             AddLoadedGame(filePath);
         }
         Guarded(() => WriteVersions("versions", curVersions, durable: true));
+        UpdateShare = 1;
         dealFinish();
     }
 

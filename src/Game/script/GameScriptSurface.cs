@@ -10,5 +10,12 @@ public sealed class GameScriptSurface : IScriptSurfaceProvider
 {
     public void Declare(ScriptSurfaceBuilder surface)
     {
+        System.ArgumentNullException.ThrowIfNull(surface);
+        // The update bar's figures.
+        surface.Type<HotUpdateManager>("the content update")
+            .Member(nameof(HotUpdateManager.UpdateFilesTotal), "files the running update fetches")
+            .Member(nameof(HotUpdateManager.UpdateFilesDone), "files of the running update fetched so far")
+            .Member(nameof(HotUpdateManager.UpdateBytes), "bytes the running update received so far")
+            .Member(nameof(HotUpdateManager.UpdateShare), "the share of the running update done, 0 to 1, never going back");
     }
 }
