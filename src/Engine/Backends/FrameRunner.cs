@@ -52,7 +52,7 @@ public sealed class FrameRunner(Scene scene, IBackend backend)
                     owed -= FixedStep;
                     run++;
                 }
-                owed = Math.Clamp(owed, 0, FixedStep);
+                owed = run == MaxStepsPerFrame ? 0 : Math.Max(owed, 0); // a stall is dropped, not caught up
             }
             backend.Draw(scene);
             scene.Services.DebugLines.Age(scene.Time.Time);
