@@ -8,7 +8,7 @@ namespace KnightLane.Engine.Desktop;
 /// Collects the window's input between two frames as a queue of presses and releases, read after every poll of
 /// the window's events: keys from the backend's queue of pressed keys (so a tap that begins and ends within one
 /// poll still counts), buttons and keys by their change since the last poll, which the backend polls every
-/// millisecond between frames. <see cref="ApplyTo"/> hands the queue to the scene's input in order.
+/// millisecond between frames. <see cref="ApplyTo"/> hands the queue to the scene's input in order, a step at a time.
 /// </summary>
 internal sealed class InputHarvest((KeyboardKey Ray, Key Ours)[] keyMap)
 {
@@ -19,6 +19,7 @@ internal sealed class InputHarvest((KeyboardKey Ray, Key Ours)[] keyMap)
     private readonly bool[] buttonHeld = new bool[Buttons.Length];
     private readonly Dictionary<KeyboardKey, Key> ours = keyMap.ToDictionary(k => k.Ray, k => k.Ours);
     private readonly HashSet<KeyboardKey> keyHeld = [];
+    private readonly HashSet<(Key, int)> pressedThisStep = [];
     private float wheel;
 
     /// <summary>Reads what the last poll of the window's events brought.</summary>
@@ -65,15 +66,24 @@ internal sealed class InputHarvest((KeyboardKey Ray, Key Ours)[] keyMap)
         wheel += Raylib.GetMouseWheelMove();
     }
 
-    /// <summary>Gives the collected presses and releases, the wheel and the pointer to <paramref name="input"/>, then starts a new collection.</summary>
+    /// <summary>
+    /// Gives the collected presses and releases to <paramref name="input"/> in order, up to a second press of a key or
+    /// button already pressed in this step (that one and those after wait for the next step), with the wheel and the pointer.
+    /// </summary>
     public void ApplyTo(InputState input, Vector2 pointer)
     {
         input.MousePosition = pointer;
         input.ScrollDelta += wheel;
         wheel = 0;
-        for (int i = 0; i < events.Count; i++)
+        pressedThisStep.Clear();
+        int used = 0;
+        for (; used < events.Count; used++)
         {
-            var (key, button, pressed) = events[i];
+            var (key, button, pressed) = events[used];
+            if (pressed && !pressedThisStep.Add((key, button)))
+            {
+                break;
+            }
             if (button >= 0)
             {
                 input.SetMouseButton(button, pressed);
@@ -83,7 +93,7 @@ internal sealed class InputHarvest((KeyboardKey Ray, Key Ours)[] keyMap)
                 input.SetKey(key, pressed);
             }
         }
-        events.Clear();
+        events.RemoveRange(0, used);
     }
 
     /// <summary>Whether <paramref name="key"/> was pressed since the last drawn frame (the error panel's keys).</summary>

@@ -15,7 +15,7 @@ namespace KnightLane.Engine.Desktop;
 /// debug lines, and the interface as a 2-D overlay; feeds mouse and keys into the scene's input.
 /// The world is left-handed (x right, y up, z forward), so drawing mirrors x into raylib's right-handed space.
 /// </summary>
-public sealed class RaylibBackend : IBackend
+public sealed class RaylibBackend : IBackend, IStepInput
 {
     private static readonly (KeyboardKey Ray, Key Ours)[] KeyMap =
     [
@@ -94,12 +94,10 @@ public sealed class RaylibBackend : IBackend
             scene.GetOrAddSystem<KnightLane.Engine.Audio.AudioSystem>().Device = audio; // the scene's sound goes to the window's device
             audioScene = scene;
         }
-        var mouse = Raylib.GetMousePosition();
         if (firstFrame)
         {
             harvest.Harvest(); // what the window saw while it opened
         }
-        harvest.ApplyTo(scene.Input, new Vector2(mouse.X, h - mouse.Y));
         long now = System.Diagnostics.Stopwatch.GetTimestamp();
         float dt = firstFrame ? (float)framePeriod : (float)System.Diagnostics.Stopwatch.GetElapsedTime(lastBegun, now).TotalSeconds;
         firstFrame = false;
@@ -179,6 +177,14 @@ public sealed class RaylibBackend : IBackend
             harvest.Harvest();
             now = Raylib.GetTime();
         }
+    }
+
+    /// <summary>Hands the presses collected since the last step to the scene's input, each key or button pressed at most once a step.</summary>
+    public void FeedStep(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var mouse = Raylib.GetMousePosition();
+        harvest.ApplyTo(scene.Input, new Vector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y));
     }
 
     /// <summary>Captures the next drawn frame as a PNG (written while that frame is drawn).</summary>

@@ -3,14 +3,17 @@ using KnightLane.Engine.Input;
 
 namespace KnightLane.App.Tests;
 
-/// <summary>Presses that begin and end between two frames still reach the game, seen in the window's recording of its input.</summary>
+/// <summary>
+/// Presses that begin and end between two frames still reach the game, seen in the window's recording of its input;
+/// the recording played back headless gives the window's battle, line for line.
+/// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class FastInputTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("knightlane-taps-").FullName;
 
     [DisplayFact]
-    public async Task Ten_taps_and_ten_clicks_of_12_ms_give_ten_presses_each()
+    public async Task Ten_taps_and_ten_clicks_of_12_ms_give_ten_presses_each_and_the_recording_replays_the_battle()
     {
         string recording = Path.Combine(folder, "taps.txt");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
@@ -20,11 +23,16 @@ public sealed class FastInputTests : IDisposable
         }
         using var process = Process.Start(start)!;
         var drawn = new TaskCompletionSource();
+        string? windowBattle = null;
         process.OutputDataReceived += (_, e) =>
         {
             if (e.Data?.Contains("first frame drawn", StringComparison.Ordinal) == true)
             {
                 drawn.TrySetResult();
+            }
+            if (e.Data?.StartsWith("battle: seed", StringComparison.Ordinal) == true)
+            {
+                windowBattle = e.Data;
             }
         };
         process.BeginOutputReadLine();
@@ -65,6 +73,11 @@ public sealed class FastInputTests : IDisposable
         }
         Assert.Equal(10, taps);
         Assert.Equal(10, clicks);
+
+        var (code, output) = await ProgramRunner.Run("--headless", "--replay", recording, "--data", Path.Combine(folder, "replay-data"));
+        Assert.True(code == 0, output);
+        Assert.NotNull(windowBattle);
+        Assert.Contains(windowBattle, output.Split('\n').Select(l => l.TrimEnd('\r')));
     }
 
     public void Dispose() => Directory.Delete(folder, recursive: true);

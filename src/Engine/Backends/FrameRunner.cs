@@ -69,6 +69,7 @@ public sealed class FrameRunner(Scene scene, IBackend backend)
 
     private void Step(float dt)
     {
+        (backend as IStepInput)?.FeedStep(scene);
         BeforeStep?.Invoke(Steps);
         scene.Tick(dt);
         Steps++;
