@@ -51,7 +51,8 @@ public sealed class BattleLayoutTests : IDisposable
         }
 
         Check("the battle", overlay);
-        Assert.True(SelectAKnight(), "a selected unit shows its panel");
+        Assert.True(KnightClick.SelectOne(scene), "a unit is selected");
+        Assert.True(Child("Selection").ActiveSelf, "a selected unit shows its panel");
         Check("a unit selected", overlay);
         overlay.ShowFrameStats = true;
         Check("a unit selected, the frame figures", overlay);
@@ -147,31 +148,6 @@ public sealed class BattleLayoutTests : IDisposable
     private SceneObject Child(string name) => scene!.Find("Canvas")!.Transform.Find(name)!.SceneObject;
 
     private static string PathOf(Transform t) => t.Parent is { } p ? PathOf(p) + "/" + t.SceneObject.Name : t.SceneObject.Name;
-
-    private bool SelectAKnight()
-    {
-        var camera = Camera.Main!;
-        var screen = scene!.ScreenSize;
-        foreach (var unit in scene.Objects.Where(o => !o.IsDestroyed && o.CompareTag("Knight") && o.Name.StartsWith("entity", StringComparison.Ordinal)).ToList())
-        {
-            var p = camera.WorldToScreenPoint(unit.Transform.Position + new Vector3(0, 0.6f, 0));
-            if (p.Y < camera.InsetBottom + 200 && p.X < screen.X * 0.3f)
-            {
-                continue; // under the joystick
-            }
-            scene.Input.MousePosition = new Vector2(p.X, p.Y);
-            scene.Input.SetMouseButton(0, true);
-            scene.Tick(Step);
-            scene.Input.SetMouseButton(0, false);
-            scene.Tick(Step);
-            scene.Tick(Step);
-            if (Child("Selection").ActiveSelf)
-            {
-                return true;
-            }
-        }
-        return false;
-    }
 
     private void Press(Key key)
     {
