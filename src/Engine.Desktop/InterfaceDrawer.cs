@@ -29,7 +29,6 @@ internal static class InterfaceDrawer
             var g = drawn[i];
             if (g.SceneObject.RectTransform is { } rect)
             {
-                WorldDrawer.Counts.AddInterface();
                 switch (g)
                 {
                     case KnightLane.Engine.UI.Image image:
@@ -58,6 +57,7 @@ internal static class InterfaceDrawer
             return;
         }
         Panels.Add(new KnightLane.Engine.Backends.ScreenRect(min.X, top, size.X, size.Y));
+        WorldDrawer.Counts.Add(DrawCounts.Rect);
         float fill = Math.Clamp(image.fillAmount, 0, 1);
         var texture = image.sprite?.Texture ?? material?.MainTexture;
         if (texture is null)
@@ -96,6 +96,7 @@ internal static class InterfaceDrawer
                 var at = new Vector2(x, y + height - 2 - run.Size);
                 float spacing = Spacing * run.Size / 10f;
                 Raylib.DrawTextEx(Raylib.GetFontDefault(), run.Text, at, run.Size, spacing, ToRay(color));
+                WorldDrawer.Counts.Add(DrawCounts.Text);
                 if (run.Bold)
                 {
                     Raylib.DrawTextEx(Raylib.GetFontDefault(), run.Text, at + new Vector2(1, 0), run.Size, spacing, ToRay(color));

@@ -34,6 +34,7 @@ public sealed class RaylibBackend : IBackend, IStepInput
     private double logicMs;
     private double drawMs;
     private readonly List<double> frameMs = [];
+    private readonly List<double> drawnMs = []; // from the start of drawing to the swapped frame
     private long drawAllocated; // managed bytes the drawing made on this thread, over every frame
     private readonly CanvasOrder canvasOrder = new();
     private readonly TextLayouts textLayouts = new();
@@ -158,6 +159,7 @@ public sealed class RaylibBackend : IBackend, IStepInput
         harvest.FrameDrawn();
         WorldDrawer.Counts.FrameEnded();
         Raylib.EndDrawing(); // polls the window's events once
+        drawnMs.Add(System.Diagnostics.Stopwatch.GetElapsedTime(drawBegun).TotalMilliseconds);
         harvest.Harvest();
         WaitForNextFrame();
     }
@@ -213,6 +215,12 @@ public sealed class RaylibBackend : IBackend, IStepInput
             Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"window: {frameMs.Count} frames, game logic and drawing p50 {P(frameMs, 0.5):F2} ms, p99 {P(frameMs, 0.99):F2} ms; the last {last.Count} frames p50 {P(last, 0.5):F2} ms, p99 {P(last, 0.99):F2} ms (the wait for the frame rate not counted); drawing allocated {drawAllocated / frameMs.Count} bytes a frame"));
         }
+        if (drawnMs.Count > 0)
+        {
+            var d = drawnMs.Order().ToList();
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"window: drawing from its start to the swapped frame p50 {d[d.Count / 2]:F2} ms, p99 {d[Math.Min(d.Count - 1, (int)(d.Count * 0.99))]:F2} ms; a frame drew on average {WorldDrawer.Counts.Means()}"));
+        }
         audio?.Dispose();
         audio = null;
         if (Raylib.IsWindowReady())
@@ -248,7 +256,7 @@ public sealed class RaylibBackend : IBackend, IStepInput
                 if (components[k] is SpriteRenderer { Enabled: true } sr)
                 {
                     DrawSprite(cam3, sr);
-                    WorldDrawer.Counts.Add(6);
+                    WorldDrawer.Counts.Add(DrawCounts.Sprite);
                 }
             }
         }
@@ -258,7 +266,7 @@ public sealed class RaylibBackend : IBackend, IStepInput
         {
             var (from, to, color, _) = lines[i];
             Raylib.DrawLine3D(M(from), M(to), ToRay(color));
-            WorldDrawer.Counts.Add(2);
+            WorldDrawer.Counts.Add(DrawCounts.Line);
         }
         // Culling is GL state, read when the batch is drawn: flush while it is still off. Otherwise the world,
         // whose mirroring turns its winding round, is drawn culled and shows the insides of its far faces.

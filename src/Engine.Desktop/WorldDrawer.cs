@@ -21,15 +21,6 @@ internal static class WorldDrawer
     /// <summary>Flattens onto the ground plane just above y = 0 (applied after the world matrix).</summary>
     private static readonly Matrix4x4 Flatten = Matrix4x4.CreateScale(1, 0, 1) * Matrix4x4.CreateTranslation(0, 0.02f, 0);
 
-    /// <summary>Vertices raylib sends for each primitive as drawn here (a cube's faces and edges, the rounded meshes' rings and slices).</summary>
-    private const int CubeVertices = 36;
-    private const int CubeEdgeVertices = 24;
-    private const int SphereVertices = 12 * 16 * 6;
-    private const int CylinderVertices = 16 * 12;
-    private const int CapsuleVertices = (12 * 6 * 2 * 6) + (12 * 6);
-    private const int PlaneVertices = 6;
-    private const int RingVertices = 24 * 8;
-
     /// <summary>Where the frame's figures are counted.</summary>
     internal static DrawCounts Counts { get; set; } = new();
 
@@ -146,7 +137,7 @@ internal static class WorldDrawer
         {
             var p = origin + effect.SparkOffset(i);
             Raylib.DrawCube(M(p), size, size, size, color);
-            Counts.Add(CubeVertices);
+            Counts.Add(DrawCounts.Spark);
         }
     }
 
@@ -194,28 +185,28 @@ internal static class WorldDrawer
         {
             case PrimitiveMesh.Cube:
                 Raylib.DrawCube(Vector3.Zero, 1, 1, 1, color);
-                Counts.Add(CubeVertices);
+                Counts.Add(DrawCounts.Cube);
                 if (edges)
                 {
                     Raylib.DrawCubeWires(Vector3.Zero, 1, 1, 1, Shade(color, 0.6f));
-                    Counts.Add(CubeEdgeVertices);
+                    Counts.Add(DrawCounts.Edges);
                 }
                 break;
             case PrimitiveMesh.Sphere:
                 Raylib.DrawSphereEx(Vector3.Zero, 0.5f, 12, 16, color);
-                Counts.Add(SphereVertices);
+                Counts.Add(DrawCounts.Sphere);
                 break;
             case PrimitiveMesh.Cylinder:
                 Raylib.DrawCylinder(new Vector3(0, -0.5f, 0), 0.5f, 0.5f, 1, 16, color);
-                Counts.Add(CylinderVertices);
+                Counts.Add(DrawCounts.Cylinder);
                 break;
             case PrimitiveMesh.Capsule:
                 Raylib.DrawCapsule(new Vector3(0, -0.25f, 0), new Vector3(0, 0.25f, 0), 0.25f, 12, 6, color);
-                Counts.Add(CapsuleVertices);
+                Counts.Add(DrawCounts.Capsule);
                 break;
             case PrimitiveMesh.Plane:
                 Raylib.DrawPlane(Vector3.Zero, new Vector2(1, 1), color);
-                Counts.Add(PlaneVertices);
+                Counts.Add(DrawCounts.Plane);
                 break;
             case PrimitiveMesh.Ring:
                 // Three rings side by side and a dark one outside: a band that reads at any zoom, on grass or sand.
@@ -223,7 +214,7 @@ internal static class WorldDrawer
                 Raylib.DrawCylinderWires(Vector3.Zero, 0.54f, 0.54f, 0.04f, 24, color);
                 Raylib.DrawCylinderWires(Vector3.Zero, 0.5f, 0.5f, 0.04f, 24, color);
                 Raylib.DrawCylinderWires(Vector3.Zero, 0.46f, 0.46f, 0.04f, 24, color);
-                Counts.Add(RingVertices * 4);
+                Counts.Add(DrawCounts.Ring);
                 break;
         }
         Rlgl.PopMatrix();
