@@ -203,6 +203,7 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
                     var frame = replay.At(step);
                     scene.Input.Restore(frame);
                     scene.ScreenSize = frame.ScreenSize;
+                    (backend as RaylibBackend)?.Resize(frame.ScreenSize); // the recorded layout, pointer and picks
                 };
             }
             var battle = scene.FindComponent<BattleStats>();

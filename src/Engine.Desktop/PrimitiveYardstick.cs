@@ -24,7 +24,7 @@ public static class PrimitiveYardstick
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(width, height, "yardstick");
         Raylib.SetTargetFPS(0);
-        var camera = new Camera3D { Position = new Vector3(-20, 30, -3), Target = new Vector3(-20, 0, 6), Up = Vector3.UnitY, FovY = 40, Projection = CameraProjection.Perspective };
+        var camera = new Camera3D { Position = new Vector3(-20, 30, -3), Target = new Vector3(-20, 0, 6), Up = new Vector3(0, 1, 0), FovY = 40, Projection = CameraProjection.Perspective };
         var times = new List<double>(frames);
         var colour = new Color(150, 170, 200, 255);
         try

@@ -181,6 +181,15 @@ public sealed class RaylibBackend : IBackend, IStepInput
         }
     }
 
+    /// <summary>Makes the window <paramref name="size"/> pixels, when it is not already (a replay plays at its recorded size).</summary>
+    public void Resize(Vector2 size)
+    {
+        if ((int)size.X != Raylib.GetScreenWidth() || (int)size.Y != Raylib.GetScreenHeight())
+        {
+            Raylib.SetWindowSize(Math.Max(1, (int)size.X), Math.Max(1, (int)size.Y));
+        }
+    }
+
     /// <summary>Hands the presses collected since the last step to the scene's input, each key or button pressed at most once a step.</summary>
     public void FeedStep(Scene scene)
     {
