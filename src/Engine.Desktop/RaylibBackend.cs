@@ -15,7 +15,7 @@ namespace KnightLane.Engine.Desktop;
 /// debug lines, and the interface as a 2-D overlay; feeds mouse and keys into the scene's input.
 /// The world is left-handed (x right, y up, z forward), so drawing mirrors x into raylib's right-handed space.
 /// </summary>
-public sealed class RaylibBackend : IBackend, IStepInput
+public sealed class RaylibBackend : IBackend, ISteppedBackend
 {
     private static readonly (KeyboardKey Ray, Key Ours)[] KeyMap =
     [
@@ -196,7 +196,11 @@ public sealed class RaylibBackend : IBackend, IStepInput
         ArgumentNullException.ThrowIfNull(scene);
         var mouse = Raylib.GetMousePosition();
         harvest.ApplyTo(scene.Input, new Vector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y));
+        WorldDrawer.Blend.BeforeStep(scene);
     }
+
+    /// <summary>Draws the coming frame that share of the way from the state before the last step to the state after it.</summary>
+    public void FrameStepped(float fraction) => WorldDrawer.Blend.Fraction = fraction;
 
     /// <summary>Captures the next drawn frame as a PNG (written while that frame is drawn).</summary>
     public bool SaveScreenshot(string path)
@@ -240,12 +244,14 @@ public sealed class RaylibBackend : IBackend, IStepInput
 
     private static void DrawWorld(Scene scene, Camera camera)
     {
-        var t = camera.Transform;
+        var (position, rotation) = WorldDrawer.Blend.Camera(camera);
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        var up = Vector3.Transform(new Vector3(0, 1, 0), rotation);
         var cam3 = new Camera3D
         {
-            Position = M(t.Position),
-            Target = M(t.Position + t.Forward),
-            Up = M(t.Up),
+            Position = M(position),
+            Target = M(position + forward),
+            Up = M(up),
             FovY = camera.orthographic ? camera.orthographicSize * 2 : camera.fieldOfView,
             Projection = camera.orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
         };

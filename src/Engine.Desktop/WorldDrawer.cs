@@ -24,6 +24,9 @@ internal static class WorldDrawer
     /// <summary>Where the frame's figures are counted.</summary>
     internal static DrawCounts Counts { get; set; } = new();
 
+    /// <summary>Where renderers are drawn between the last two steps.</summary>
+    internal static StepBlend Blend { get; set; } = new();
+
     public static void Draw(Scene scene)
     {
         if (scene.GetSystem<RenderSystem>() is not { } set)
@@ -73,7 +76,7 @@ internal static class WorldDrawer
     {
         var material = r.sharedMaterial;
         var color = material?.Color ?? EngineColor.White;
-        var world = PosedWorld(r.Transform, out float wear);
+        var world = Blend.World(r, PosedWorld(r.Transform, out float wear));
         if (wear > 0)
         {
             color = EngineColor.Lerp(color, new EngineColor(0.25f, 0.22f, 0.2f, color.A), wear * 0.6f); // damage darkens
@@ -99,7 +102,7 @@ internal static class WorldDrawer
     /// The renderer's world matrix with the pose of the nearest animation controller above it applied in
     /// the controller's space; <paramref name="wear"/> is the damage (0 to 1) of the nearest destructible model.
     /// </summary>
-    private static Matrix4x4 PosedWorld(Transform t, out float wear)
+    internal static Matrix4x4 PosedWorld(Transform t, out float wear)
     {
         var world = t.LocalToWorld;
         wear = 0;

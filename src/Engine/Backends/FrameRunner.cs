@@ -37,9 +37,11 @@ public sealed class FrameRunner(Scene scene, IBackend backend)
         while (backend.IsOpen && !scene.Services.QuitRequested && (maxFrames == 0 || frames < maxFrames) && !StepsDone)
         {
             float dt = backend.BeginFrame(scene);
+            var stepped = backend as ISteppedBackend;
             if (FixedStep <= 0)
             {
                 Step(dt);
+                stepped?.FrameStepped(1);
             }
             else
             {
@@ -53,6 +55,7 @@ public sealed class FrameRunner(Scene scene, IBackend backend)
                     run++;
                 }
                 owed = run == MaxStepsPerFrame ? 0 : Math.Max(owed, 0); // a stall is dropped, not caught up
+                stepped?.FrameStepped((float)Math.Min(1, owed / FixedStep));
             }
             backend.Draw(scene);
             scene.Services.DebugLines.Age(scene.Time.Time);
@@ -69,7 +72,7 @@ public sealed class FrameRunner(Scene scene, IBackend backend)
 
     private void Step(float dt)
     {
-        (backend as IStepInput)?.FeedStep(scene);
+        (backend as ISteppedBackend)?.FeedStep(scene);
         BeforeStep?.Invoke(Steps);
         scene.Tick(dt);
         Steps++;
