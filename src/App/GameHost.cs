@@ -31,16 +31,16 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
     /// <exception cref="SettingsException">The data folder cannot be used or the scene is not in the content.</exception>
     public async Task<int> RunAsync()
     {
+        if (run.RecordPath is not null && run.ReplayPath is not null)
+        {
+            throw new SettingsException("--record and --replay: give one of them, not both");
+        }
         if (run.ReplayPath is { } replayPath)
         {
             // A replay plays the recorded battle: its seed and the settings that shape it come from the file.
             replay = InputReplay.Read(replayPath);
             settings.Scene = replay.Scene;
             settings.GameMode = replay.GameMode;
-        }
-        if (run.RecordPath is not null && run.ReplayPath is not null)
-        {
-            throw new SettingsException("--record and --replay: give one of them");
         }
         SettingsReader.CheckDataFolder(DataFolder(), settings.PersistentDataFolder.Length > 0 ? "--data" : "the data folder (" + nameof(AppSettings.PersistentDataFolder) + ")");
         using var signals = new TerminationSignals(StopGrace);

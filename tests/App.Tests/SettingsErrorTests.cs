@@ -22,6 +22,9 @@ public sealed class SettingsErrorTests : IDisposable
         { "KNIGHTLANE_NetworkTimeoutSeconds=0", "--data {data}", "NetworkTimeoutSeconds: '0'", "from 0.1 to 11" },
         { "", "--frames abc --data {data}", "'abc' for option '--frames'", "--help lists the options" },
         { "", "--no-such-option --data {data}", "'--no-such-option'", "--help lists the options" },
+        { "", "--replay {data}/none.txt --data {data}", "--replay: cannot read ", "none.txt" },
+        { "", "--replay {data}/file --data {data}", "--replay: ", "is not a recording (expected the first line 'KnightLane replay 1')" },
+        { "", "--record {data}/a.txt --replay {data}/file --data {data}", "--record and --replay", "give one of them, not both" },
     };
 
     [Theory]
