@@ -13,7 +13,7 @@ public sealed class DrawCounts
     public static readonly string[] Kinds = ["cube", "edges", "sphere", "cylinder", "capsule", "plane", "ring", "spark", "sprite", "line", "rect", "text"];
 
     /// <summary>Vertices raylib sends for each kind as the window draws it (a cube's faces, its edges, the rounded meshes' rings and slices).</summary>
-    internal static readonly int[] VerticesOf = [36, 24, 12 * 16 * 6, 16 * 12, (12 * 6 * 2 * 6) + (12 * 6), 6, 24 * 8 * 4, 36, 6, 2, 6, 0];
+    internal static readonly int[] VerticesOf = [36, 24, WorldDrawer.SphereRings * WorldDrawer.SphereSlices * 6, 16 * 12, (WorldDrawer.CapsuleSlices * WorldDrawer.CapsuleRings * 2 * 6) + (WorldDrawer.CapsuleSlices * 6), 6, 24 * 8 * 4, 36, 6, 2, 6, 0];
 
     private readonly int[] frame = new int[Kinds.Length];
     private readonly long[] total = new long[Kinds.Length];

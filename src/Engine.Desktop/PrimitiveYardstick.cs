@@ -96,13 +96,13 @@ public static class PrimitiveYardstick
                 Raylib.DrawCubeWires(Vector3.Zero, 1, 1, 1, colour);
                 break;
             case DrawCounts.Sphere:
-                Raylib.DrawSphereEx(Vector3.Zero, 0.5f, 12, 16, colour);
+                Raylib.DrawSphereEx(Vector3.Zero, 0.5f, WorldDrawer.SphereRings, WorldDrawer.SphereSlices, colour);
                 break;
             case DrawCounts.Cylinder:
                 Raylib.DrawCylinder(new Vector3(0, -0.5f, 0), 0.5f, 0.5f, 1, 16, colour);
                 break;
             case DrawCounts.Capsule:
-                Raylib.DrawCapsule(new Vector3(0, -0.25f, 0), new Vector3(0, 0.25f, 0), 0.25f, 12, 6, colour);
+                Raylib.DrawCapsule(new Vector3(0, -0.25f, 0), new Vector3(0, 0.25f, 0), 0.25f, WorldDrawer.CapsuleSlices, WorldDrawer.CapsuleRings, colour);
                 break;
             case DrawCounts.Plane:
             case DrawCounts.Sprite:

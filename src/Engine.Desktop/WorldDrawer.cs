@@ -21,6 +21,18 @@ internal static class WorldDrawer
     /// <summary>Flattens onto the ground plane just above y = 0 (applied after the world matrix).</summary>
     private static readonly Matrix4x4 Flatten = Matrix4x4.CreateScale(1, 0, 1) * Matrix4x4.CreateTranslation(0, 0.02f, 0);
 
+    /// <summary>Rings and slices of spheres and capsules: round enough at the size units are seen, at a third of the vertices of finer ones.</summary>
+    internal const int SphereRings = 6;
+
+    internal const int SphereSlices = 10;
+
+    internal const int CapsuleSlices = 10;
+
+    internal const int CapsuleRings = 4;
+
+    /// <summary>The shortest side, in world units, of a cube drawn with its edges.</summary>
+    private const float OutlineSide = 0.45f;
+
     /// <summary>Where the frame's figures are counted.</summary>
     internal static DrawCounts Counts { get; set; } = new();
 
@@ -189,14 +201,14 @@ internal static class WorldDrawer
             case PrimitiveMesh.Cube:
                 Raylib.DrawCube(Vector3.Zero, 1, 1, 1, color);
                 Counts.Add(DrawCounts.Cube);
-                if (edges)
+                if (edges && Outlined(world))
                 {
                     Raylib.DrawCubeWires(Vector3.Zero, 1, 1, 1, Shade(color, 0.6f));
                     Counts.Add(DrawCounts.Edges);
                 }
                 break;
             case PrimitiveMesh.Sphere:
-                Raylib.DrawSphereEx(Vector3.Zero, 0.5f, 12, 16, color);
+                Raylib.DrawSphereEx(Vector3.Zero, 0.5f, SphereRings, SphereSlices, color);
                 Counts.Add(DrawCounts.Sphere);
                 break;
             case PrimitiveMesh.Cylinder:
@@ -204,7 +216,7 @@ internal static class WorldDrawer
                 Counts.Add(DrawCounts.Cylinder);
                 break;
             case PrimitiveMesh.Capsule:
-                Raylib.DrawCapsule(new Vector3(0, -0.25f, 0), new Vector3(0, 0.25f, 0), 0.25f, 12, 6, color);
+                Raylib.DrawCapsule(new Vector3(0, -0.25f, 0), new Vector3(0, 0.25f, 0), 0.25f, CapsuleSlices, CapsuleRings, color);
                 Counts.Add(DrawCounts.Capsule);
                 break;
             case PrimitiveMesh.Plane:
@@ -221,6 +233,20 @@ internal static class WorldDrawer
                 break;
         }
         Rlgl.PopMatrix();
+    }
+
+    /// <summary>
+    /// Whether a cube is large enough for its edges to help: at most one side under <see cref="OutlineSide"/> (a
+    /// block, a base, a body, the flat ground); small parts (a bow, a life bar) go without: their outlines were most
+    /// of what a crowd drew and only blurred them.
+    /// </summary>
+    private static bool Outlined(in Matrix4x4 world)
+    {
+        const float least = OutlineSide * OutlineSide;
+        int thin = ((world.M11 * world.M11) + (world.M12 * world.M12) + (world.M13 * world.M13) < least ? 1 : 0)
+            + ((world.M21 * world.M21) + (world.M22 * world.M22) + (world.M23 * world.M23) < least ? 1 : 0)
+            + ((world.M31 * world.M31) + (world.M32 * world.M32) + (world.M33 * world.M33) < least ? 1 : 0);
+        return thin <= 1;
     }
 
     private static Vector3 M(Vector3 v) => new(-v.X, v.Y, v.Z);
