@@ -7,11 +7,18 @@ namespace KnightLane.Engine.Desktop;
 
 /// <summary>
 /// The drawing yardstick: a bare raylib window that draws, every frame, the numbers of primitives a battle frame
-/// drew (the window's closing log line gives them), the way any raylib program would, with no scene behind it.
+/// drew (the window's closing log line gives them), the way any raylib program would, with no scene behind it: the
+/// first two cubes as large as the battle's board and lane, the rest a unit in size.
 /// The window's own drawing time is compared with this one's (bench/draw-yardstick.sh).
 /// </summary>
 public static class PrimitiveYardstick
 {
+    private static readonly Matrix4x4[] Board =
+    [
+        Matrix4x4.CreateScale(40, 0.2f, 12) * Matrix4x4.CreateTranslation(-20, -0.1f, 6),
+        Matrix4x4.CreateScale(36, 0.02f, 4) * Matrix4x4.CreateTranslation(-20, 0.01f, 6),
+    ];
+
     /// <summary>Opens a window, draws <paramref name="frames"/> frames of <paramref name="counts"/> ("cube=120,sphere=4,...") and returns the drawing times in milliseconds, each from the start of drawing to the swapped frame.</summary>
     /// <exception cref="FormatException">The counts are not "kind=number" pairs of known kinds.</exception>
     public static IReadOnlyList<double> Run(string counts, int frames, int width, int height)
@@ -42,7 +49,9 @@ public static class PrimitiveYardstick
                 {
                     for (int k = 0; k < n[kind]; k++, i++)
                     {
-                        Draw(kind, Matrix4x4.CreateTranslation(-(i % 40), 0.5f, i / 40 % 12), colour);
+                        // The first two cubes are the board and its lane, as large on the screen as the battle's.
+                        var world = kind == DrawCounts.Cube && k < Board.Length ? Board[k] : Matrix4x4.CreateTranslation(-(i % 40), 0.5f, i / 40 % 12);
+                        Draw(kind, world, colour);
                     }
                 }
                 Rlgl.DrawRenderBatchActive();
