@@ -118,6 +118,10 @@ internal static class WorldDrawer
     {
         var world = t.LocalToWorld;
         wear = 0;
+        if (t.SceneObject.Scene?.GetSystem<RenderSystem>() is { PosingOrWearing: 0 })
+        {
+            return world; // nothing in the scene poses or wears a model: no walk up the tree
+        }
         bool posed = false;
         bool worn = false;
         for (var a = t; a is not null && !(posed && worn); a = a.Parent)
