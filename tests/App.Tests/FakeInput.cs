@@ -17,6 +17,9 @@ internal sealed partial class FakeInput : IDisposable
         }
     }
 
+    /// <summary>The screen's width and height in pixels (a new window opens in its middle).</summary>
+    public (int Width, int Height) ScreenSize => (XDisplayWidth(display, 0), XDisplayHeight(display, 0));
+
     /// <summary>Moves the pointer to a point of the screen (pixels from the top-left corner).</summary>
     public void MoveTo(int x, int y)
     {
@@ -58,6 +61,12 @@ internal sealed partial class FakeInput : IDisposable
 
     [LibraryImport("libX11.so.6")]
     private static partial byte XKeysymToKeycode(IntPtr display, ulong keysym);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayWidth(IntPtr display, int screen);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDisplayHeight(IntPtr display, int screen);
 
     [LibraryImport("libXtst.so.6")]
     private static partial int XTestFakeKeyEvent(IntPtr display, uint keycode, int isPress, ulong delay);

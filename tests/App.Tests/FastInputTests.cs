@@ -42,7 +42,8 @@ public sealed class FastInputTests : IDisposable
         {
             await drawn.Task.WaitAsync(limit.Token);
             using var input = new FakeInput();
-            input.MoveTo(640, 120); // above the board: the clicks select nothing
+            var (width, height) = input.ScreenSize;
+            input.MoveTo(width / 2, (height / 2) - 240); // the 1280 x 720 window opens in the middle: above its board, the clicks select nothing
             await Task.Delay(300, limit.Token);
             for (int i = 0; i < 10; i++)
             {
