@@ -23,10 +23,30 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
     /// <summary>Longest wait of a headless run for the game server's answer to the battle result.</summary>
     private static readonly TimeSpan ResultWait = TimeSpan.FromSeconds(5);
 
+    private InputReplay? replay;
+
+    // A window launch that named no battle opens the menu with a seed of its own, so "random" differs between launches.
+    private readonly int launchSeed = (int)((ulong)Environment.TickCount64 * 2654435761UL % 1_000_000UL);
+
+    private int Seed => replay?.Seed ?? (ShowsMenu ? launchSeed : run.Seed);
+
+    private bool ShowsMenu => replay?.Menu ?? (!run.Headless && !run.BattleNamed);
+
     /// <summary>Starts the development servers when no version service is configured, then runs the game.</summary>
     /// <exception cref="SettingsException">The data folder cannot be used or the scene is not in the content.</exception>
     public async Task<int> RunAsync()
     {
+        if (run.RecordPath is not null && run.ReplayPath is not null)
+        {
+            throw new SettingsException("--record and --replay: give one of them, not both");
+        }
+        if (run.ReplayPath is { } replayPath)
+        {
+            // A replay plays the recorded battle: its seed and the settings that shape it come from the file.
+            replay = InputReplay.Read(replayPath);
+            settings.Scene = replay.Scene;
+            settings.GameMode = replay.GameMode;
+        }
         string dataName = settings.PersistentDataFolder.Length > 0 ? "--data" : "the data folder (" + nameof(AppSettings.PersistentDataFolder) + ")";
         SettingsReader.CheckDataFolder(DataFolder(), dataName);
         SettingsReader.CheckLogFolderPlace(Path.Combine(DataFolder(), "logs"), dataName);
@@ -117,13 +137,19 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
     /// </summary>
     private BattleLaunch Launch()
     {
-        string level = run.Difficulty ?? "normal";
-        var (knight, enemy) = BattleLaunch.ParseDifficulty(level, run.Headless ? "" : "player");
+        string level = replay?.Difficulty ?? run.Difficulty ?? "normal";
+        string knightDefault = run.Headless && replay is null ? "" : "player";
+        if (level.StartsWith("player:", StringComparison.Ordinal))
+        {
+            // A recording names who played each side; "player" is the person at the window.
+            (level, knightDefault) = (level["player:".Length..], "player");
+        }
+        var (knight, enemy) = BattleLaunch.ParseDifficulty(level, knightDefault);
         if (knight.Length == 0)
         {
             knight = enemy;
         }
-        return new BattleLaunch(knight, enemy, run.Seed, ShowMenu: !run.Headless && !run.BattleNamed);
+        return new BattleLaunch(knight, enemy, Seed, ShowMenu: ShowsMenu);
     }
 
     private string DataFolder() => settings.PersistentDataFolder.Length > 0 ? Path.GetFullPath(settings.PersistentDataFolder) : AppFolders.DefaultPersistentDataPath();
@@ -187,7 +213,7 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
             {
                 throw NoScene(contentFolder);
             }
-            scene.Random.Seed(run.Seed);
+            scene.Random.Seed(Seed);
             var launch = Launch();
             scene.Services.Set(launch);
             if (settings.GameMode)
@@ -206,13 +232,18 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
             {
                 scene.Services.MeasureText = RaylibBackend.MeasureText;
                 scene.Services.Clipboard = RaylibBackend.CopyToClipboard;
-                scene.AddSystem(new WindowControls(desktop.GameOverlay, () => desktop.IsFocused, settings.PauseOnFocusLoss, fullscreen: on => desktop.Fullscreen = on));
+                scene.AddSystem(new WindowControls(desktop.GameOverlay, () => replay is null ? desktop.IsFocused : scene.Input.Focused, settings.PauseOnFocusLoss, replay is null ? null : () => { }, fullscreen: on => desktop.Fullscreen = on));
+            }
+            if (run.Headless && replay is not null)
+            {
+                // The window's own keys shape the battle (pause, the quit question): a headless replay reads them too.
+                scene.AddSystem(new WindowControls(new WindowOverlay(), () => scene.Input.Focused, settings.PauseOnFocusLoss, () => { }));
             }
             var scriptErrors = new KnightLane.Engine.Scripting.ScriptErrorList();
             using var scriptErrorFeed = Log.AddSink(scriptErrors.Add, LogLevel.Error);
             if (backend is RaylibBackend window)
             {
-                window.Overlay = new ErrorPanel(scriptErrors).Draw;
+                window.Overlay = new ErrorPanel(scriptErrors, window.KeyPressed).Draw;
             }
             if (settings.BootScene.Length > 0 && content.FindScene(settings.BootScene) is not null)
             {
@@ -222,7 +253,24 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
             Log.Info($"scene '{settings.Scene}' loaded from {contentFolder} in {clock.ElapsedMilliseconds} ms");
 
             signals.OnStop(() => scene.Queue.Post(scene.Services.RequestQuit));
-            var runner = new FrameRunner(scene, backend);
+            // The simulation steps by the same fixed step in the window as headless: a seed and the same input give the same battle.
+            float fixedStep = replay?.FixedStep ?? 1f / scene.Time.TargetFrameRate;
+            var runner = new FrameRunner(scene, backend) { FixedStep = fixedStep, MaxSteps = replay?.Steps ?? 0 };
+            using var recorder = run.RecordPath is { } recordPath ? new InputRecorder(recordPath, Seed, settings.Scene, settings.GameMode, fixedStep, $"{launch.Knight}:{launch.Enemy}", ShowsMenu) : null;
+            if (recorder is not null)
+            {
+                runner.BeforeStep = step => recorder.Add(step, scene.Input.Capture(scene.ScreenSize, backend is not RaylibBackend w || w.IsFocused));
+            }
+            else if (replay is not null)
+            {
+                runner.BeforeStep = step =>
+                {
+                    var frame = replay.At(step);
+                    scene.Input.Restore(frame);
+                    scene.ScreenSize = frame.ScreenSize;
+                    (backend as RaylibBackend)?.Resize(frame.ScreenSize); // the recorded layout, pointer and picks
+                };
+            }
             var battle = scene.FindComponent<BattleStats>();
             var frameTimes = new FrameTimes();
             HeadlessEnd? battleEnd = null;
@@ -240,6 +288,13 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
                     if (!battle.Finished)
                     {
                         frameTimes.FrameEnded(n, battle.Alive(1) + battle.Alive(2), scene.Services.Lua?.MemoryInUse ?? 0);
+                    }
+                    if (replay is not null)
+                    {
+                        return true; // the recorded number of steps, whatever happened in them
+                    }
+                    if (!battle.Finished)
+                    {
                         if (scene.Time.Time < run.TimeLimit)
                         {
                             return true;
@@ -289,6 +344,14 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
             {
                 Log.Info($"stopped on {signal} after {ran} frames");
                 return signals.ExitCode;
+            }
+            if (!run.Headless && battle is not null)
+            {
+                output.WriteLine(BattleSummary.Line(battle, launch, scene.Time.Time, errors));
+            }
+            if (recorder is not null)
+            {
+                output.WriteLine($"recorded {runner.Steps} steps to {Path.GetFullPath(run.RecordPath!)}");
             }
             if (run.Headless)
             {

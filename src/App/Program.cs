@@ -36,9 +36,12 @@ var difficulty = new Option<string?>("--difficulty")
     Description = "How well the scripted opponent plays: easy, normal or hard (headless: both sides), or KNIGHT:ENEMY such as passive:hard",
 };
 
+var record = new Option<string?>("--record") { Description = "Write the seed, the settings and the player's input by simulation step to FILE" };
+var replay = new Option<string?>("--replay") { Description = "Play back a battle written by --record (in the window, or with --headless)" };
+
 var root = new RootCommand("KnightLane: a lane battle game. With no options it opens the window and plays.")
 {
-    headless, frames, screenshot, seed, timeLimit, json, content, sceneName, platform, dataFolder, difficulty,
+    headless, frames, screenshot, seed, timeLimit, json, content, sceneName, platform, dataFolder, difficulty, record, replay,
 };
 var graphPath = new Argument<string>("path") { Description = "An exported canvas (.xml), or a folder of them" };
 var graphOut = new Option<string?>("--out") { Description = "Where the JSON files go (default: the data folder's uiresources/config/nodes/)" };
@@ -135,6 +138,8 @@ root.SetAction(async (parse, cancel) =>
             Arguments = args,
             Difficulty = level,
             BattleNamed = named,
+            RecordPath = parse.GetValue(record) is { Length: > 0 } r ? r : null,
+            ReplayPath = parse.GetValue(replay) is { Length: > 0 } p ? p : null,
         };
         return await new GameHost(settings, run, Console.Out).RunAsync();
     }

@@ -19,6 +19,12 @@ public sealed record RunOptions(bool Headless, int Frames, string? ScreenshotPat
     /// <summary>Whether the command line named a battle (seed, difficulty, scene or replay): it starts without the menu.</summary>
     public bool BattleNamed { get; init; }
 
+    /// <summary>Where to write the played battle's seed, settings and input by simulation step, or null.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>A recording to play back instead of reading the player's input, or null.</summary>
+    public string? ReplayPath { get; init; }
+
     /// <summary>The command line as given, for the start line of the log.</summary>
     public IReadOnlyList<string> Arguments { get; init; } = [];
 }

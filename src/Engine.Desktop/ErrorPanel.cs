@@ -8,8 +8,10 @@ namespace KnightLane.Engine.Desktop;
 /// The window's script error panel, drawn over the frame: the newest error's file, line, message and where it
 /// was called, the earlier distinct errors below it, X to dismiss and C to copy the details to the clipboard.
 /// </summary>
-public sealed class ErrorPanel(ScriptErrorList errors)
+public sealed class ErrorPanel(ScriptErrorList errors, Func<KeyboardKey, bool>? pressed = null)
 {
+    private readonly Func<KeyboardKey, bool> pressed = pressed ?? (key => Raylib.IsKeyPressed(key));
+
     public const KeyboardKey DismissKey = KeyboardKey.X;
 
     public const KeyboardKey CopyKey = KeyboardKey.C;
@@ -27,13 +29,13 @@ public sealed class ErrorPanel(ScriptErrorList errors)
             return;
         }
 
-        if (Raylib.IsKeyPressed(DismissKey))
+        if (pressed(DismissKey))
         {
             errors.Dismiss();
             return;
         }
 
-        if (Raylib.IsKeyPressed(CopyKey))
+        if (pressed(CopyKey))
         {
             Raylib.SetClipboardText(errors.Details());
             Log.Info("script error details copied to the clipboard");

@@ -16,9 +16,13 @@ internal static class InterfaceDrawer
 {
     private const float Spacing = 1f;
 
+    /// <summary>The images drawn this frame, as screen rectangles (y down): the window's panels keep clear of them.</summary>
+    public static List<KnightLane.Engine.Backends.ScreenRect> Panels { get; } = [];
+
     public static void Draw(Scene scene, CanvasOrder order, TextLayouts layouts)
     {
         var screen = scene.ScreenSize;
+        Panels.Clear();
         var drawn = order.Graphics(scene);
         for (int i = 0; i < drawn.Count; i++) // by index: a foreach over the interface would allocate every frame
         {
@@ -52,6 +56,8 @@ internal static class InterfaceDrawer
         {
             return;
         }
+        Panels.Add(new KnightLane.Engine.Backends.ScreenRect(min.X, top, size.X, size.Y));
+        WorldDrawer.Counts.Add(DrawCounts.Rect);
         float fill = Math.Clamp(image.fillAmount, 0, 1);
         var texture = image.sprite?.Texture ?? material?.MainTexture;
         if (texture is null)
@@ -90,6 +96,7 @@ internal static class InterfaceDrawer
                 var at = new Vector2(x, y + height - 2 - run.Size);
                 float spacing = Spacing * run.Size / 10f;
                 Raylib.DrawTextEx(Raylib.GetFontDefault(), run.Text, at, run.Size, spacing, ToRay(color));
+                WorldDrawer.Counts.Add(DrawCounts.Text);
                 if (run.Bold)
                 {
                     Raylib.DrawTextEx(Raylib.GetFontDefault(), run.Text, at + new Vector2(1, 0), run.Size, spacing, ToRay(color));

@@ -4,37 +4,47 @@ using Raylib_cs;
 
 namespace KnightLane.Engine.Desktop;
 
-/// <summary>Draws the window overlay: the frame times in the top-right corner, the notice and the question in the middle.</summary>
+/// <summary>Draws the window overlay where <see cref="OverlayLayout"/> puts it: the frame figures and what the frame drew, the notice and the question.</summary>
 internal static class OverlayPainter
 {
-    private static readonly Color Panel = new(10, 14, 20, 200);
+    private static readonly Color Panel = new(10, 14, 20, 210);
     private static readonly Color Figures = new(180, 255, 170, 255);
+    private static readonly Color Question = new(242, 208, 75, 255);
+    private static readonly string[] StatsLines = new string[3];
 
-    /// <summary>Draws over everything else; <paramref name="logicMs"/> and <paramref name="drawMs"/> are the last frame's.</summary>
-    public static void Draw(WindowOverlay overlay, double logicMs, double drawMs)
+    /// <summary>Draws over everything else; the times and counts are the last frame's, <paramref name="top"/> and <paramref name="bottom"/> the interface's rows.</summary>
+    public static void Draw(WindowOverlay overlay, double logicMs, double drawMs, (int Primitives, int Vertices, int Interface) drawn, int top, int bottom)
     {
         int w = Raylib.GetScreenWidth();
         int h = Raylib.GetScreenHeight();
+        string[]? stats = null;
         if (overlay.ShowFrameStats)
         {
-            string line1 = string.Create(CultureInfo.InvariantCulture, $"{Raylib.GetFPS()} fps   frame {Raylib.GetFrameTime() * 1000:F1} ms");
-            string line2 = string.Create(CultureInfo.InvariantCulture, $"logic {logicMs:F2} ms   draw {drawMs:F2} ms");
-            int width = Math.Max(Raylib.MeasureText(line1, 20), Raylib.MeasureText(line2, 20)) + 20;
-            Raylib.DrawRectangle(w - width - 10, 10, width, 56, Panel);
-            Raylib.DrawText(line1, w - width, 16, 20, Figures);
-            Raylib.DrawText(line2, w - width, 40, 20, Figures);
+            var c = CultureInfo.InvariantCulture;
+            StatsLines[0] = string.Create(c, $"{Raylib.GetFPS()} fps  frame {Raylib.GetFrameTime() * 1000:F1} ms");
+            StatsLines[1] = string.Create(c, $"logic {logicMs:F2}  draw {drawMs:F2} ms");
+            StatsLines[2] = string.Create(c, $"{drawn.Primitives} prims  {drawn.Vertices / 1000.0:F1}k verts  {drawn.Interface} ui");
+            stats = StatsLines;
         }
-        if (overlay.Notice is { } notice)
+        var layout = OverlayLayout.Compute(w, h, top, bottom, stats, overlay.Notice, overlay.Prompt, static (text, size) => Raylib.MeasureText(text, size), InterfaceDrawer.Panels);
+        if (layout.Stats is { } s && stats is not null)
         {
-            int size = 56;
-            int tw = Raylib.MeasureText(notice, size);
-            int y = h / 2 - size;
-            Raylib.DrawRectangle(0, y - 16, w, size + 32 + (overlay.Prompt is null ? 0 : 44), Panel);
-            Raylib.DrawText(notice, (w - tw) / 2, y, size, Color.RayWhite);
+            Raylib.DrawRectangle((int)s.X, (int)s.Y, (int)s.Width, (int)s.Height, Panel);
+            for (int i = 0; i < stats.Length; i++)
+            {
+                Raylib.DrawText(stats[i], (int)s.X + 10, (int)s.Y + 6 + (i * (layout.StatsSize + 6)), layout.StatsSize, Figures);
+            }
+        }
+        if (layout.Notice is { } n && overlay.Notice is { } notice)
+        {
+            Raylib.DrawRectangle((int)n.X, (int)n.Y, (int)n.Width, (int)n.Height, Panel);
+            Raylib.DrawRectangleLines((int)n.X, (int)n.Y, (int)n.Width, (int)n.Height, new Color(255, 255, 255, 60));
+            int tw = Raylib.MeasureText(notice, layout.NoticeSize);
+            Raylib.DrawText(notice, (int)(n.X + ((n.Width - tw) / 2)), (int)n.Y + 12, layout.NoticeSize, Color.RayWhite);
             if (overlay.Prompt is { } prompt)
             {
-                int pw = Raylib.MeasureText(prompt, 24);
-                Raylib.DrawText(prompt, (w - pw) / 2, y + size + 12, 24, new Color(242, 208, 75, 255));
+                int pw = Raylib.MeasureText(prompt, layout.PromptSize);
+                Raylib.DrawText(prompt, (int)(n.X + ((n.Width - pw) / 2)), (int)n.Y + 12 + layout.NoticeSize + 10, layout.PromptSize, Question);
             }
         }
     }

@@ -15,7 +15,7 @@ namespace KnightLane.Engine.Desktop;
 /// debug lines, and the interface as a 2-D overlay; feeds mouse and keys into the scene's input.
 /// The world is left-handed (x right, y up, z forward), so drawing mirrors x into raylib's right-handed space.
 /// </summary>
-public sealed class RaylibBackend : IBackend
+public sealed class RaylibBackend : IBackend, ISteppedBackend
 {
     private static readonly (KeyboardKey Ray, Key Ours)[] KeyMap =
     [
@@ -23,7 +23,7 @@ public sealed class RaylibBackend : IBackend
         (KeyboardKey.F1, Key.F1), (KeyboardKey.F2, Key.F2), (KeyboardKey.F3, Key.F3), (KeyboardKey.G, Key.G), (KeyboardKey.P, Key.P),
         (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
         (KeyboardKey.W, Key.W), (KeyboardKey.A, Key.A), (KeyboardKey.S, Key.S), (KeyboardKey.D, Key.D),
-        (KeyboardKey.Y, Key.Y), (KeyboardKey.N, Key.N),
+        (KeyboardKey.Y, Key.Y), (KeyboardKey.N, Key.N), (KeyboardKey.Home, Key.Home),
         (KeyboardKey.F11, Key.F11), (KeyboardKey.R, Key.R), (KeyboardKey.M, Key.M), (KeyboardKey.Q, Key.Q), (KeyboardKey.F, Key.F),
         (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Zero, Key.Alpha0), (KeyboardKey.One, Key.Alpha1), (KeyboardKey.Two, Key.Alpha2),
         (KeyboardKey.Three, Key.Alpha3), (KeyboardKey.Four, Key.Alpha4), (KeyboardKey.Five, Key.Alpha5), (KeyboardKey.Six, Key.Alpha6),
@@ -38,11 +38,16 @@ public sealed class RaylibBackend : IBackend
     private double logicMs;
     private double drawMs;
     private readonly List<double> frameMs = [];
+    private readonly List<double> drawnMs = []; // from the start of drawing to the swapped frame
     private long drawAllocated; // managed bytes the drawing made on this thread, over every frame
     private readonly CanvasOrder canvasOrder = new();
     private readonly TextLayouts textLayouts = new();
     private RaylibAudioDevice? audio;
     private Scene? audioScene;
+    private readonly InputHarvest harvest = new(KeyMap);
+    private readonly double framePeriod;
+    private double nextFrameAt;
+    private long lastBegun;
 
     /// <summary>Opens the window; throws when there is no display (raylib would end the process instead).</summary>
     public RaylibBackend(int width, int height, string title, int targetFrameRate)
@@ -56,7 +61,10 @@ public sealed class RaylibBackend : IBackend
         // was the culling order in DrawWorld, and the multisampled framebuffer has a working depth buffer there too.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
-        Raylib.SetTargetFPS(targetFrameRate);
+        // The backend paces the frames itself, polling the window's events every millisecond in between: a press
+        // and release that both land between two frames still reach the game.
+        Raylib.SetTargetFPS(0);
+        framePeriod = 1.0 / Math.Max(1, targetFrameRate);
         Raylib.SetExitKey(KeyboardKey.Null);
         audio = RaylibAudioDevice.Open();
     }
@@ -104,21 +112,15 @@ public sealed class RaylibBackend : IBackend
             scene.GetOrAddSystem<KnightLane.Engine.Audio.AudioSystem>().Device = audio; // the scene's sound goes to the window's device
             audioScene = scene;
         }
-        var input = scene.Input;
-        var mouse = Raylib.GetMousePosition();
-        input.MousePosition = new Vector2(mouse.X, h - mouse.Y);
-        input.ScrollDelta = Raylib.GetMouseWheelMove();
-        input.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
-        input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
-        input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
-        foreach (var (ray, ours) in KeyMap)
+        if (firstFrame)
         {
-            // A tap shorter than a frame is down and up again by the time the frame polls: it still counts as pressed.
-            input.SetKey(ours, Raylib.IsKeyDown(ray) || Raylib.IsKeyPressed(ray));
+            harvest.Harvest(); // what the window saw while it opened
         }
-        float dt = firstFrame ? 1f / 30f : Raylib.GetFrameTime();
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        float dt = firstFrame ? (float)framePeriod : (float)System.Diagnostics.Stopwatch.GetElapsedTime(lastBegun, now).TotalSeconds;
         firstFrame = false;
-        frameBegun = System.Diagnostics.Stopwatch.GetTimestamp();
+        lastBegun = now;
+        frameBegun = now;
         return dt;
     }
 
@@ -133,14 +135,28 @@ public sealed class RaylibBackend : IBackend
         Raylib.BeginDrawing();
         var camera = scene.GetSystem<CameraSet>()?.Main;
         Raylib.ClearBackground(ToRay(camera?.backgroundColor ?? new EngineColor(0.1f, 0.1f, 0.12f)));
+        var (top, bottom) = (0, 0);
         if (camera is not null)
         {
             WorldExtrasDrawer.DrawSky(camera);
+            // The world, and what flies in it, stays in its band: nothing of it reaches the interface's rows.
+            int height = Raylib.GetScreenHeight();
+            top = Math.Clamp((int)camera.InsetTop, 0, height);
+            bottom = Math.Clamp((int)camera.InsetBottom, 0, height - top);
+            bool clipped = top > 0 || bottom > 0;
+            if (clipped)
+            {
+                Raylib.BeginScissorMode(0, top, Raylib.GetScreenWidth(), height - top - bottom);
+            }
             DrawWorld(scene, camera);
             WorldExtrasDrawer.DrawTextMeshes(scene, camera);
+            if (clipped)
+            {
+                Raylib.EndScissorMode();
+            }
         }
         InterfaceDrawer.Draw(scene, canvasOrder, textLayouts);
-        OverlayPainter.Draw(GameOverlay, logicMs, drawMs);
+        OverlayPainter.Draw(GameOverlay, logicMs, drawMs, WorldDrawer.Counts.Last, top, bottom);
         Overlay?.Invoke();
         if (pendingScreenshot is not null)
         {
@@ -157,8 +173,51 @@ public sealed class RaylibBackend : IBackend
         drawMs = System.Diagnostics.Stopwatch.GetElapsedTime(drawBegun).TotalMilliseconds;
         drawAllocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         frameMs.Add(logicMs + drawMs);
-        Raylib.EndDrawing();
+        harvest.FrameDrawn();
+        WorldDrawer.Counts.FrameEnded();
+        Raylib.EndDrawing(); // polls the window's events once
+        drawnMs.Add(System.Diagnostics.Stopwatch.GetElapsedTime(drawBegun).TotalMilliseconds);
+        harvest.Harvest();
+        WaitForNextFrame();
     }
+
+    /// <summary>Whether a key was pressed since the last drawn frame, however briefly (the error panel's keys).</summary>
+    public bool KeyPressed(KeyboardKey key) => harvest.PressedSinceDraw(key);
+
+    /// <summary>Waits out the rest of the frame period, reading the window's events every millisecond.</summary>
+    private void WaitForNextFrame()
+    {
+        double now = Raylib.GetTime();
+        nextFrameAt = Math.Max(nextFrameAt + framePeriod, now - framePeriod); // late frames do not bank time
+        while (now < nextFrameAt)
+        {
+            Raylib.WaitTime(Math.Min(0.001, nextFrameAt - now));
+            Raylib.PollInputEvents();
+            harvest.Harvest();
+            now = Raylib.GetTime();
+        }
+    }
+
+    /// <summary>Makes the window <paramref name="size"/> pixels, when it is not already (a replay plays at its recorded size).</summary>
+    public void Resize(Vector2 size)
+    {
+        if ((int)size.X != Raylib.GetScreenWidth() || (int)size.Y != Raylib.GetScreenHeight())
+        {
+            Raylib.SetWindowSize(Math.Max(1, (int)size.X), Math.Max(1, (int)size.Y));
+        }
+    }
+
+    /// <summary>Hands the presses collected since the last step to the scene's input, each key or button pressed at most once a step.</summary>
+    public void FeedStep(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var mouse = Raylib.GetMousePosition();
+        harvest.ApplyTo(scene.Input, new Vector2(mouse.X, Raylib.GetScreenHeight() - mouse.Y));
+        WorldDrawer.Blend.BeforeStep(scene);
+    }
+
+    /// <summary>Draws the coming frame that share of the way from the state before the last step to the state after it.</summary>
+    public void FrameStepped(float fraction) => WorldDrawer.Blend.Fraction = fraction;
 
     /// <summary>Captures the next drawn frame as a PNG (written while that frame is drawn).</summary>
     public bool SaveScreenshot(string path)
@@ -186,6 +245,12 @@ public sealed class RaylibBackend : IBackend
             Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
                 $"window: {frameMs.Count} frames, game logic and drawing p50 {P(frameMs, 0.5):F2} ms, p99 {P(frameMs, 0.99):F2} ms; the last {last.Count} frames p50 {P(last, 0.5):F2} ms, p99 {P(last, 0.99):F2} ms (the wait for the frame rate not counted); drawing allocated {drawAllocated / frameMs.Count} bytes a frame"));
         }
+        if (drawnMs.Count > 0)
+        {
+            var d = drawnMs.Order().ToList();
+            Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"window: drawing from its start to the swapped frame p50 {d[d.Count / 2]:F2} ms, p99 {d[Math.Min(d.Count - 1, (int)(d.Count * 0.99))]:F2} ms; a frame drew on average {WorldDrawer.Counts.Means()}"));
+        }
         audio?.Dispose();
         audio = null;
         if (Raylib.IsWindowReady())
@@ -196,12 +261,14 @@ public sealed class RaylibBackend : IBackend
 
     private static void DrawWorld(Scene scene, Camera camera)
     {
-        var t = camera.Transform;
+        var (position, rotation) = WorldDrawer.Blend.Camera(camera);
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        var up = Vector3.Transform(new Vector3(0, 1, 0), rotation);
         var cam3 = new Camera3D
         {
-            Position = M(t.Position),
-            Target = M(t.Position + t.Forward),
-            Up = M(t.Up),
+            Position = M(position),
+            Target = M(position + forward),
+            Up = M(up),
             FovY = camera.orthographic ? camera.orthographicSize * 2 : camera.fieldOfView,
             Projection = camera.orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
         };
@@ -221,6 +288,7 @@ public sealed class RaylibBackend : IBackend
                 if (components[k] is SpriteRenderer { Enabled: true } sr)
                 {
                     DrawSprite(cam3, sr);
+                    WorldDrawer.Counts.Add(DrawCounts.Sprite);
                 }
             }
         }
@@ -230,6 +298,7 @@ public sealed class RaylibBackend : IBackend
         {
             var (from, to, color, _) = lines[i];
             Raylib.DrawLine3D(M(from), M(to), ToRay(color));
+            WorldDrawer.Counts.Add(DrawCounts.Line);
         }
         // Culling is GL state, read when the batch is drawn: flush while it is still off. Otherwise the world,
         // whose mirroring turns its winding round, is drawn culled and shows the insides of its far faces.

@@ -21,6 +21,24 @@ internal static class WorldDrawer
     /// <summary>Flattens onto the ground plane just above y = 0 (applied after the world matrix).</summary>
     private static readonly Matrix4x4 Flatten = Matrix4x4.CreateScale(1, 0, 1) * Matrix4x4.CreateTranslation(0, 0.02f, 0);
 
+    /// <summary>Rings and slices of spheres and capsules: round enough at the size units are seen, at a third of the vertices of finer ones.</summary>
+    internal const int SphereRings = 6;
+
+    internal const int SphereSlices = 10;
+
+    internal const int CapsuleSlices = 10;
+
+    internal const int CapsuleRings = 4;
+
+    /// <summary>The shortest side, in world units, of a cube drawn with its edges.</summary>
+    private const float OutlineSide = 0.45f;
+
+    /// <summary>Where the frame's figures are counted.</summary>
+    internal static DrawCounts Counts { get; set; } = new();
+
+    /// <summary>Where renderers are drawn between the last two steps.</summary>
+    internal static StepBlend Blend { get; set; } = new();
+
     public static void Draw(Scene scene)
     {
         if (scene.GetSystem<RenderSystem>() is not { } set)
@@ -70,7 +88,7 @@ internal static class WorldDrawer
     {
         var material = r.sharedMaterial;
         var color = material?.Color ?? EngineColor.White;
-        var world = PosedWorld(r.Transform, out float wear);
+        var world = Blend.World(r, PosedWorld(r.Transform, out float wear));
         if (wear > 0)
         {
             color = EngineColor.Lerp(color, new EngineColor(0.25f, 0.22f, 0.2f, color.A), wear * 0.6f); // damage darkens
@@ -96,10 +114,14 @@ internal static class WorldDrawer
     /// The renderer's world matrix with the pose of the nearest animation controller above it applied in
     /// the controller's space; <paramref name="wear"/> is the damage (0 to 1) of the nearest destructible model.
     /// </summary>
-    private static Matrix4x4 PosedWorld(Transform t, out float wear)
+    internal static Matrix4x4 PosedWorld(Transform t, out float wear)
     {
         var world = t.LocalToWorld;
         wear = 0;
+        if (t.SceneObject.Scene?.GetSystem<RenderSystem>() is { PosingOrWearing: 0 })
+        {
+            return world; // nothing in the scene poses or wears a model: no walk up the tree
+        }
         bool posed = false;
         bool worn = false;
         for (var a = t; a is not null && !(posed && worn); a = a.Parent)
@@ -134,6 +156,7 @@ internal static class WorldDrawer
         {
             var p = origin + effect.SparkOffset(i);
             Raylib.DrawCube(M(p), size, size, size, color);
+            Counts.Add(DrawCounts.Spark);
         }
     }
 
@@ -181,28 +204,53 @@ internal static class WorldDrawer
         {
             case PrimitiveMesh.Cube:
                 Raylib.DrawCube(Vector3.Zero, 1, 1, 1, color);
-                if (edges)
+                Counts.Add(DrawCounts.Cube);
+                if (edges && Outlined(world))
                 {
                     Raylib.DrawCubeWires(Vector3.Zero, 1, 1, 1, Shade(color, 0.6f));
+                    Counts.Add(DrawCounts.Edges);
                 }
                 break;
             case PrimitiveMesh.Sphere:
-                Raylib.DrawSphereEx(Vector3.Zero, 0.5f, 12, 16, color);
+                Raylib.DrawSphereEx(Vector3.Zero, 0.5f, SphereRings, SphereSlices, color);
+                Counts.Add(DrawCounts.Sphere);
                 break;
             case PrimitiveMesh.Cylinder:
                 Raylib.DrawCylinder(new Vector3(0, -0.5f, 0), 0.5f, 0.5f, 1, 16, color);
+                Counts.Add(DrawCounts.Cylinder);
                 break;
             case PrimitiveMesh.Capsule:
-                Raylib.DrawCapsule(new Vector3(0, -0.25f, 0), new Vector3(0, 0.25f, 0), 0.25f, 12, 6, color);
+                Raylib.DrawCapsule(new Vector3(0, -0.25f, 0), new Vector3(0, 0.25f, 0), 0.25f, CapsuleSlices, CapsuleRings, color);
+                Counts.Add(DrawCounts.Capsule);
                 break;
             case PrimitiveMesh.Plane:
                 Raylib.DrawPlane(Vector3.Zero, new Vector2(1, 1), color);
+                Counts.Add(DrawCounts.Plane);
                 break;
             case PrimitiveMesh.Ring:
-                Raylib.DrawCylinderWires(Vector3.Zero, 0.5f, 0.5f, 0.02f, 24, color);
+                // Three rings side by side and a dark one outside: a band that reads at any zoom, on grass or sand.
+                Raylib.DrawCylinderWires(Vector3.Zero, 0.58f, 0.58f, 0.02f, 24, Shade(color, 0.25f));
+                Raylib.DrawCylinderWires(Vector3.Zero, 0.54f, 0.54f, 0.04f, 24, color);
+                Raylib.DrawCylinderWires(Vector3.Zero, 0.5f, 0.5f, 0.04f, 24, color);
+                Raylib.DrawCylinderWires(Vector3.Zero, 0.46f, 0.46f, 0.04f, 24, color);
+                Counts.Add(DrawCounts.Ring);
                 break;
         }
         Rlgl.PopMatrix();
+    }
+
+    /// <summary>
+    /// Whether a cube is large enough for its edges to help: at most one side under <see cref="OutlineSide"/> (a
+    /// block, a base, a body, the flat ground); small parts (a bow, a life bar) go without: their outlines were most
+    /// of what a crowd drew and only blurred them.
+    /// </summary>
+    private static bool Outlined(in Matrix4x4 world)
+    {
+        const float least = OutlineSide * OutlineSide;
+        int thin = ((world.M11 * world.M11) + (world.M12 * world.M12) + (world.M13 * world.M13) < least ? 1 : 0)
+            + ((world.M21 * world.M21) + (world.M22 * world.M22) + (world.M23 * world.M23) < least ? 1 : 0)
+            + ((world.M31 * world.M31) + (world.M32 * world.M32) + (world.M33 * world.M33) < least ? 1 : 0);
+        return thin <= 1;
     }
 
     private static Vector3 M(Vector3 v) => new(-v.X, v.Y, v.Z);

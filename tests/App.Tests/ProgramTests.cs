@@ -78,7 +78,8 @@ public sealed class ProgramTests : IDisposable
             for (int x = 0; x < image.Width; x++)
             {
                 var (r, g, b) = image[x, y];
-                lifeBar += r is > 70 and < 120 && g > 200 && b is > 80 and < 130 ? 1 : 0; // the green of a full bar
+                // The fill of a bar in its side's colour: Knight blue or Enemy red.
+                lifeBar += (r is > 70 and < 110 && g is > 150 and < 190 && b > 230) || (r > 230 && g is > 80 and < 110 && b is > 60 and < 100) ? 1 : 0;
             }
         }
         Assert.True(lifeBar > 200, $"{lifeBar} pixels of life bars: the units are not on the lane yet");

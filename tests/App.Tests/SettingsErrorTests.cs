@@ -39,6 +39,9 @@ public sealed class SettingsErrorTests : IDisposable
         { "KNIGHTLANE_ScriptMaxObjectsPerFrame=0", "--data {data}", "ScriptMaxObjectsPerFrame: 0 is not positive", "expected a number of objects" },
         { "", "--frames abc --data {data}", "'abc' for option '--frames'", "--help lists the options" },
         { "", "--no-such-option --data {data}", "'--no-such-option'", "--help lists the options" },
+        { "", "--replay {data}/none.txt --data {data}", "--replay: cannot read ", "none.txt" },
+        { "", "--replay {data}/file --data {data}", "--replay: ", "is not a recording (expected the first line 'KnightLane replay 1')" },
+        { "", "--record {data}/a.txt --replay {data}/file --data {data}", "--record and --replay", "give one of them, not both" },
     };
 
     [Theory]

@@ -92,6 +92,55 @@ public sealed class InputState
         }
     }
 
+    /// <summary>What this frame's input is, to record it; <paramref name="screen"/> and <paramref name="focused"/> are the window's.</summary>
+    public InputFrame Capture(System.Numerics.Vector2 screen, bool focused) => new()
+    {
+        MousePosition = mousePosition,
+        MouseDelta = mouseDelta,
+        Scroll = ScrollDelta,
+        ButtonsHeld = Bits(held),
+        ButtonsDown = Bits(down),
+        ButtonsUp = Bits(up),
+        KeysHeld = [.. keysHeld.Order()],
+        KeysDown = [.. keysDown.Order()],
+        ScreenSize = screen,
+        Focused = focused,
+    };
+
+    /// <summary>Whether the window had the keyboard focus, as a replayed step says (true unless a replay says otherwise).</summary>
+    public bool Focused { get; private set; } = true;
+
+    /// <summary>Makes this frame's input exactly <paramref name="frame"/> (a replay feeds its recorded steps here).</summary>
+    public void Restore(InputFrame frame)
+    {
+        ArgumentNullException.ThrowIfNull(frame);
+        mousePosition = frame.MousePosition;
+        positionKnown = true;
+        mouseDelta = frame.MouseDelta;
+        ScrollDelta = frame.Scroll;
+        for (int b = 0; b < held.Length; b++)
+        {
+            held[b] = (frame.ButtonsHeld & (1 << b)) != 0;
+            down[b] = (frame.ButtonsDown & (1 << b)) != 0;
+            up[b] = (frame.ButtonsUp & (1 << b)) != 0;
+        }
+        keysHeld.Clear();
+        keysHeld.UnionWith(frame.KeysHeld);
+        keysDown.Clear();
+        keysDown.UnionWith(frame.KeysDown);
+        Focused = frame.Focused;
+    }
+
+    private static int Bits(bool[] buttons)
+    {
+        int bits = 0;
+        for (int b = 0; b < buttons.Length; b++)
+        {
+            bits |= buttons[b] ? 1 << b : 0;
+        }
+        return bits;
+    }
+
     /// <summary>Clears the one-frame edges; the scene calls it at the end of each frame.</summary>
     internal void EndFrame()
     {

@@ -39,4 +39,5 @@ public enum Key
     Alpha7,
     Alpha8,
     Alpha9,
+    Home,
 }

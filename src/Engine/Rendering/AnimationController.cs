@@ -112,6 +112,10 @@ public sealed class AnimationController : Component
         return AnimationPose.Other;
     }
 
+    protected override void Awake() => Scene.GetOrAddSystem<RenderSystem>().Counted(1);
+
+    protected override void OnDestroy() => SceneObject.Scene?.GetSystem<RenderSystem>()?.Counted(-1);
+
     protected override void Start()
     {
         if (currentName.Length == 0 && defaultAction.Length > 0)

@@ -26,6 +26,15 @@ public sealed class Camera : Component
     /// <summary>Half the height of what an orthographic camera shows, in world units.</summary>
     public float OrthographicSize { get => orthographicSize; set => orthographicSize = value; }
 
+    /// <summary>
+    /// Pixels at the top and the bottom of the screen that the interface keeps to itself: the world is drawn, and
+    /// clipped, between them, and the window's own notices stay inside that band too. 0 lets the world fill the screen.
+    /// </summary>
+    public float InsetTop { get; set; }
+
+    /// <inheritdoc cref="InsetTop"/>
+    public float InsetBottom { get; set; }
+
     /// <summary>Width over height of the screen.</summary>
     public float Aspect => ScreenSize.Y > 0 ? ScreenSize.X / ScreenSize.Y : 1;
 

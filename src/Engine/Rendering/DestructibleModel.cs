@@ -60,7 +60,13 @@ public sealed class DestructibleModel : Component
         Broken?.Invoke(this);
     }
 
-    protected override void Awake() => maxLife = life;
+    protected override void Awake()
+    {
+        maxLife = life;
+        Scene.GetOrAddSystem<RenderSystem>().Counted(1);
+    }
+
+    protected override void OnDestroy() => SceneObject.Scene?.GetSystem<RenderSystem>()?.Counted(-1);
 
     protected override void OnEnable()
     {

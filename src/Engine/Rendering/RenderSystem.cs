@@ -17,6 +17,14 @@ public sealed class RenderSystem : ISceneSystem
 
     public IReadOnlyList<DestructibleModel> Destructibles => destructibles.Items;
 
+    /// <summary>
+    /// How many animation controllers and destructible models the scene holds, enabled or not: with none, a
+    /// renderer is drawn by its own matrix and the drawing need not look for a pose or wear above it.
+    /// </summary>
+    public int PosingOrWearing { get; private set; }
+
+    internal void Counted(int change) => PosingOrWearing += change;
+
     internal void Add(Renderer r) => renderers.Add(r);
 
     internal void Remove(Renderer r) => renderers.Remove(r);

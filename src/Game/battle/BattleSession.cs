@@ -50,8 +50,12 @@ public sealed class BattleSession : Component
         Seed = Scene.Random.CurrentSeed;
     }
 
-    /// <summary>A fresh seed for a battle nobody named (drawn from the wall clock: it only chooses, it never steps the game).</summary>
-    public int NewSeed() => (int)(((ulong)DateTime.UtcNow.Ticks * 2654435761UL) % 1_000_000UL);
+    /// <summary>
+    /// A fresh seed for a battle nobody named, drawn from the scene's random source: a launch that named no seed
+    /// starts that source from the clock, so seeds differ between launches, and a recording of the launch gives
+    /// the same seeds again when it is played back.
+    /// </summary>
+    public int NewSeed() => (int)(Scene.Random.NextUInt() % 1_000_000U);
 
     /// <summary>Restarts the scene's random source from <paramref name="seed"/> for the next battle.</summary>
     public void Reseed(int seed)

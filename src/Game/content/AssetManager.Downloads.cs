@@ -31,6 +31,9 @@ public partial class AssetManager
     /// <summary>The share of the file under way received so far, 0 to 1 (1 once the slot holds it).</summary>
     public float DownloadProgress => downloadBytes is not null ? 1f : transfer?.Get.Progress ?? 0f;
 
+    /// <summary>Bytes of the file under way received so far (all of it once the slot holds it).</summary>
+    internal long DownloadBytesReceived => downloadBytes is { } held ? held.Length : transfer?.Get.BytesReceived ?? 0;
+
     /// <summary>The time limit, in whole seconds, of the probe last started.</summary>
     public int ProbeLimitSeconds { get; private set; }
 

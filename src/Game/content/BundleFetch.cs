@@ -50,6 +50,9 @@ internal sealed class BundleFetch : IDisposable
     public bool IsDone(int index) => Volatile.Read(ref files[index].Done);
 
     /// <summary>The share of file <paramref name="index"/> received, 0 to 1.</summary>
+    /// <summary>Bytes of file <paramref name="index"/> received so far by its latest try (0 for a file already on disk).</summary>
+    public long BytesReceived(int index) => files[index].Get?.BytesReceived ?? 0;
+
     public float Progress(int index) => files[index].Get is { } get ? get.Progress : IsDone(index) ? 1f : 0f;
 
     public void Dispose()

@@ -51,6 +51,18 @@ public class HotUpdateManager : Component
     /// <summary>Why the last update stopped early (a bad version list, a file that could not be written); null when none did.</summary>
     public string? UpdateError { get; private set; }
 
+    /// <summary>Files the running update fetches (those whose version changed), once their list is known; 0 before.</summary>
+    public int UpdateFilesTotal { get; private set; }
+
+    /// <summary>Files of the running update fetched and saved so far.</summary>
+    public int UpdateFilesDone { get; private set; }
+
+    /// <summary>Bytes the running update received so far, the file under way included.</summary>
+    public long UpdateBytes { get; private set; }
+
+    /// <summary>The share of the running update done, 0 to 1: whole files and the received share of the one under way; it never goes back.</summary>
+    public float UpdateShare { get; private set; }
+
     /// <summary>Full update: choose a CDN if none is chosen yet, fetch the root manifest, then a bundle pass.</summary>
     public void BeginUpdateAsset(SceneObject? processUI, List<string>? expectAbNameList) =>
         Begin(processUI, expectAbNameList, filters => iupdateRootAsset(processUI, filters));
@@ -350,6 +362,9 @@ public class HotUpdateManager : Component
             }
         }
         using var fetch = adopted ?? (wanted.Count == 0 ? null : Guarded(() => StartFetch(assets, wanted)));
+        // The update bar's figures: files and bytes of this pass, and a share done that never goes back.
+        (UpdateFilesTotal, UpdateFilesDone, UpdateBytes, UpdateShare) = (wanted.Count, 0, 0, 0);
+        long bytesBefore = 0;
         var sinceWritten = System.Diagnostics.Stopwatch.StartNew();
         bool unwritten = false;
         int next = 0;
@@ -374,16 +389,23 @@ public class HotUpdateManager : Component
                         sinceWritten.Restart();
                     }
                     UpdateProcess(processUI, downLoadCount + fetch.Progress(index), totalDownLoadCount); // the bar moves with the bytes
+                    UpdateBytes = bytesBefore + fetch.BytesReceived(index);
+                    UpdateShare = Math.Max(UpdateShare, Math.Min(1, (UpdateFilesDone + fetch.Progress(index)) / Math.Max(1, UpdateFilesTotal)));
                     yield return null;
                 }
                 curVersions[filePath] = entry.Version;
                 unwritten = true;
+                bytesBefore += fetch.BytesReceived(index);
+                UpdateBytes = bytesBefore;
+                UpdateFilesDone++;
+                UpdateShare = Math.Max(UpdateShare, (float)UpdateFilesDone / Math.Max(1, UpdateFilesTotal));
             }
             downLoadCount += 1;
             UpdateProcess(processUI, downLoadCount, totalDownLoadCount);
             AddLoadedGame(filePath);
         }
         Guarded(() => WriteVersions("versions", curVersions, durable: true));
+        UpdateShare = 1;
         dealFinish();
     }
 

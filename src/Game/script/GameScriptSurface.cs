@@ -848,6 +848,12 @@ public sealed class GameScriptSurface : IScriptSurfaceProvider
         surface.Type<TcpManager>("The network facade scripts drive: version check, login, gate authentication, game requests.")
             .Member("LoginStep", "The login server exchange's step: 2 once the proof line has gone, the moment for a further login line.");
         DeclareBattle(surface);
+        // The update bar's figures.
+        surface.Type(typeof(HotUpdateManager), "")
+            .Member(nameof(HotUpdateManager.UpdateFilesTotal), "Files the running update fetches.")
+            .Member(nameof(HotUpdateManager.UpdateFilesDone), "Files of the running update fetched so far.")
+            .Member(nameof(HotUpdateManager.UpdateBytes), "Bytes the running update received so far.")
+            .Member(nameof(HotUpdateManager.UpdateShare), "The share of the running update done, 0 to 1, never going back.");
     }
 
     // The battle's ledger and its session with the program: cards, deployments, damage, speed, pause, seed.

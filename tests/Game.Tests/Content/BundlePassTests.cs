@@ -83,6 +83,30 @@ public sealed class BundlePassTests
     }
 
     [Fact]
+    public async Task TheUpdateFiguresCountOnlyChangedFilesAndTheirBytesAndTheShareNeverGoesBack()
+    {
+        await using var rig = await UpdateRig.StartAsync(Four);
+        Directory.CreateDirectory(rig.RootPath);
+        File.WriteAllLines(rig.RootPath + "versions.txt", [rig.PublishedVersions[1]]); // a/two is up to date
+        var shares = new List<float>();
+
+        rig.Updater.BeginUpdateAsset(rig.ProgressElement("processui_2"), null);
+        Assert.True(rig.RunUntil(() =>
+        {
+            shares.Add(rig.Updater.UpdateShare);
+            return rig.Updater.HotUpdateFinish;
+        }));
+
+        Assert.Equal(3, rig.Updater.UpdateFilesTotal);
+        Assert.Equal(3, rig.Updater.UpdateFilesDone);
+        long bytes = new[] { "a/one", "b/three", "b/four" }.Sum(f => new FileInfo(Path.Combine(rig.Published, f)).Length);
+        Assert.Equal(bytes, rig.Updater.UpdateBytes);
+        Assert.Equal(1f, rig.Updater.UpdateShare);
+        Assert.Equal(shares.Order(), shares);
+        Assert.Contains(shares, s => s > 0 && s < 1);
+    }
+
+    [Fact]
     public async Task AFilterListCountsShowsAndFetchesOnlyMatchingEntries()
     {
         await using var rig = await UpdateRig.StartAsync(Four);

@@ -661,5 +661,20 @@ public sealed class EngineScriptSurface : IScriptSurfaceProvider
 
         surface.Type(typeof(global::KnightLane.Engine.Net.NetworkClock), "The monotonic real-time clock that network waits are timed on.")
             .Member(nameof(global::KnightLane.Engine.Net.NetworkClock.Seconds), "Seconds of real time since the process started; never goes back.");
+
+        // The battle's layout (the interface bands kept free of the world, sizes that follow the window) and its camera.
+        surface.Type(typeof(Rendering.Camera), "")
+            .Writable(nameof(Rendering.Camera.InsetTop), "Pixels at the top of the screen the interface keeps; the world is clipped below them.")
+            .Writable(nameof(Rendering.Camera.InsetBottom), "Pixels at the bottom of the screen the interface keeps; the world is clipped above them.")
+            .Writable(nameof(Rendering.Camera.FieldOfView), "The vertical field of view in degrees.")
+            .Member(nameof(Rendering.Camera.WorldToScreenXY), "A world point's screen position in pixels (bottom-left origin) as two numbers.");
+        surface.Type(typeof(UI.Text), "")
+            .Writable(nameof(UI.Text.FontSize), "The font size in pixels.")
+            .Member(nameof(UI.Text.PreferredWidth), "The width in pixels the text takes at its font size.");
+        surface.Type(typeof(RectTransform), "")
+            .Writable(nameof(RectTransform.AnchoredPosition), "The pivot's place from the anchor, in pixels.")
+            .Writable(nameof(RectTransform.SizeDelta), "The size in pixels.");
+        surface.Type(typeof(UI.Image), "").Writable(nameof(UI.Image.FillAmount), "The share of the image drawn, 0 to 1, from the left.");
+        surface.Type(typeof(Input.InputState), "").Member(nameof(Input.InputState.GetMouseButtonDown), "Whether a pointer button went down this frame.");
     }
 }
