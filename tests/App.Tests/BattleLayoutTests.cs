@@ -62,8 +62,8 @@ public sealed class BattleLayoutTests : IDisposable
         Press(Key.P);
         Check("paused over the winner panel", overlay);
         Press(Key.Escape);
-        Assert.NotNull(overlay.Prompt);
-        Check("the quit question over the winner panel", overlay);
+        Assert.True(scene.Find("MenuCanvas")!.Transform.Find("Pause")!.SceneObject.ActiveInHierarchy, "Esc opens the battle's menu");
+        Check("the Esc menu over the winner panel", overlay);
     }
 
     private void Check(string state, WindowOverlay overlay)

@@ -871,7 +871,11 @@ public sealed class GameScriptSurface : IScriptSurfaceProvider
             .Member(nameof(BattleStats.KillsMade), "Units of the other camp that died.")
             .Member(nameof(BattleStats.EndReason), "Why the battle ended.")
             .Member(nameof(BattleStats.WaveSent), "Records a wave leaving a base, with its unit types.")
-            .Member(nameof(BattleStats.EndBattle), "Ends the battle with the winner's camp and the reason.");
+            .Member(nameof(BattleStats.EndBattle), "Ends the battle with the winner's camp and the reason.")
+            .Member(nameof(BattleStats.Spawned), "Units a camp (1 Knight, 2 Enemy) has sent so far.")
+            .Member(nameof(BattleStats.Alive), "Units of a camp alive now: sent less lost.")
+            .Member(nameof(BattleStats.Winner), "The winning side's name, empty while the battle goes on.")
+            .Member(nameof(BattleStats.Finished), "Whether the battle has ended.");
         surface.Type<BattleSession>("Who plays each side, the seed, the start menu, game speed and the pause.")
             .Member(nameof(BattleSession.KnightPlayer), "Who plays the Knight side.")
             .Writable(nameof(BattleSession.EnemyPlayer), "Who plays the Enemy side (the opponent's level for the next battle).")
