@@ -333,7 +333,7 @@ public sealed class BattleSceneTests : IDisposable
         Assert.All(Units("Knight"), u => Assert.InRange(u.Transform.Position.X, 7f, 9f));
         var card = Assert.Single(Stats.Deployments);
         Assert.Equal(("Knight", "Servants", 2, 3), (card.Side, card.Type, card.Cost, card.Units));
-        Assert.Equal("Energy 3 / 10", scene!.Find("Canvas/Energy/label")!.GetComponent<Text>()!.text);
+        Assert.Equal("Energy 3 / 10", scene!.Find("Canvas/Energy/fill/label")!.GetComponent<Text>()!.text);
         Assert.Null(GameManager.Instance!.GetSelEntity()); // the deploying click selected nothing
         Assert.Empty(errors);
     }
@@ -344,7 +344,7 @@ public sealed class BattleSceneTests : IDisposable
         LoadBattle(new BattleLaunch("player", "passive", 11, ShowMenu: false));
         RunUntil(0.5f);
         Press(Key.Alpha3); // a Guardian
-        Click(new Vector3(12.5f, 0, 6));
+        Click(new Vector3(12.3f, 0, 6)); // inside the deploy zone (up to 12.5), within the banner's reach
         var near = Assert.Single(Units("Knight")).GetComponent<Fighter>()!;
         double pace = near.MoveSpeed;
         RunUntil(2.5f); // the first wave: Knight units in front of their base, far from the banner

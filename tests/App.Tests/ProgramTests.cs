@@ -126,7 +126,7 @@ public sealed class ProgramTests : IDisposable
         var image = PngImage.Read(shot);
         // The blue of the Play button in the middle of the screen, above the difficulty button.
         int play = 0;
-        for (int y = 225; y < 275; y++)
+        for (int y = 273; y < 323; y++)
         {
             for (int x = 500; x < 780; x++)
             {
