@@ -88,6 +88,16 @@ public sealed class BundlePassTests
         await using var rig = await UpdateRig.StartAsync(Four);
         Directory.CreateDirectory(rig.RootPath);
         File.WriteAllLines(rig.RootPath + "versions.txt", [rig.PublishedVersions[1]]); // a/two is up to date
+        // The transfers run a few at once off the frame loop: answers spread in time let the frames see the share between.
+        var answerAfter = new Dictionary<string, int> { ["a/one"] = 20, ["b/three"] = 150, ["b/four"] = 300 };
+        rig.Outage = path =>
+        {
+            if (answerAfter.FirstOrDefault(p => path.EndsWith("/" + p.Key, StringComparison.Ordinal)) is { Key: not null } wait)
+            {
+                Thread.Sleep(wait.Value);
+            }
+            return null;
+        };
         var shares = new List<float>();
 
         rig.Updater.BeginUpdateAsset(rig.ProgressElement("processui_2"), null);
