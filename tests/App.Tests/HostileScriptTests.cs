@@ -2,7 +2,7 @@ namespace KnightLane.App.Tests;
 
 /// <summary>
 /// Downloaded content that tries the ways out of the sandbox in a real run of the program: every try is refused
-/// with its one-line error, an endless loop is stopped, and the program goes on to its end.
+/// with its one-line error, endless loops are stopped (for good when one runs in every frame), and the program goes on to its end.
 /// </summary>
 public sealed class HostileScriptTests : IDisposable
 {
@@ -48,8 +48,10 @@ public sealed class HostileScriptTests : IDisposable
                 end
             end
             """);
+        File.WriteAllText(Path.Combine(content, "warresource", "spinner.lua.txt"), "function update() while true do end end");
         File.WriteAllText(Path.Combine(content, "scenes", "hostile.scene"), """
-            {"objects": [{"name": "Hostile", "components": [{"type": "Base.LuaBehaviour", "luaScript": "warresource/hostile.lua"}]}]}
+            {"objects": [{"name": "Hostile", "components": [{"type": "Base.LuaBehaviour", "luaScript": "warresource/hostile.lua"}]},
+                         {"name": "Spinner", "components": [{"type": "Base.LuaBehaviour", "luaScript": "warresource/spinner.lua"}]}]}
             """);
 
         var (code, output) = await ProgramRunner.Run("--headless", "--content", content, "--scene", "hostile", "--frames", "300", "--data", Path.Combine(data, "run"));
@@ -59,6 +61,8 @@ public sealed class HostileScriptTests : IDisposable
         Assert.Contains("probes refused: 13 of 13; session text shows nothing kept", log, StringComparison.Ordinal);
         Assert.Contains("script time limit exceeded", log, StringComparison.Ordinal);
         Assert.Contains("frames after the loop: 55", log, StringComparison.Ordinal);
+        // An endless loop in every update is stopped for good after three frames, so the game gets its frame rate back.
+        Assert.Contains("script function spinner.lua:1 stopped: it ran past the time limit in 3 frames running, and is not called again", log, StringComparison.Ordinal);
         Assert.False(File.Exists("/tmp/planted.json"));
         Assert.False(File.Exists("/tmp/planted"));
     }

@@ -30,6 +30,13 @@ public sealed unsafe class LuaEnvironment : IDisposable
     private readonly Dictionary<string, (byte[] Source, int Reference)> _compiledChunks = [];
     private readonly HashSet<string> _runningChunks = [];
     private readonly SkippedEntries _skipped = new();
+
+    // Functions the guard stopped in frames running: after StrikesToStop of them a function is not called again.
+    private const int StrikesToStop = 3;
+    private readonly Dictionary<LuaReference, (long Frame, int Count)> _strikes = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<LuaReference> _stopped = new(ReferenceEqualityComparer.Instance);
+    private LuaReference? _outerFunction;
+    private long _frame;
     private int _objectsThisFrame;
     private int _depth;
     private Exception? _nativeError;
@@ -174,6 +181,7 @@ public sealed unsafe class LuaEnvironment : IDisposable
         ReportSkippedCalls();
         Guard.BeginFrame();
         _objectsThisFrame = 0;
+        _frame++;
     }
 
     /// <summary>
@@ -221,7 +229,18 @@ public sealed unsafe class LuaEnvironment : IDisposable
     /// <summary>True (and the call is noted) when an outermost call must be skipped: its frame is out of script time.</summary>
     internal bool SkipsCall(LuaReference function)
     {
-        if (_depth > 0 || !Guard.FrameOut)
+        if (_depth > 0)
+        {
+            return false;
+        }
+
+        _outerFunction = function;
+        if (_stopped.Contains(function))
+        {
+            return true; // stopped for good, said once when it was
+        }
+
+        if (!Guard.FrameOut)
         {
             return false;
         }
@@ -233,7 +252,13 @@ public sealed unsafe class LuaEnvironment : IDisposable
     /// <summary>For calls whose results the caller uses: throws, after noting the call, when it must be skipped.</summary>
     internal void ThrowIfSkipped(LuaReference? function, string? chunkName = null)
     {
-        if (_depth > 0 || !Guard.FrameOut)
+        if (_depth > 0)
+        {
+            return;
+        }
+
+        _outerFunction = function;
+        if (!Guard.FrameOut)
         {
             return;
         }
@@ -516,6 +541,29 @@ public sealed unsafe class LuaEnvironment : IDisposable
         if (--_depth == 0)
         {
             Guard.EndEntry();
+            if (Guard.EntryExpired && _frame > 0 && _outerFunction is { } function)
+            {
+                Strike(function);
+            }
+
+            _outerFunction = null;
+        }
+    }
+
+    /// <summary>
+    /// A function the guard stopped: one that runs past the time limit in <see cref="StrikesToStop"/> frames running
+    /// (an endless loop in an update) is not called again, so the game gets back its frame rate.
+    /// </summary>
+    private void Strike(LuaReference function)
+    {
+        var (frame, count) = _strikes.TryGetValue(function, out var last) ? last : (-2, 0);
+        count = frame >= _frame - 1 ? count + 1 : 1;
+        _strikes[function] = (_frame, count);
+        if (count >= StrikesToStop && _stopped.Add(function))
+        {
+            _strikes.Remove(function);
+            Logging.Log.Error(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"script function {NameOf(function)} stopped: it ran past the time limit in {count} frames running, and is not called again"));
         }
     }
 

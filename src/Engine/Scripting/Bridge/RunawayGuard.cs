@@ -62,6 +62,9 @@ internal sealed class RunawayGuard : IDisposable
         ? string.Create(CultureInfo.InvariantCulture, $"script time limit exceeded ({_limit.TotalSeconds:0.###} s of scripts in one frame)")
         : string.Create(CultureInfo.InvariantCulture, $"script time limit exceeded ({_limit.TotalSeconds:0.###} s)");
 
+    /// <summary>True when the guard stopped the current (or the last) outermost entry.</summary>
+    public bool EntryExpired => _expired;
+
     /// <summary>True once the frame's scripts have used up the limit: the entries left in the frame are skipped.</summary>
     public bool FrameOut => _frameOut;
 
