@@ -321,7 +321,7 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
                     return true;
                 };
             }
-            // Every run logs its first drawn frame, then settles the garbage of loading once.
+            // Every run logs its first drawn frame, then settles the garbage of loading once, unless no frame follows.
             var afterFrame = runner.AfterFrame;
             runner.AfterFrame = n =>
             {
@@ -329,7 +329,10 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
                 {
                     var sinceLaunch = DateTime.Now - Process.GetCurrentProcess().StartTime;
                     Log.Info($"first frame drawn {sinceLaunch.TotalMilliseconds:F0} ms after the process started");
-                    GameBootstrap.SettleAfterLoading();
+                    if (frames != 1)
+                    {
+                        GameBootstrap.SettleAfterLoading();
+                    }
                 }
                 return afterFrame?.Invoke(n) ?? true;
             };

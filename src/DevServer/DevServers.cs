@@ -74,13 +74,13 @@ public sealed class DevServers : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        await Version.DisposeAsync().ConfigureAwait(false);
-        await Login.DisposeAsync().ConfigureAwait(false);
-        await Gate.DisposeAsync().ConfigureAwait(false);
+        // The servers are independent: they stop side by side, so the program's exit waits for the slowest only.
+        var stopping = new List<Task> { Version.DisposeAsync().AsTask(), Login.DisposeAsync().AsTask(), Gate.DisposeAsync().AsTask() };
         if (Cdn is not null)
         {
-            await Cdn.DisposeAsync().ConfigureAwait(false);
+            stopping.Add(Cdn.DisposeAsync().AsTask());
         }
+        await Task.WhenAll(stopping).ConfigureAwait(false);
     }
 
     private static VersionInfo Reply(DevServerSettings settings, int loginPort, int gatePort)

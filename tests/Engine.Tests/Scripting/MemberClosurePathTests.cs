@@ -11,7 +11,7 @@ namespace KnightLane.Engine.Tests.Scripting;
 /// </summary>
 public sealed class MemberClosurePathTests
 {
-    private static readonly (string Script, string Expected)[] Cases =
+    internal static readonly (string Script, string Expected)[] Cases =
     [
         ("c:SetCount(4); return c.Count", "4"),
         ("c.Count = 9; c.Label = 'x'; return c.Count .. c.Label", "9x"),
@@ -52,7 +52,7 @@ public sealed class MemberClosurePathTests
         lua.Register("c", new Counter());
         lua.Register("m", new Mover { Position = new Vector3(1, 2, 3) });
 
-        // Twice: the first run compiles each member, the second takes the warm path.
+        // Twice: the first run builds each member, the second takes the warm path.
         for (var round = 0; round < 2; round++)
         {
             var results = lua.DoString(script, "path");
@@ -124,7 +124,7 @@ public sealed class MemberClosurePathTests
         }
     }
 
-    private static string Show(object? value) => value switch
+    internal static string Show(object? value) => value switch
     {
         null => "nil",
         bool b => b ? "true" : "false",

@@ -6,7 +6,7 @@ using static System.Linq.Expressions.Expression;
 namespace KnightLane.Engine.Scripting.Bridge;
 
 /// <summary>
-/// Builds the per-member fast paths as expression trees, compiled once: arguments are read
+/// Builds the per-member fast paths as expression trees (run by <see cref="ThunkTiers"/>): arguments are read
 /// straight from the Lua stack into typed locals and results pushed without reflection.
 /// </summary>
 internal static class InvokerCompiler
@@ -30,7 +30,7 @@ internal static class InvokerCompiler
     private static readonly MethodInfo AdmitConstructionMethod = typeof(NativeCaps).GetMethod(nameof(NativeCaps.AdmitConstruction))!;
 
     /// <summary>A method or constructor call; <paramref name="argBase"/> is the stack index of its first argument.</summary>
-    public static MemberThunk CompileCall(MethodBase method, Type receiver, string name, int argBase)
+    public static Expression<MemberThunk> CallTree(MethodBase method, Type receiver, string name, int argBase)
     {
         var bridge = Parameter(typeof(ObjectBridge), "bridge");
         var l = Parameter(typeof(IntPtr), "l");
@@ -156,11 +156,11 @@ internal static class InvokerCompiler
         }
 
         body.Add(Constant(results));
-        return Lambda<MemberThunk>(Block(variables, body), bridge, l).Compile();
+        return Lambda<MemberThunk>(Block(variables, body), bridge, l);
     }
 
     /// <summary>Reads a property or field; the receiver (or type object) is at stack index 1.</summary>
-    public static MemberThunk CompileGetter(MemberInfo member, Type receiver)
+    public static Expression<MemberThunk> GetterTree(MemberInfo member, Type receiver)
     {
         var bridge = Parameter(typeof(ObjectBridge), "bridge");
         var l = Parameter(typeof(IntPtr), "l");
@@ -182,11 +182,11 @@ internal static class InvokerCompiler
         };
         body.Add(PushValue(bridge, l, value));
         body.Add(Constant(1));
-        return Lambda<MemberThunk>(Block([self], body), bridge, l).Compile();
+        return Lambda<MemberThunk>(Block([self], body), bridge, l);
     }
 
     /// <summary>Writes a property or field from the value at stack index 3, as __newindex gets it (receiver, key, value).</summary>
-    public static MemberThunk CompileSetter(MemberInfo member, Type receiver)
+    public static Expression<MemberThunk> SetterTree(MemberInfo member, Type receiver)
     {
         var bridge = Parameter(typeof(ObjectBridge), "bridge");
         var l = Parameter(typeof(IntPtr), "l");
@@ -219,7 +219,7 @@ internal static class InvokerCompiler
         }
 
         body.Add(Constant(0));
-        return Lambda<MemberThunk>(Block(variables, body), bridge, l).Compile();
+        return Lambda<MemberThunk>(Block(variables, body), bridge, l);
     }
 
     /// <summary>The receiver at stack index 1 as <paramref name="receiver"/>, or the "bad self" error.</summary>

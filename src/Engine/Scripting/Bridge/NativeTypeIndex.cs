@@ -4,25 +4,26 @@ namespace KnightLane.Engine.Scripting.Bridge;
 
 /// <summary>
 /// Public types of the loaded assemblies by full name ("System.Math", "XNetWork.Session", or a
-/// bare name for the global namespace), and every namespace prefix. Rebuilt when assemblies load.
+/// bare name for the global namespace), and every namespace prefix. Extended when assemblies load.
 /// </summary>
 internal static class NativeTypeIndex
 {
     private static readonly Lock Gate = new();
-    private static Dictionary<string, Type> _types = [];
-    private static HashSet<string> _namespaces = [];
+    private static readonly Dictionary<string, Type> Types = new(StringComparer.Ordinal);
+    private static readonly HashSet<string> Namespaces = new(StringComparer.Ordinal);
+    private static readonly HashSet<Assembly> Read = [];
     private static int _assemblyCount = -1;
 
     public static Type? FindType(string fullName)
     {
         lock (Gate)
         {
-            if (_types.TryGetValue(fullName, out var type))
+            if (Types.TryGetValue(fullName, out var type))
             {
                 return type;
             }
 
-            return Refresh() && _types.TryGetValue(fullName, out type) ? type : null;
+            return Refresh() && Types.TryGetValue(fullName, out type) ? type : null;
         }
     }
 
@@ -30,11 +31,11 @@ internal static class NativeTypeIndex
     {
         lock (Gate)
         {
-            return _namespaces.Contains(name) || (Refresh() && _namespaces.Contains(name));
+            return Namespaces.Contains(name) || (Refresh() && Namespaces.Contains(name));
         }
     }
 
-    /// <summary>Re-reads the assemblies when more have loaded since the last look.</summary>
+    /// <summary>Reads the assemblies loaded since the last look (start-up loads dozens while scripts first look names up).</summary>
     private static bool Refresh()
     {
         var assemblies = AppDomain.CurrentDomain.GetAssemblies();
@@ -43,9 +44,8 @@ internal static class NativeTypeIndex
             return false;
         }
 
-        var types = new Dictionary<string, Type>(StringComparer.Ordinal);
-        var namespaces = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var assembly in assemblies.Where(a => !a.IsDynamic))
+        // Assemblies come in load order, so a name two of them export keeps the type of the one read first.
+        foreach (var assembly in assemblies.Where(a => !a.IsDynamic && Read.Add(a)))
         {
             foreach (var type in ExportedTypes(assembly))
             {
@@ -54,16 +54,14 @@ internal static class NativeTypeIndex
                     continue;
                 }
 
-                types.TryAdd(type.FullName, type);
+                Types.TryAdd(type.FullName, type);
                 for (var ns = type.Namespace; !string.IsNullOrEmpty(ns); ns = ParentOf(ns))
                 {
-                    namespaces.Add(ns);
+                    Namespaces.Add(ns);
                 }
             }
         }
 
-        _types = types;
-        _namespaces = namespaces;
         _assemblyCount = assemblies.Length;
         return true;
     }

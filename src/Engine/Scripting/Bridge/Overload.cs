@@ -3,7 +3,7 @@ using static KnightLane.Engine.Scripting.Interop.LuaNative;
 
 namespace KnightLane.Engine.Scripting.Bridge;
 
-/// <summary>One method or constructor of a group: which Lua arguments it takes, and its compiled call.</summary>
+/// <summary>One method or constructor of a group: which Lua arguments it takes, and its call (see <see cref="ThunkTiers"/>).</summary>
 internal sealed class Overload
 {
     private readonly Type _receiver;
@@ -58,8 +58,14 @@ internal sealed class Overload
 
     public bool AcceptsCount(int count) => count >= Required && (count <= Inputs.Length || ParamsElement is not null);
 
-    public int Invoke(ObjectBridge bridge, IntPtr l) =>
-        (_thunk ??= bridge.Excused(() => InvokerCompiler.CompileCall(Method, _receiver, _name, _argBase)))(bridge, l);
+    public int Invoke(ObjectBridge bridge, IntPtr l) => (_thunk ?? First(bridge))(bridge, l);
+
+    private MemberThunk First(ObjectBridge bridge)
+    {
+        // The interpreted delegate is in place before the compiled one can arrive, which then replaces it.
+        var interpreted = bridge.Excused(() => ThunkTiers.Start(InvokerCompiler.CallTree(Method, _receiver, _name, _argBase), compiled => _thunk = compiled));
+        return Interlocked.CompareExchange(ref _thunk, interpreted, null) ?? interpreted;
+    }
 
     /// <summary>How well the Lua arguments fit, or -1 when one of them cannot convert.</summary>
     public int Score(ObjectBridge bridge, IntPtr l, int count)

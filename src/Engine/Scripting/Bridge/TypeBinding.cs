@@ -179,10 +179,10 @@ internal sealed class TypeBinding
     }
 
     private static CompiledMember Getter(MemberInfo member, Type receiver) =>
-        new(member.Name, ResultShape.One, () => InvokerCompiler.CompileGetter(member, receiver));
+        new(member.Name, ResultShape.One, () => InvokerCompiler.GetterTree(member, receiver));
 
     private static CompiledMember Setter(MemberInfo member, Type receiver) =>
-        new(member.Name, ResultShape.None, () => InvokerCompiler.CompileSetter(member, receiver));
+        new(member.Name, ResultShape.None, () => InvokerCompiler.SetterTree(member, receiver));
 
     /// <summary>Methods hidden by a same-signature method of a derived class are dropped.</summary>
     private static List<MethodBase> MostDerived(IEnumerable<MethodInfo> overloads) =>

@@ -12,7 +12,7 @@ public sealed class FixtureScriptSurface : IScriptSurfaceProvider
     private static readonly Type[] Fixtures =
     [
         typeof(Counter), typeof(Mover), typeof(Cell), typeof(ScriptTestDirections), typeof(ScriptTestManager),
-        typeof(ScriptTestManager.Channel), typeof(TextMaker), typeof(ThreadHopper), typeof(Vault), typeof(Vector),
+        typeof(ScriptTestManager.Channel), typeof(TextMaker), typeof(ThreadHopper), typeof(Vault), typeof(Vector), typeof(TierProbe), typeof(TierSpot),
         typeof(int), typeof(Uri), typeof(string), typeof(System.Text.StringBuilder), typeof(Array), // framework types the generic bridge and cap tests use
     ];
 
