@@ -179,7 +179,8 @@ public sealed class GameScriptSurface : IScriptSurfaceProvider
             .Writable(nameof(global::BrelGameEngine.GameEngine.Data.MapData._fixedObstruction), "Walkability per cell [X, Y]: 0 blocked, any other value walkable and the cost of entering.")
             .Writable(nameof(global::BrelGameEngine.GameEngine.Data.MapData._originObjstruction), "A second grid of the same shape kept for the scripts.")
             .Member(nameof(global::BrelGameEngine.GameEngine.Data.MapData.InitGrids), "Makes both grids, cellsX × cellsY cells all blocked, and derives the size fields from them: the map's size in map units, the run bounds and the search bounds.")
-            .Member(nameof(global::BrelGameEngine.GameEngine.Data.MapData.SetCell), "Sets cell (x, y) of both grids to value (0 blocked, else the cost of entering).");
+            .Member(nameof(global::BrelGameEngine.GameEngine.Data.MapData.SetCell), "Sets cell (x, y) of both grids to value (0 blocked, else the cost of entering).")
+            .Member(nameof(global::BrelGameEngine.GameEngine.Data.MapData.IsWalkable), "Whether a grid cell (x, y) is inside the map and walkable; false outside it.");
 
         surface.Type(typeof(global::BrelGameEngine.GameEngine.Data.MapGrid), "Files the world objects of a map by the cell they stand in, with a counter per occupied cell. An object is listed in at most one cell; a cell is present only while it holds objects.")
             .Member(nameof(global::BrelGameEngine.GameEngine.Data.MapGrid.MoveObject), "Files obj under the cell (newX, newY), taken as given; always true.")
@@ -485,7 +486,7 @@ public sealed class GameScriptSurface : IScriptSurfaceProvider
             .Member(nameof(global::GameManager.mapName), "\"map_\" followed by the map code.")
             .Member(nameof(global::GameManager.selEntity), "The unit selected by clicking.");
 
-        surface.Type(typeof(global::HotUpdateManager), "Brings the downloaded content up to date with the CDN: chooses the fastest of the six CDN bases, fetches the root manifest, compares the remote version list with the local one and downloads, one after the other, every bundle whose version differs. Acts only while the content mode switch GameMode is on. Also tracks which games' content is complete.")
+        surface.Type(typeof(global::HotUpdateManager), "Brings the downloaded content up to date with the CDN: chooses the fastest of the six CDN bases, fetches the root manifest, compares the remote version list with the local one and downloads every bundle whose version differs, a few at once off the frame loop. Acts only while the content mode switch GameMode is on. Also tracks which games' content is complete.")
             .Member(nameof(global::HotUpdateManager.BeginUpdateAsset), "Full update: choose a CDN if none is chosen yet, fetch the root manifest, then a bundle pass.")
             .Member(nameof(global::HotUpdateManager.UpdateAssetBundle), "A bundle pass against the CDN already chosen.")
             .Member(nameof(global::HotUpdateManager.UpdateProcess), "Shows the share still to do on \"processui_1\" (slid left by its width) or \"processui_2\" (image fill); other elements are left alone.")
@@ -493,7 +494,11 @@ public sealed class GameScriptSurface : IScriptSurfaceProvider
             .Member(nameof(global::HotUpdateManager.Instance), "The current scene's HotUpdateManager component, or null when the scene has none.")
             .Member(nameof(global::HotUpdateManager.HotUpdateFinish), "True once a bundle pass has run through.")
             .Member(nameof(global::HotUpdateManager.PingFailed), "True once every CDN probe failed; it is never set back.")
-            .Member(nameof(global::HotUpdateManager.UpdateError), "Why the last update stopped early (a bad version list, a file that could not be written); null when none did.");
+            .Member(nameof(global::HotUpdateManager.UpdateError), "Why the last update stopped early (a bad version list, a file that could not be written); null when none did.")
+            .Member(nameof(global::HotUpdateManager.UpdateFilesTotal), "Files the running update fetches.")
+            .Member(nameof(global::HotUpdateManager.UpdateFilesDone), "Files of the running update fetched so far.")
+            .Member(nameof(global::HotUpdateManager.UpdateBytes), "Bytes the running update received so far.")
+            .Member(nameof(global::HotUpdateManager.UpdateShare), "The share of the running update done, 0 to 1, never going back.");
 
         surface.Type(typeof(global::MapCamera), "Marks the camera that views the battle map; billboards copy its orientation.")
             .Member(nameof(global::MapCamera.Instance), "The current scene's MapCamera component, or null when the scene has none.")
@@ -645,7 +650,8 @@ public sealed class GameScriptSurface : IScriptSurfaceProvider
             .Member(nameof(global::TcpManager.versionErrorAction), "A function taking one string that is run on the next frame (set to open the version-error view); null when none waits.")
             .Member(nameof(global::TcpManager.versionData), "Same as VersionData: the current version record, or null.")
             .Member(nameof(global::TcpManager.isPing), "Same as IsPing: a reachability check is running.")
-            .Member(nameof(global::TcpManager.needHotUpdate), "Same as NeedHotUpdate: whether the content needs an update (decided at start).");
+            .Member(nameof(global::TcpManager.needHotUpdate), "Same as NeedHotUpdate: whether the content needs an update (decided at start).")
+            .Member(nameof(global::TcpManager.LoginStep), "The login server exchange's step: 2 once the proof line has gone, the moment for a further login line.");
 
         surface.Type(typeof(global::TextAnimation), "Counts a decimal number shown in a text from a start to an end value in ticks of 0.1 s; runs may overlap. A value shown never passes the end value.")
             .Member(nameof(global::TextAnimation.AddAction), "Starts one counting run on the object's text, showing digitNum decimals.");
@@ -799,7 +805,9 @@ public sealed class GameScriptSurface : IScriptSurfaceProvider
         surface.Type(typeof(global::XNetWork.Session), "The handshake results of the login, one per scene; and the scene's script environment by its old name. Setting them (on a socket thread too) never touches the script environment.")
             .Member(nameof(global::XNetWork.Session.Instance), "The current scene's session; outside a scene, the process's one.")
             .Member(nameof(global::XNetWork.Session.PlayerID), "The player's id given by the gate at login; 0 before.")
-            .Member(nameof(global::XNetWork.Session.Version), "Gate logins so far: 0 after start-up, one more for each gate authentication.");
+            .Member(nameof(global::XNetWork.Session.Version), "Gate logins so far: 0 after start-up, one more for each gate authentication.")
+            .Member(nameof(global::XNetWork.Session.SignWithSecret), "The 8-byte keyed digest of a byte string under the login's secret, built as the gate proof (Hmac64(hashKey(text), secret)).")
+            .Member(nameof(global::XNetWork.Session.EncryptWithSecret), "The DES encryption of a byte string under the login's secret (Desencode(secret, text)).");
 
         surface.Type(typeof(global::XNetWork.VersionInfo), "The version service's reply: server addresses, content-delivery URLs and the version clients must have. Fields match the JSON keys by exact name; a missing key leaves its field empty or 0.")
             .Member(nameof(global::XNetWork.VersionInfo.ErrorCode), "The reply's error code, for the scripts; 0 when the reply has none.")
@@ -832,7 +840,19 @@ public sealed class GameScriptSurface : IScriptSurfaceProvider
             .Member(nameof(global::BattleStats.EndBattle), "Ends the battle with the winner's camp; later calls are ignored (the first base to fall decides).")
             .Member(nameof(global::BattleStats.ResetBattle), "Starts a new battle (\"play again\"): every count back to zero.")
             .Member(nameof(global::BattleStats.EndTime), "Game seconds when the battle ended (0 while it goes on).")
-            .Writable(nameof(global::BattleStats.ResultPending), "Set by the scripts while the battle's result is on its way to the game server and not yet answered.");
+            .Writable(nameof(global::BattleStats.ResultPending), "Set by the scripts while the battle's result is on its way to the game server and not yet answered.")
+            .Member(nameof(global::BattleStats.Damage), "Adds damage a camp dealt.")
+            .Member(nameof(global::BattleStats.DamageDealt), "Damage a camp dealt so far.")
+            .Member(nameof(global::BattleStats.SetBaseLife), "Records a camp's base life.")
+            .Member(nameof(global::BattleStats.BaseLife), "A camp's base life as last recorded.")
+            .Member(nameof(global::BattleStats.CardPlayed), "Records a card a camp played from its hand.")
+            .Member(nameof(global::BattleStats.Deployed), "Cards a camp played.")
+            .Member(nameof(global::BattleStats.KillsMade), "Units of the other camp that died.")
+            .Member(nameof(global::BattleStats.EndReason), "Why the battle ended.")
+            .Member(nameof(global::BattleStats.Spawned), "Units a camp (1 Knight, 2 Enemy) has sent so far.")
+            .Member(nameof(global::BattleStats.Alive), "Units of a camp alive now: sent less lost.")
+            .Member(nameof(global::BattleStats.Winner), "The winning side's name, empty while the battle goes on.")
+            .Member(nameof(global::BattleStats.Finished), "Whether the battle has ended.");
 
         surface.Type(typeof(global::BrelGameEngine.GameEngine.Logic.WorldClock), "The clock the world model reads: the current scene's server-corrected clock.")
             .Member(nameof(global::BrelGameEngine.GameEngine.Logic.WorldClock.CorrectLocalTime), "The server-corrected clock in milliseconds since 1970-01-01 08:00, as the world model reads it (it advances with the scene's clock).");
@@ -840,42 +860,12 @@ public sealed class GameScriptSurface : IScriptSurfaceProvider
         surface.Type(typeof(global::XNetWork.NetSettings), "Addresses the network code is configured with: the current scene's NetAddresses; the program sets them from its settings.")
             .Member(nameof(global::XNetWork.NetSettings.ReconnectTries), "How many times the boot script reconnects after a network error before it offers a retry button (read-only: the program sets it from its settings).");
 
-        // The login's secret is used natively: scripts sign or encrypt with it and never read it.
-        surface.Type<XNetWork.Session>("The login's results kept across connections: player id, gate login count; its secret stays native.")
-            .Member("Instance", "The current scene's session.")
-            .Member("SignWithSecret", "The 8-byte keyed digest of a byte string under the login's secret, built as the gate proof (Hmac64(hashKey(text), secret)).")
-            .Member("EncryptWithSecret", "The DES encryption of a byte string under the login's secret (Desencode(secret, text)).");
-        surface.Type<TcpManager>("The network facade scripts drive: version check, login, gate authentication, game requests.")
-            .Member("LoginStep", "The login server exchange's step: 2 once the proof line has gone, the moment for a further login line.");
         DeclareBattle(surface);
-        // The update bar's figures.
-        surface.Type(typeof(HotUpdateManager), "")
-            .Member(nameof(HotUpdateManager.UpdateFilesTotal), "Files the running update fetches.")
-            .Member(nameof(HotUpdateManager.UpdateFilesDone), "Files of the running update fetched so far.")
-            .Member(nameof(HotUpdateManager.UpdateBytes), "Bytes the running update received so far.")
-            .Member(nameof(HotUpdateManager.UpdateShare), "The share of the running update done, 0 to 1, never going back.");
     }
 
-    // The battle's ledger and its session with the program: cards, deployments, damage, speed, pause, seed.
+    // The battle's session with the program: who plays, the seed, the start menu, speed and pause.
     private static void DeclareBattle(ScriptSurfaceBuilder surface)
     {
-        surface.Type(typeof(global::BrelGameEngine.GameEngine.Data.MapData), "")
-            .Member(nameof(global::BrelGameEngine.GameEngine.Data.MapData.IsWalkable), "Whether a grid cell (x, y) is inside the map and walkable; false outside it.");
-        surface.Type<BattleStats>("The battle's ledger the scripts feed and the program prints.")
-            .Member(nameof(BattleStats.Damage), "Adds damage a camp dealt.")
-            .Member(nameof(BattleStats.DamageDealt), "Damage a camp dealt so far.")
-            .Member(nameof(BattleStats.SetBaseLife), "Records a camp's base life.")
-            .Member(nameof(BattleStats.BaseLife), "A camp's base life as last recorded.")
-            .Member(nameof(BattleStats.CardPlayed), "Records a card a camp played from its hand.")
-            .Member(nameof(BattleStats.Deployed), "Cards a camp played.")
-            .Member(nameof(BattleStats.KillsMade), "Units of the other camp that died.")
-            .Member(nameof(BattleStats.EndReason), "Why the battle ended.")
-            .Member(nameof(BattleStats.WaveSent), "Records a wave leaving a base, with its unit types.")
-            .Member(nameof(BattleStats.EndBattle), "Ends the battle with the winner's camp and the reason.")
-            .Member(nameof(BattleStats.Spawned), "Units a camp (1 Knight, 2 Enemy) has sent so far.")
-            .Member(nameof(BattleStats.Alive), "Units of a camp alive now: sent less lost.")
-            .Member(nameof(BattleStats.Winner), "The winning side's name, empty while the battle goes on.")
-            .Member(nameof(BattleStats.Finished), "Whether the battle has ended.");
         surface.Type<BattleSession>("Who plays each side, the seed, the start menu, game speed and the pause.")
             .Member(nameof(BattleSession.KnightPlayer), "Who plays the Knight side.")
             .Writable(nameof(BattleSession.EnemyPlayer), "Who plays the Enemy side (the opponent's level for the next battle).")

@@ -10,6 +10,8 @@ internal static class SpecialMembers
 
     private sealed class ToTextMember() : MemberInvoker("tostring", ResultShape.One)
     {
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> DeclaredText = new();
+
         public override int Invoke(ObjectBridge bridge, IntPtr l)
         {
             bridge.TryGetObject(l, 1, out var value);
@@ -29,10 +31,10 @@ internal static class SpecialMembers
             _ => value.GetType().FullName ?? value.GetType().Name,
         };
 
-        /// <summary>A type whose own text conversion is declared script-facing.</summary>
-        private static bool DeclaresText(Type type) =>
-            type.GetMethod(nameof(ToString), Type.EmptyTypes) is { } method && method.DeclaringType == type
-            && Surface.ScriptSurface.FindMember(method) is not null;
+        /// <summary>A type whose own text conversion is declared script-facing (decided once per type).</summary>
+        private static bool DeclaresText(Type type) => DeclaredText.GetOrAdd(type, static t =>
+            t.GetMethod(nameof(ToString), Type.EmptyTypes) is { } method && method.DeclaringType == t
+            && Surface.ScriptSurface.FindMember(method) is not null);
     }
 
     private sealed class EqualityMember() : MemberInvoker("==", ResultShape.One)

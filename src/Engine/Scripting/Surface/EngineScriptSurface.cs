@@ -135,6 +135,8 @@ public sealed class EngineScriptSurface : IScriptSurfaceProvider
 
         surface.Type(typeof(global::KnightLane.Engine.Rendering.Camera), "A camera: what the backend draws the scene from, and world↔screen conversions. Perspective by default; an orthographic camera (an interface camera) shows orthographicSize world units from the middle of the screen to its top edge.")
             .Constructor("A new Camera component with default settings, not yet attached: give it to an object with AddComponent.")
+            .Writable(nameof(global::KnightLane.Engine.Rendering.Camera.InsetTop), "Pixels at the top of the screen the interface keeps; the world is clipped below them.")
+            .Writable(nameof(global::KnightLane.Engine.Rendering.Camera.InsetBottom), "Pixels at the bottom of the screen the interface keeps; the world is clipped above them.")
             .Member(nameof(global::KnightLane.Engine.Rendering.Camera.WorldToScreenPoint), "Screen pixels (bottom-left origin, y up) and the distance in front of the camera in z.")
             .Member(nameof(global::KnightLane.Engine.Rendering.Camera.WorldToScreenXY), "WorldToScreenPoint in parts: the screen pixels (bottom-left origin, y up) of the world point (x, y, z), without making a vector, for scripts that place many labels each frame.")
             .Member(nameof(global::KnightLane.Engine.Rendering.Camera.ScreenPointToRay), "The ray from the camera through a screen point (pixels, bottom-left origin).")
@@ -661,20 +663,5 @@ public sealed class EngineScriptSurface : IScriptSurfaceProvider
 
         surface.Type(typeof(global::KnightLane.Engine.Net.NetworkClock), "The monotonic real-time clock that network waits are timed on.")
             .Member(nameof(global::KnightLane.Engine.Net.NetworkClock.Seconds), "Seconds of real time since the process started; never goes back.");
-
-        // The battle's layout (the interface bands kept free of the world, sizes that follow the window) and its camera.
-        surface.Type(typeof(Rendering.Camera), "")
-            .Writable(nameof(Rendering.Camera.InsetTop), "Pixels at the top of the screen the interface keeps; the world is clipped below them.")
-            .Writable(nameof(Rendering.Camera.InsetBottom), "Pixels at the bottom of the screen the interface keeps; the world is clipped above them.")
-            .Writable(nameof(Rendering.Camera.FieldOfView), "The vertical field of view in degrees.")
-            .Member(nameof(Rendering.Camera.WorldToScreenXY), "A world point's screen position in pixels (bottom-left origin) as two numbers.");
-        surface.Type(typeof(UI.Text), "")
-            .Writable(nameof(UI.Text.FontSize), "The font size in pixels.")
-            .Member(nameof(UI.Text.PreferredWidth), "The width in pixels the text takes at its font size.");
-        surface.Type(typeof(RectTransform), "")
-            .Writable(nameof(RectTransform.AnchoredPosition), "The pivot's place from the anchor, in pixels.")
-            .Writable(nameof(RectTransform.SizeDelta), "The size in pixels.");
-        surface.Type(typeof(UI.Image), "").Writable(nameof(UI.Image.FillAmount), "The share of the image drawn, 0 to 1, from the left.");
-        surface.Type(typeof(Input.InputState), "").Member(nameof(Input.InputState.GetMouseButtonDown), "Whether a pointer button went down this frame.");
     }
 }

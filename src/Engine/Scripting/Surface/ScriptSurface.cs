@@ -14,7 +14,15 @@ public static class ScriptSurface
 
     static ScriptSurface()
     {
-        AppDomain.CurrentDomain.AssemblyLoad += (_, _) => Interlocked.Increment(ref _loads);
+        // Only an assembly that declares script-facing types changes the surface: the many others a run loads
+        // (the servers' framework among them) leave the gathered surface as it is.
+        AppDomain.CurrentDomain.AssemblyLoad += (_, e) =>
+        {
+            if (!e.LoadedAssembly.IsDynamic && e.LoadedAssembly.IsDefined(typeof(ScriptSurfaceAttribute), inherit: false))
+            {
+                Interlocked.Increment(ref _loads);
+            }
+        };
     }
 
     /// <summary>The declared types, in a stable order (by full name).</summary>
