@@ -86,6 +86,12 @@ public sealed class AppSettings
     /// <summary>The least level written to the console and the log file: Debug adds per-move and per-message chatter.</summary>
     public Microsoft.Extensions.Logging.LogLevel LogLevel { get; set; } = Microsoft.Extensions.Logging.LogLevel.Information;
 
+    /// <summary>
+    /// A file the window writes, for each differently composed frame, where it drew the world's band, the interface's
+    /// elements and its own panels (layout checks); empty for none.
+    /// </summary>
+    public string DrawnLayoutFile { get; set; } = "";
+
     public int Width { get; set; } = 1280;
 
     public int Height { get; set; } = 720;

@@ -244,6 +244,10 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
             if (backend is RaylibBackend window)
             {
                 window.Overlay = new ErrorPanel(scriptErrors, window.KeyPressed).Draw;
+                if (settings.DrawnLayoutFile.Length > 0)
+                {
+                    window.WriteDrawnLayout(settings.DrawnLayoutFile);
+                }
             }
             if (settings.BootScene.Length > 0 && content.FindScene(settings.BootScene) is not null)
             {

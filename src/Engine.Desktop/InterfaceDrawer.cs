@@ -19,7 +19,8 @@ internal static class InterfaceDrawer
     /// <summary>The images drawn this frame, as screen rectangles (y down): the window's panels keep clear of them.</summary>
     public static List<KnightLane.Engine.Backends.ScreenRect> Panels { get; } = [];
 
-    public static void Draw(Scene scene, CanvasOrder order, TextLayouts layouts)
+    /// <summary>Draws the interface; <paramref name="log"/>, when given, is told each element drawn and where.</summary>
+    public static void Draw(Scene scene, CanvasOrder order, TextLayouts layouts, DrawnLayoutLog? log = null)
     {
         var screen = scene.ScreenSize;
         Panels.Clear();
@@ -32,10 +33,16 @@ internal static class InterfaceDrawer
                 switch (g)
                 {
                     case KnightLane.Engine.UI.Image image:
-                        DrawImage(image, rect, screen);
+                        if (DrawImage(image, rect, screen) is { } drawnImage)
+                        {
+                            log?.Add("image", drawnImage, DrawnLayoutLog.PathOf(image.Transform));
+                        }
                         break;
                     case Text text:
-                        DrawText(text, layouts.For(text), rect, screen);
+                        if (DrawText(text, layouts.For(text), rect, screen) is { } drawnText)
+                        {
+                            log?.Add("text", drawnText, DrawnLayoutLog.PathOf(text.Transform));
+                        }
                         break;
                 }
             }
@@ -46,7 +53,8 @@ internal static class InterfaceDrawer
     public static Vector2 Measure(string text, int size) =>
         new(Raylib.MeasureTextEx(Raylib.GetFontDefault(), text, Math.Max(1, size), Spacing * Math.Max(1, size) / 10f).X, size);
 
-    private static void DrawImage(KnightLane.Engine.UI.Image image, RectTransform rect, Vector2 screen)
+    /// <summary>Draws the image; where it went, or null when it is wholly transparent.</summary>
+    private static KnightLane.Engine.Backends.ScreenRect? DrawImage(KnightLane.Engine.UI.Image image, RectTransform rect, Vector2 screen)
     {
         var (min, size) = rect.GetScreenRect(screen);
         float top = screen.Y - (min.Y + size.Y);
@@ -54,16 +62,17 @@ internal static class InterfaceDrawer
         var tint = image.color * (material?.Color ?? EngineColor.White);
         if (tint.A <= 0)
         {
-            return;
+            return null;
         }
-        Panels.Add(new KnightLane.Engine.Backends.ScreenRect(min.X, top, size.X, size.Y));
+        var drawn = new KnightLane.Engine.Backends.ScreenRect(min.X, top, size.X, size.Y);
+        Panels.Add(drawn);
         WorldDrawer.Counts.Add(DrawCounts.Rect);
         float fill = Math.Clamp(image.fillAmount, 0, 1);
         var texture = image.sprite?.Texture ?? material?.MainTexture;
         if (texture is null)
         {
             Raylib.DrawRectangleRec(new Rectangle(min.X, top, size.X * fill, size.Y), ToRay(tint));
-            return;
+            return drawn;
         }
         var gpu = RaylibBackend.Upload(texture);
         var (sx, sy, sw, sh) = image.sprite?.Rect ?? (0, 0, gpu.Width, gpu.Height);
@@ -74,10 +83,16 @@ internal static class InterfaceDrawer
         }
         var source = new Rectangle(sx + offset.X * gpu.Width, sy - offset.Y * gpu.Height, sw * fill, sh);
         Raylib.DrawTexturePro(gpu, source, new Rectangle(min.X, top, size.X * fill, size.Y), Vector2.Zero, 0, ToRay(tint));
+        return drawn;
     }
 
-    private static void DrawText(Text text, TextLayouts.Layout layout, RectTransform rect, Vector2 screen)
+    /// <summary>Draws the text's lines; the rectangle around them, or null when there is nothing to draw.</summary>
+    private static KnightLane.Engine.Backends.ScreenRect? DrawText(Text text, TextLayouts.Layout layout, RectTransform rect, Vector2 screen)
     {
+        if (text.color.A <= 0)
+        {
+            return null;
+        }
         var (min, size) = rect.GetScreenRect(screen);
         float top = screen.Y - (min.Y + size.Y);
         float blockHeight = layout.Height;
@@ -85,10 +100,17 @@ internal static class InterfaceDrawer
         int col = (int)text.alignment % 3;
         float y = row switch { 0 => top, 1 => top + (size.Y - blockHeight) / 2, _ => top + size.Y - blockHeight };
         var lines = layout.Lines;
+        float top0 = y;
+        float left = float.MaxValue;
+        float right = float.MinValue;
         for (int i = 0; i < lines.Count; i++)
         {
             var (runs, width, height) = lines[i];
             float x = col switch { 0 => min.X, 1 => min.X + (size.X - width) / 2, _ => min.X + size.X - width };
+            if (width > 0)
+            {
+                (left, right) = (Math.Min(left, x), Math.Max(right, x + width));
+            }
             for (int k = 0; k < runs.Count; k++)
             {
                 var run = runs[k];
@@ -105,6 +127,7 @@ internal static class InterfaceDrawer
             }
             y += height;
         }
+        return right > left ? new KnightLane.Engine.Backends.ScreenRect(left, top0, right - left, y - top0) : null;
     }
 
     internal static RayColor ToRay(EngineColor c) =>

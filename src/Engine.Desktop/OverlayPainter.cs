@@ -13,7 +13,7 @@ internal static class OverlayPainter
     private static readonly string[] StatsLines = new string[3];
 
     /// <summary>Draws over everything else; the times and counts are the last frame's, <paramref name="top"/> and <paramref name="bottom"/> the interface's rows.</summary>
-    public static void Draw(WindowOverlay overlay, double logicMs, double drawMs, (int Primitives, int Vertices, int Interface) drawn, int top, int bottom)
+    public static void Draw(WindowOverlay overlay, double logicMs, double drawMs, (int Primitives, int Vertices, int Interface) drawn, int top, int bottom, DrawnLayoutLog? log = null)
     {
         int w = Raylib.GetScreenWidth();
         int h = Raylib.GetScreenHeight();
@@ -29,6 +29,7 @@ internal static class OverlayPainter
         var layout = OverlayLayout.Compute(w, h, top, bottom, stats, overlay.Notice, overlay.Prompt, static (text, size) => Raylib.MeasureText(text, size), InterfaceDrawer.Panels);
         if (layout.Stats is { } s && stats is not null)
         {
+            log?.Add("panel", s, "stats");
             Raylib.DrawRectangle((int)s.X, (int)s.Y, (int)s.Width, (int)s.Height, Panel);
             for (int i = 0; i < stats.Length; i++)
             {
@@ -37,6 +38,7 @@ internal static class OverlayPainter
         }
         if (layout.Notice is { } n && overlay.Notice is { } notice)
         {
+            log?.Add("panel", n, "notice");
             Raylib.DrawRectangle((int)n.X, (int)n.Y, (int)n.Width, (int)n.Height, Panel);
             Raylib.DrawRectangleLines((int)n.X, (int)n.Y, (int)n.Width, (int)n.Height, new Color(255, 255, 255, 60));
             int tw = Raylib.MeasureText(notice, layout.NoticeSize);

@@ -48,6 +48,8 @@ public sealed class RaylibBackend : IBackend, ISteppedBackend
     private readonly double framePeriod;
     private double nextFrameAt;
     private long lastBegun;
+    private DrawnLayoutLog? layoutLog;
+    private long framesDrawn;
 
     /// <summary>Opens the window; throws when there is no display (raylib would end the process instead).</summary>
     public RaylibBackend(int width, int height, string title, int targetFrameRate)
@@ -92,6 +94,17 @@ public sealed class RaylibBackend : IBackend, ISteppedBackend
 
     /// <summary>Whether the window has the keyboard focus.</summary>
     public bool IsFocused => Raylib.IsWindowFocused();
+
+    /// <summary>
+    /// Makes the window write, to the file at <paramref name="path"/>, where each differently composed frame put the
+    /// world's band, the interface's elements and its own panels (see <see cref="DrawnLayoutLog"/>).
+    /// </summary>
+    /// <exception cref="IOException">The file cannot be written.</exception>
+    public void WriteDrawnLayout(string path)
+    {
+        layoutLog?.Dispose();
+        layoutLog = new DrawnLayoutLog(path);
+    }
 
     /// <summary>Drawn over the interface each frame (the error panel), and so part of screenshots.</summary>
     public Action? Overlay { get; set; }
@@ -144,6 +157,7 @@ public sealed class RaylibBackend : IBackend, ISteppedBackend
             top = Math.Clamp((int)camera.InsetTop, 0, height);
             bottom = Math.Clamp((int)camera.InsetBottom, 0, height - top);
             bool clipped = top > 0 || bottom > 0;
+            layoutLog?.Add("world", new ScreenRect(0, top, Raylib.GetScreenWidth(), height - top - bottom), "world");
             if (clipped)
             {
                 Raylib.BeginScissorMode(0, top, Raylib.GetScreenWidth(), height - top - bottom);
@@ -155,8 +169,9 @@ public sealed class RaylibBackend : IBackend, ISteppedBackend
                 Raylib.EndScissorMode();
             }
         }
-        InterfaceDrawer.Draw(scene, canvasOrder, textLayouts);
-        OverlayPainter.Draw(GameOverlay, logicMs, drawMs, WorldDrawer.Counts.Last, top, bottom);
+        InterfaceDrawer.Draw(scene, canvasOrder, textLayouts, layoutLog);
+        OverlayPainter.Draw(GameOverlay, logicMs, drawMs, WorldDrawer.Counts.Last, top, bottom, layoutLog);
+        layoutLog?.FrameDrawn(++framesDrawn, scene.ScreenSize.X, scene.ScreenSize.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Overlay?.Invoke();
         if (pendingScreenshot is not null)
         {
@@ -253,6 +268,8 @@ public sealed class RaylibBackend : IBackend, ISteppedBackend
         }
         audio?.Dispose();
         audio = null;
+        layoutLog?.Dispose();
+        layoutLog = null;
         if (Raylib.IsWindowReady())
         {
             Raylib.CloseWindow();
