@@ -90,7 +90,7 @@ public sealed class BattleCameraTests : IDisposable
     /// <summary>
     /// Resized from 1280 × 720, the overview fits the new window: both bases whole inside the world's band and clear of
     /// the panels over it (the hand, the joystick, the speed button, the opponent's energy), the lane from base to base
-    /// across most of the window when it is wide, up most of it when it is tall.
+    /// across most of the window when it is wide, up most of the room above the hand when it is tall.
     /// </summary>
     [Theory]
     [InlineData(1280, 720, false)]
@@ -128,7 +128,8 @@ public sealed class BattleCameraTests : IDisposable
             }
             spans.Add((corners.Min(p => p.X), corners.Max(p => p.X), corners.Min(p => p.Y), corners.Max(p => p.Y)));
         }
-        float band = screen.Y - camera.InsetTop - camera.InsetBottom;
+        float floor = panels.Take(2).Max(r => r.Min.Y + r.Size.Y); // the top of the hand and its energy bar
+        float band = screen.Y - camera.InsetTop - floor;
         float reach = alongTheLane ? (Math.Max(spans[0].High, spans[1].High) - Math.Min(spans[0].Low, spans[1].Low)) / band
             : (Math.Max(spans[0].Right, spans[1].Right) - Math.Min(spans[0].Left, spans[1].Left)) / screen.X;
         Assert.True(reach > (alongTheLane ? 0.7f : 0.9f), $"the bases reach over {reach:P0} of the window");
