@@ -53,7 +53,7 @@ public sealed class WindowControls(WindowOverlay overlay, Func<bool> isFocused, 
         {
             asking = true;
             pausedForQuestion = !pause.IsPaused;
-            pause.Pause(scene, pause.Reason ?? "Paused");
+            pause.Pause(scene, string.IsNullOrEmpty(pause.Reason) ? "Paused" : pause.Reason);
         }
         else if (input.GetKeyDown(Key.P))
         {
@@ -78,7 +78,7 @@ public sealed class WindowControls(WindowOverlay overlay, Func<bool> isFocused, 
         {
             pause.Pause(scene);
         }
-        overlay.Notice = pause.IsPaused ? pause.Reason : null;
+        overlay.Notice = pause.IsPaused && !string.IsNullOrEmpty(pause.Reason) ? pause.Reason : null;
         overlay.Prompt = asking ? QuitQuestion : null;
     }
 }

@@ -12,7 +12,7 @@ public sealed class GamePause : ISceneSystem
 
     public bool IsPaused => pausedScene is not null;
 
-    /// <summary>Why the game is paused ("Paused", or another short text the window shows), or null.</summary>
+    /// <summary>Why the game is paused ("Paused", or another short text the window shows; empty to show none), or null.</summary>
     public string? Reason { get; private set; }
 
     /// <summary>Pauses <paramref name="scene"/>; a second call only changes the reason.</summary>
