@@ -12,6 +12,7 @@ pin=()
 if [ -n "${KNIGHTLANE_PIN:-}" ]; then
   pin=(taskset -c "$KNIGHTLANE_PIN")
 fi
+rm -rf "$out/app" # a publish of other settings left files the program would load instead
 dotnet publish "$root/src/App" -c Release -o "$out/app" >/dev/null
 dotnet build "$root/bench/StartupYardstick" -c Release -o "$out/yardstick" >/dev/null
 

@@ -114,6 +114,22 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
 #pragma warning restore RS0030
     }
 
+    /// <summary>What a start-up task did, once it is done; its error, if any, is raised here.</summary>
+    private static void Started(Task starting)
+    {
+#pragma warning disable RS0030 // reviewed: a wait at start-up, before the frame loop runs, for what the first frame needs
+        starting.GetAwaiter().GetResult();
+#pragma warning restore RS0030
+    }
+
+    /// <summary>Waits for a start-up task that may still run when the program stops early; its error was raised by <see cref="Started(Task)"/> if anything waited for it.</summary>
+    private static void Settle(Task starting)
+    {
+#pragma warning disable RS0030 // reviewed: at exit, so that the log is not closed while it is still being set up
+        ((IAsyncResult)starting).AsyncWaitHandle.WaitOne();
+#pragma warning restore RS0030
+    }
+
     private static string FirstLine(string text)
     {
         string line = text.AsSpan().Trim().ToString();
@@ -163,7 +179,11 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
         string contentFolder = ContentFolder();
         string logFolder = Path.Combine(dataFolder, "logs");
         string? logFile = SettingsReader.LogFolderUsable(logFolder, Path.Combine(logFolder, "knightlane.log"), Console.Error) ? Path.Combine(logFolder, "knightlane.log") : null;
-        Log.Configure(console: !run.Headless, filePath: logFile, minimum: settings.LogLevel, startLine: StartLine(dataFolder));
+        // The log is set up on the thread pool while the window opens (it takes some tens of milliseconds to load and
+        // start); what is logged meanwhile waits for it and follows the start line.
+        Log.HoldUntilConfigured(settings.LogLevel);
+        string startLine = StartLine(dataFolder);
+        Task logging = Task.Run(() => Log.Configure(console: !run.Headless, filePath: logFile, minimum: settings.LogLevel, startLine: startLine));
         int errors = 0;
         string? firstError = null;
         using var errorCount = Log.AddSink((level, text) =>
@@ -184,6 +204,7 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
                 ? new HeadlessBackend(1f / frameRate)
                 : new RaylibBackend(settings.Width, settings.Height, "KnightLane", frameRate);
             var scene = Started(creating);
+            Started(logging);
             Scene.Current = scene; // the current scene flows with the work that made it, which ran on the other thread
             scene.Services.Lua?.AdoptCurrentThread();
             KnightLane.DevServer.DevServers? servers = startingServers is null ? null : Started(startingServers);
@@ -396,6 +417,7 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
             {
                 GameBootstrap.Release(played);
             }
+            Settle(logging);
             Log.Shutdown();
         }
     }

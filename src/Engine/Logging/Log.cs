@@ -15,6 +15,11 @@ public static class Log
     private static ILoggerFactory? factory;
     private static RepeatCollapser collapser = new();
 
+    // Lines written while the log is being set up on another thread, for Configure to write after its start line.
+    private static readonly Lock HeldGate = new();
+    private static volatile List<(LogLevel Level, string Text)>? held;
+    private static LogLevel heldMinimum;
+
     // Sinks belong to a flow of work (a test, the program's main loop) and the work it starts afterwards.
     private static readonly AsyncLocal<SinkNode?> Sinks = new();
 
@@ -26,8 +31,8 @@ public static class Log
     public static void Configure(bool console, string? filePath, LogLevel minimum = LogLevel.Information, long fileSizeLimitBytes = LogFile.SizeLimitBytes, string? startLine = null)
     {
         factory?.Dispose();
-        collapser = new RepeatCollapser();
-        factory = LoggerFactory.Create(builder =>
+        factory = null;
+        var made = LoggerFactory.Create(builder =>
         {
             builder.SetMinimumLevel(minimum);
             if (console)
@@ -40,10 +45,37 @@ public static class Log
                 builder.AddSerilog(LogFile.Create(filePath, minimum, fileSizeLimitBytes, startLine), dispose: true);
             }
         });
-        logger = factory.CreateLogger("KnightLane");
-        if (startLine is not null)
+        lock (HeldGate)
         {
-            Info(startLine);
+            factory = made;
+            collapser = new RepeatCollapser();
+            logger = made.CreateLogger("KnightLane");
+            var lines = held;
+            held = null;
+            if (startLine is not null)
+            {
+                Info(startLine);
+            }
+
+            foreach (var (level, text) in lines ?? [])
+            {
+                WriteHeld(level, text);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Keeps the lines written from now on until <see cref="Configure"/> is done, which writes those from
+    /// <paramref name="minimum"/> up after its start line: the program sets the log up on another thread while
+    /// its window opens. Sinks still see every line as it comes.
+    /// </summary>
+    [Scripting.ScriptHidden]
+    public static void HoldUntilConfigured(LogLevel minimum)
+    {
+        lock (HeldGate)
+        {
+            heldMinimum = minimum;
+            held ??= [];
         }
     }
 
@@ -108,9 +140,9 @@ public static class Log
     public static void Write(LogLevel level, string message)
     {
         string text = EntryCut.Apply(Scripting.LuaBytes.ForDisplay(message));
-        if (logger.IsEnabled(level))
+        if (held is null || !Hold(level, text))
         {
-            collapser.Add(level, text, WriteToProviders);
+            WriteHeld(level, text);
         }
         for (var node = Sinks.Value; node is not null; node = node.Next)
         {
@@ -125,6 +157,7 @@ public static class Log
     [Scripting.ScriptHidden]
     public static void Shutdown()
     {
+        held = null; // a set-up that never came: the held lines have nowhere to go
         collapser.Flush(WriteToProviders);
         factory?.Dispose();
         factory = null;
@@ -132,6 +165,33 @@ public static class Log
     }
 
     private static void WriteToProviders(LogLevel level, string text) => logger.Log(level, "{Message}", text);
+
+    private static void WriteHeld(LogLevel level, string text)
+    {
+        if (logger.IsEnabled(level))
+        {
+            collapser.Add(level, text, WriteToProviders);
+        }
+    }
+
+    /// <summary>Keeps the line while the log is being set up; false once it is (the line is then written at once).</summary>
+    private static bool Hold(LogLevel level, string text)
+    {
+        lock (HeldGate)
+        {
+            if (held is not { } lines)
+            {
+                return false;
+            }
+
+            if (level >= heldMinimum)
+            {
+                lines.Add((level, text));
+            }
+
+            return true;
+        }
+    }
 
     private sealed class SinkNode(Action<LogLevel, string> sink, LogLevel minimum, SinkNode? next) : IDisposable
     {
