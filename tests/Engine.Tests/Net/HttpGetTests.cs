@@ -110,13 +110,19 @@ public sealed class HttpGetTests
     }
 
     [Theory]
-    [InlineData(false, 0, 0, "stalled: no byte for 0.3 s after 0 bytes")] // the headers never come
-    [InlineData(true, 4, 50, "stalled: no byte for 0.3 s after 4 bytes")] // the body stops part-way
-    [InlineData(true, 10, 150, null)]                                      // slow, but never 0.3 s without a byte
+    [InlineData(false, 0, 0, "stalled: no byte for 0.6 s after 0 bytes")] // the headers never come
+    [InlineData(true, 4, 50, "stalled: no byte for 0.6 s after 4 bytes")] // the body stops part-way
+    [InlineData(true, 10, 150, null)]                                      // slow, but never 0.6 s without a byte
     public async Task A_reply_that_goes_quiet_for_the_stall_limit_fails_however_long_the_overall_limit(bool headers, int sent, int gapMs, string? error)
     {
-        var (url, served) = ServeTrickle(sent, gapMs, headers, TimeSpan.FromSeconds(1.5));
-        var get = new HttpGet(url, 120, stallSeconds: 0.3);
+        // The client's first request in a process compiles much of the HTTP stack: on a loaded machine that alone
+        // could outlast the stall limit before the request left, so one quick request goes first.
+        var (warmUrl, warmServed) = ServeTrickle(10, 0, headers: true, TimeSpan.Zero);
+        await WaitFor(new HttpGet(warmUrl, 30, stallSeconds: 30));
+        await warmServed;
+
+        var (url, served) = ServeTrickle(sent, gapMs, headers, TimeSpan.FromSeconds(2));
+        var get = new HttpGet(url, 120, stallSeconds: 0.6);
         await WaitFor(get);
 
         Assert.Equal(error, get.Error);
