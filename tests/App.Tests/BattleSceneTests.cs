@@ -443,6 +443,25 @@ public sealed class BattleSceneTests : IDisposable
         Assert.Empty(errors);
     }
 
+    [Fact]
+    public void The_settings_menu_shows_the_stored_volumes_before_any_sound_has_played_and_steps_from_them()
+    {
+        File.WriteAllText(Path.Combine(data, "settings.json"), """{ "musicVolume": 0.3, "soundVolume": 0.4 }""");
+        LoadBattle(new BattleLaunch("player", "normal", 0, ShowMenu: true));
+        Run(2);
+        scene!.Find("MenuCanvas/Start/settings")!.GetComponent<Button>()!.Click();
+        Run(1);
+        string Shown(string name) => scene.Find("MenuCanvas/Settings/" + name)!.GetComponent<Text>()!.text;
+        Assert.Equal(("30 %", "40 %"), (Shown("musicValue"), Shown("soundValue")));
+
+        scene.Find("MenuCanvas/Settings/soundDown")!.GetComponent<Button>()!.Click();
+        scene.Find("MenuCanvas/Settings/musicUp")!.GetComponent<Button>()!.Click();
+        Run(1);
+        Assert.Equal(("40 %", "30 %"), (Shown("musicValue"), Shown("soundValue")));
+        Assert.Equal(0.3f, scene.Services.Settings!.GetFloat("soundVolume", 0f), 0.001f);
+        Assert.Empty(errors);
+    }
+
     /// <summary>Where the first wave's Knight units stand in the frame they leave their base.</summary>
     private List<Vector3> FirstWave()
     {
