@@ -66,6 +66,10 @@ public sealed class RaylibBackend : IBackend, ISteppedBackend
         Raylib.SetTargetFPS(0);
         framePeriod = 1.0 / Math.Max(1, targetFrameRate);
         Raylib.SetExitKey(KeyboardKey.Null);
+        unsafe
+        {
+            harvest.Sticky = StickyButtons.Open((nint)Raylib.GetWindowHandle());
+        }
         audio = RaylibAudioDevice.Open();
     }
 

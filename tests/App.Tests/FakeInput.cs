@@ -38,6 +38,14 @@ internal sealed partial class FakeInput : IDisposable
         XFlush(display);
     }
 
+    /// <summary>Presses the left button and lets it go in one message to the display, as a tool's instant click does.</summary>
+    public void ClickAtOnce()
+    {
+        XTestFakeButtonEvent(display, 1, 1, 0);
+        XTestFakeButtonEvent(display, 1, 0, 0);
+        XFlush(display);
+    }
+
     /// <summary>Presses the left button, holds it <paramref name="hold"/>, lets it go.</summary>
     public async Task Click(TimeSpan hold)
     {

@@ -13,7 +13,7 @@ public sealed class FastInputTests : IDisposable
     private readonly string folder = Directory.CreateTempSubdirectory("knightlane-taps-").FullName;
 
     [DisplayFact]
-    public async Task Ten_taps_and_ten_clicks_of_12_ms_give_ten_presses_each_and_the_recording_replays_the_battle()
+    public async Task Ten_taps_of_12_ms_and_ten_clicks_of_12_ms_or_none_give_ten_presses_each_and_the_recording_replays_the_battle()
     {
         string recording = Path.Combine(folder, "taps.txt");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
@@ -49,7 +49,14 @@ public sealed class FastInputTests : IDisposable
             {
                 await input.TapKey(FakeInput.F3, TimeSpan.FromMilliseconds(12));
                 await Task.Delay(70, limit.Token);
-                await input.Click(TimeSpan.FromMilliseconds(12));
+                if (i % 2 == 0)
+                {
+                    await input.Click(TimeSpan.FromMilliseconds(12));
+                }
+                else
+                {
+                    input.ClickAtOnce(); // pressed and released within one poll of the window's events
+                }
                 await Task.Delay(70, limit.Token);
             }
             await process.WaitForExitAsync(limit.Token);
