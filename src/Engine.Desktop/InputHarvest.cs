@@ -19,7 +19,6 @@ internal sealed class InputHarvest((KeyboardKey Ray, Key Ours)[] keyMap)
     private readonly bool[] buttonHeld = new bool[Buttons.Length];
     private readonly Dictionary<KeyboardKey, Key> ours = keyMap.ToDictionary(k => k.Ray, k => k.Ours);
     private readonly HashSet<KeyboardKey> keyHeld = [];
-    private readonly HashSet<(Key, int)> pressedThisStep = [];
     private float wheel;
 
     /// <summary>The window's sticky button mode, when it has one: keeps the clicks that begin and end within one poll.</summary>
@@ -76,23 +75,25 @@ internal sealed class InputHarvest((KeyboardKey Ray, Key Ours)[] keyMap)
     }
 
     /// <summary>
-    /// Gives the collected presses and releases to <paramref name="input"/> in order, up to a second press of a key or
-    /// button already pressed in this step (that one and those after wait for the next step), with the wheel and the pointer.
+    /// Gives the collected presses and releases to <paramref name="input"/> in order, one press a step (a second press and
+    /// what follows it wait for the next step, so that scripts, which see a step's presses all at once, see them in the
+    /// order they were made: "4" then "2" types 42), with the wheel and the pointer.
     /// </summary>
     public void ApplyTo(InputState input, Vector2 pointer)
     {
         input.MousePosition = pointer;
         input.ScrollDelta += wheel;
         wheel = 0;
-        pressedThisStep.Clear();
+        bool pressedThisStep = false;
         int used = 0;
         for (; used < events.Count; used++)
         {
             var (key, button, pressed) = events[used];
-            if (pressed && !pressedThisStep.Add((key, button)))
+            if (pressed && pressedThisStep)
             {
                 break;
             }
+            pressedThisStep |= pressed;
             if (button >= 0)
             {
                 input.SetMouseButton(button, pressed);

@@ -211,7 +211,7 @@ public sealed class RaylibBackend : IBackend, ISteppedBackend
         }
     }
 
-    /// <summary>Hands the presses collected since the last step to the scene's input, each key or button pressed at most once a step.</summary>
+    /// <summary>Hands the presses collected since the last step to the scene's input, one press a step, in the order they were made.</summary>
     public void FeedStep(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);

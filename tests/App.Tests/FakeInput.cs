@@ -27,6 +27,18 @@ internal sealed partial class FakeInput : IDisposable
         XFlush(display);
     }
 
+    /// <summary>Presses and lets go each key in turn, all in one message to the display, as a tool typing at once does.</summary>
+    public void TypeAtOnce(params ulong[] keySymbols)
+    {
+        foreach (ulong symbol in keySymbols)
+        {
+            uint code = XKeysymToKeycode(display, symbol);
+            XTestFakeKeyEvent(display, code, 1, 0);
+            XTestFakeKeyEvent(display, code, 0, 0);
+        }
+        XFlush(display);
+    }
+
     /// <summary>Presses a key, holds it <paramref name="hold"/>, lets it go.</summary>
     public async Task TapKey(ulong keySymbol, TimeSpan hold)
     {

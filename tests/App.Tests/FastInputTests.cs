@@ -88,5 +88,52 @@ public sealed class FastInputTests : IDisposable
         Assert.Contains(windowBattle, output.Split('\n').Select(l => l.TrimEnd('\r')));
     }
 
+    [DisplayFact]
+    public async Task Keys_typed_within_one_poll_reach_the_game_in_the_order_they_were_typed()
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string a in new[] { ProgramRunner.ProgramPath, "--frames", "150", "--data", Path.Combine(folder, "data") })
+        {
+            start.ArgumentList.Add(a);
+        }
+        using var process = Process.Start(start)!;
+        var menuOpen = new TaskCompletionSource();
+        string? started = null;
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data?.Contains("battle: the start menu is open", StringComparison.Ordinal) == true)
+            {
+                menuOpen.TrySetResult();
+            }
+            if (e.Data?.Contains("battle: started", StringComparison.Ordinal) == true)
+            {
+                started = e.Data;
+            }
+        };
+        process.BeginOutputReadLine();
+        var stderr = process.StandardError.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        try
+        {
+            await menuOpen.Task.WaitAsync(limit.Token);
+            await Task.Delay(300, limit.Token);
+            using var input = new FakeInput();
+            input.TypeAtOnce(0x34, 0x32, 0x31); // "4", "2", "1": the start menu's seed
+            await Task.Delay(300, limit.Token);
+            input.TypeAtOnce(0xFF0D); // Enter plays it
+            await process.WaitForExitAsync(limit.Token);
+        }
+        finally
+        {
+            if (!process.HasExited)
+            {
+                process.Kill(true);
+            }
+        }
+        Assert.True(process.ExitCode == 0, await stderr);
+        Assert.NotNull(started);
+        Assert.Contains("seed 421,", started);
+    }
+
     public void Dispose() => Directory.Delete(folder, recursive: true);
 }
