@@ -111,9 +111,14 @@ public sealed class RaylibBackend : IBackend, ISteppedBackend
         int w = Raylib.GetScreenWidth();
         int h = Raylib.GetScreenHeight();
         scene.ScreenSize = new Vector2(w, h);
-        if (audio is not null && audioScene != scene)
+        if (audioScene != scene)
         {
-            scene.GetOrAddSystem<KnightLane.Engine.Audio.AudioSystem>().Device = audio; // the scene's sound goes to the window's device
+            var sound = scene.GetOrAddSystem<KnightLane.Engine.Audio.AudioSystem>();
+            if (audio is not null)
+            {
+                sound.Device = audio; // the scene's sound goes to the window's device
+            }
+            sound.NoDeviceFound = audio is null;
             audioScene = scene;
         }
         if (firstFrame)

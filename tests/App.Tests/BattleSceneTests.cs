@@ -462,6 +462,18 @@ public sealed class BattleSceneTests : IDisposable
         Assert.Empty(errors);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_status_line_notes_once_that_the_window_found_no_audio_device(bool missing)
+    {
+        LoadBattle(before: s => s.GetOrAddSystem<KnightLane.Engine.Audio.AudioSystem>().NoDeviceFound = missing); // as the window says after looking
+        Run(3);
+        string line = scene!.Find("Canvas/Session")!.GetComponent<Text>()!.text;
+        Assert.Equal(missing ? 1 : 0, line.Split("no audio device found").Length - 1);
+        Assert.Empty(errors);
+    }
+
     /// <summary>Where the first wave's Knight units stand in the frame they leave their base.</summary>
     private List<Vector3> FirstWave()
     {
@@ -484,7 +496,7 @@ public sealed class BattleSceneTests : IDisposable
 
     private static float Flat(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
 
-    private void LoadBattle(BattleLaunch? launch = null)
+    private void LoadBattle(BattleLaunch? launch = null, Action<Scene>? before = null)
     {
         errorSink = Log.AddSink((level, message) =>
         {
@@ -499,6 +511,7 @@ public sealed class BattleSceneTests : IDisposable
         {
             scene.Services.Set(launch);
         }
+        before?.Invoke(scene);
         GameBootstrap.LoadScene(scene, "battle");
     }
 
