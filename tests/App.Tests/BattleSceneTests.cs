@@ -474,6 +474,18 @@ public sealed class BattleSceneTests : IDisposable
         Assert.Empty(errors);
     }
 
+    [Fact]
+    public void A_battle_started_from_the_start_menu_shows_the_rally_banner_and_no_empty_unit_panel()
+    {
+        LoadBattle(new BattleLaunch("player", "normal", 0, ShowMenu: true), s => GameBootstrap.LoadScene(s, "boot")); // the banner is the boot scene's
+        Run(3);
+        Assert.Null(scene!.Find("Game/RallyBanner")); // no battle yet: nothing to rally
+        scene.Find("MenuCanvas/Start/play")!.GetComponent<Button>()!.Click();
+        Run(3);
+        Assert.NotNull(scene.Find("Game/RallyBanner"));
+        Assert.Null(scene.Find("Canvas/Selection")); // nothing is selected
+    }
+
     /// <summary>Where the first wave's Knight units stand in the frame they leave their base.</summary>
     private List<Vector3> FirstWave()
     {
