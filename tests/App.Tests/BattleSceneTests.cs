@@ -94,6 +94,7 @@ public sealed class BattleSceneTests : IDisposable
         var banner = scene.Find("Canvas/Banner");
         Assert.NotNull(banner);
         Assert.Equal($"{winner} side wins!", banner.Transform.Find("title")!.SceneObject.GetComponent<Text>()!.text);
+        Assert.Null(scene.Find("Canvas/EnemyEnergy")); // nothing left of the battle's readouts beside the result
         int spawned = Stats.Spawned(1);
         Vector3 sunk = scene.Find(fallen)!.Transform.Position;
         RunUntil(20f);
@@ -117,6 +118,7 @@ public sealed class BattleSceneTests : IDisposable
         Assert.False(Stats.Finished);
         Assert.Equal(0, Stats.Spawned(1));
         Assert.Null(scene.Find("Canvas/Banner"));
+        Assert.NotNull(scene.Find("Canvas/EnemyEnergy"));
         Assert.Equal(home, Camera.Main!.Transform.Position);
         Assert.Equal("", Notice);
         Assert.Empty(errors);
