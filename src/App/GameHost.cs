@@ -133,9 +133,10 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
 
     /// <summary>
     /// Who plays which side: headless, scripted opponents on both sides (one level names both); in the window the
-    /// player has the Knight side, and the start menu comes first unless the command line named a battle.
+    /// player has the Knight side, and the start menu comes first unless the command line named a battle; the start
+    /// menu begins with the level last chosen in it (a replay with the level it recorded).
     /// </summary>
-    private BattleLaunch Launch()
+    private BattleLaunch Launch(KnightLane.Engine.Services.SettingsStore? store)
     {
         string level = replay?.Difficulty ?? run.Difficulty ?? "normal";
         string knightDefault = run.Headless && replay is null ? "" : "player";
@@ -149,8 +150,16 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
         {
             knight = enemy;
         }
+        if (replay is null && ShowsMenu && store?.GetString(BattleLaunch.StoredLevelKey, "") is { } stored && BattleLaunch.Levels.Contains(stored))
+        {
+            enemy = stored;
+        }
         return new BattleLaunch(knight, enemy, Seed, ShowMenu: ShowsMenu);
     }
+
+    /// <summary>The battle last played: the start menu and "Play again" choose its seed and level after the launch.</summary>
+    private static BattleLaunch Played(Scene scene, BattleLaunch launch) =>
+        scene.FindComponent<BattleSession>() is { } session ? launch with { Knight = session.KnightPlayer, Enemy = session.EnemyPlayer, Seed = session.Seed } : launch;
 
     private string DataFolder() => settings.PersistentDataFolder.Length > 0 ? Path.GetFullPath(settings.PersistentDataFolder) : AppFolders.DefaultPersistentDataPath();
 
@@ -214,7 +223,7 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
                 throw NoScene(contentFolder);
             }
             scene.Random.Seed(Seed);
-            var launch = Launch();
+            var launch = Launch(scene.Services.Settings);
             scene.Services.Set(launch);
             if (settings.GameMode)
             {
@@ -337,6 +346,7 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
                 return afterFrame?.Invoke(n) ?? true;
             };
             int ran = runner.Run(frames);
+            var played = Played(scene, launch);
             if (run.ScreenshotPath is { } written)
             {
                 bool ok = File.Exists(written);
@@ -350,7 +360,7 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
             }
             if (!run.Headless && battle is not null)
             {
-                output.WriteLine(BattleSummary.Line(battle, launch, scene.Time.Time, errors));
+                output.WriteLine(BattleSummary.Line(battle, played, scene.Time.Time, errors));
             }
             if (recorder is not null)
             {
@@ -364,7 +374,7 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
                     + (firstError is null ? "" : "; the first: " + FirstLine(firstError)));
                 if (battle is not null)
                 {
-                    output.WriteLine(BattleSummary.Line(battle, launch, end.GameTime, errors));
+                    output.WriteLine(BattleSummary.Line(battle, played, end.GameTime, errors));
                     output.WriteLine(frameTimes.Line());
                     if (ran > end.Frames)
                     {
@@ -373,7 +383,7 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
                     }
                     if (run.JsonPath is { } json)
                     {
-                        BattleSummary.WriteJson(json, battle, launch, scene.Time.Time, errors);
+                        BattleSummary.WriteJson(json, battle, played, scene.Time.Time, errors);
                         output.WriteLine($"battle summary written to {Path.GetFullPath(json)}");
                     }
                 }

@@ -89,16 +89,21 @@ public sealed class FastInputTests : IDisposable
     }
 
     [DisplayFact]
-    public async Task Keys_typed_within_one_poll_reach_the_game_in_the_order_they_were_typed()
+    public async Task Keys_typed_within_one_poll_reach_the_game_in_order_and_a_battle_from_the_start_menu_replays_as_played()
     {
+        string data = Path.Combine(folder, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "settings.json"), """{ "difficulty": "hard" }"""); // the level last chosen in the menu
+        string recording = Path.Combine(folder, "menu.txt");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string a in new[] { ProgramRunner.ProgramPath, "--frames", "150", "--data", Path.Combine(folder, "data") })
+        foreach (string a in new[] { ProgramRunner.ProgramPath, "--frames", "240", "--record", recording, "--data", data })
         {
             start.ArgumentList.Add(a);
         }
         using var process = Process.Start(start)!;
         var menuOpen = new TaskCompletionSource();
         string? started = null;
+        string? windowBattle = null;
         process.OutputDataReceived += (_, e) =>
         {
             if (e.Data?.Contains("battle: the start menu is open", StringComparison.Ordinal) == true)
@@ -108,6 +113,10 @@ public sealed class FastInputTests : IDisposable
             if (e.Data?.Contains("battle: started", StringComparison.Ordinal) == true)
             {
                 started = e.Data;
+            }
+            if (e.Data?.StartsWith("battle: seed", StringComparison.Ordinal) == true)
+            {
+                windowBattle = e.Data;
             }
         };
         process.BeginOutputReadLine();
@@ -132,7 +141,15 @@ public sealed class FastInputTests : IDisposable
         }
         Assert.True(process.ExitCode == 0, await stderr);
         Assert.NotNull(started);
-        Assert.Contains("seed 421,", started);
+        Assert.Contains("seed 421, Knight player, Enemy hard,", started);
+        Assert.NotNull(windowBattle);
+        Assert.StartsWith("battle: seed 421,", windowBattle);
+        Assert.Contains("| Enemy (hard) ", windowBattle);
+
+        // Played back where the store names no level, the recording still plays the battle it recorded.
+        var (code, output) = await ProgramRunner.Run("--headless", "--replay", recording, "--data", Path.Combine(folder, "replay-data"));
+        Assert.True(code == 0, output);
+        Assert.Contains(windowBattle, output.Split('\n').Select(l => l.TrimEnd('\r')));
     }
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
