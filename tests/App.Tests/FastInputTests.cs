@@ -96,7 +96,7 @@ public sealed class FastInputTests : IDisposable
         File.WriteAllText(Path.Combine(data, "settings.json"), """{ "difficulty": "hard" }"""); // the level last chosen in the menu
         string recording = Path.Combine(folder, "menu.txt");
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string a in new[] { ProgramRunner.ProgramPath, "--frames", "240", "--record", recording, "--data", data })
+        foreach (string a in new[] { ProgramRunner.ProgramPath, "--frames", "600", "--record", recording, "--data", data })
         {
             start.ArgumentList.Add(a);
         }
@@ -130,6 +130,10 @@ public sealed class FastInputTests : IDisposable
             input.TypeAtOnce(0x34, 0x32, 0x31); // "4", "2", "1": the start menu's seed
             await Task.Delay(300, limit.Token);
             input.TypeAtOnce(0xFF0D); // Enter plays it
+            await Task.Delay(1000, limit.Token);
+            input.TypeAtOnce(0xFF1B); // Esc, then Q: the battle's menu quits
+            await Task.Delay(300, limit.Token);
+            input.TypeAtOnce(0x71);
             await process.WaitForExitAsync(limit.Token);
         }
         finally
