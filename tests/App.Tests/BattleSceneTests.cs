@@ -417,6 +417,7 @@ public sealed class BattleSceneTests : IDisposable
         int waves = Stats.Waves.Count;
         RunUntil(scene.Time.Time + 12f);
         Assert.Equal(waves, Stats.Waves.Count);
+        Assert.Equal("", scene.Find("Canvas/Hud")!.GetComponent<Text>()!.text); // no battle to count in the start menu
         Assert.Empty(errors);
     }
 
