@@ -324,6 +324,7 @@ public sealed class BattleSceneTests : IDisposable
         Assert.StartsWith("not enough energy: PowerGiant costs 7, you have 5", Notice);
 
         Press(Key.Alpha1); // Servants: 2 energy, a squad of 3
+        Assert.StartsWith("Servants: a fast swarm, beats shooters.", Notice); // what the type does
         Click(new Vector3(30, 0, 6)); // the Enemy side's end of the lane
         Assert.StartsWith("out of bounds", Notice);
         Click(new Vector3(12, 0, 3.5f)); // on a rock
