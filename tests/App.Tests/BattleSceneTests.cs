@@ -95,6 +95,11 @@ public sealed class BattleSceneTests : IDisposable
         Assert.NotNull(banner);
         Assert.Equal($"{winner} side wins!", banner.Transform.Find("title")!.SceneObject.GetComponent<Text>()!.text);
         Assert.Null(scene.Find("Canvas/EnemyEnergy")); // nothing left of the battle's readouts beside the result
+        Press(Key.Escape); // the battle's menu (restart, menu, quit) over the result, which steps aside
+        Assert.NotNull(scene.Find("MenuCanvas/Pause"));
+        Assert.Null(scene.Find("Canvas/Banner"));
+        Press(Key.Escape);
+        Assert.NotNull(scene.Find("Canvas/Banner"));
         int spawned = Stats.Spawned(1);
         Vector3 sunk = scene.Find(fallen)!.Transform.Position;
         RunUntil(20f);
