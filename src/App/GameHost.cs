@@ -223,6 +223,12 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
                 throw NoScene(contentFolder);
             }
             scene.Random.Seed(Seed);
+            if (replay?.PauseOnFocusLoss is { } recordedPause && scene.Services.Settings is { } replayStore)
+            {
+                // Whether a lost focus paused the game shapes the battle: the replay starts as the recording did (the
+                // settings menu's switch, replayed, then turns it from there).
+                replayStore.SetInt(WindowControls.PauseOnFocusLossKey, recordedPause ? 1 : 0);
+            }
             var launch = Launch(scene.Services.Settings);
             scene.Services.Set(launch);
             if (settings.GameMode)
@@ -265,7 +271,7 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
             // The simulation steps by the same fixed step in the window as headless: a seed and the same input give the same battle.
             float fixedStep = replay?.FixedStep ?? 1f / scene.Time.TargetFrameRate;
             var runner = new FrameRunner(scene, backend) { FixedStep = fixedStep, MaxSteps = replay?.Steps ?? 0 };
-            using var recorder = run.RecordPath is { } recordPath ? new InputRecorder(recordPath, Seed, settings.Scene, settings.GameMode, fixedStep, $"{launch.Knight}:{launch.Enemy}", ShowsMenu) : null;
+            using var recorder = run.RecordPath is { } recordPath ? new InputRecorder(recordPath, Seed, settings.Scene, settings.GameMode, fixedStep, $"{launch.Knight}:{launch.Enemy}", ShowsMenu, WindowControls.PausesOnFocusLoss(scene.Services.Settings, settings.PauseOnFocusLoss)) : null;
             if (recorder is not null)
             {
                 runner.BeforeStep = step => recorder.Add(step, scene.Input.Capture(scene.ScreenSize, backend is not RaylibBackend w || w.IsFocused));
