@@ -149,9 +149,10 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
 
     /// <summary>
     /// Who plays which side: headless, scripted opponents on both sides (one level names both); in the window the
-    /// player has the Knight side, and the start menu comes first unless the command line named a battle.
+    /// player has the Knight side, and the start menu comes first unless the command line named a battle; the start
+    /// menu begins with the level last chosen in it (a replay with the level it recorded).
     /// </summary>
-    private BattleLaunch Launch()
+    private BattleLaunch Launch(KnightLane.Engine.Services.SettingsStore? store)
     {
         string level = replay?.Difficulty ?? run.Difficulty ?? "normal";
         string knightDefault = run.Headless && replay is null ? "" : "player";
@@ -165,8 +166,16 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
         {
             knight = enemy;
         }
+        if (replay is null && ShowsMenu && store?.GetString(BattleLaunch.StoredLevelKey, "") is { } stored && BattleLaunch.Levels.Contains(stored))
+        {
+            enemy = stored;
+        }
         return new BattleLaunch(knight, enemy, Seed, ShowMenu: ShowsMenu);
     }
+
+    /// <summary>The battle last played: the start menu and "Play again" choose its seed and level after the launch.</summary>
+    private static BattleLaunch Played(Scene scene, BattleLaunch launch) =>
+        scene.FindComponent<BattleSession>() is { } session ? launch with { Knight = session.KnightPlayer, Enemy = session.EnemyPlayer, Seed = session.Seed } : launch;
 
     private string DataFolder() => settings.PersistentDataFolder.Length > 0 ? Path.GetFullPath(settings.PersistentDataFolder) : AppFolders.DefaultPersistentDataPath();
 
@@ -235,7 +244,13 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
                 throw NoScene(contentFolder);
             }
             scene.Random.Seed(Seed);
-            var launch = Launch();
+            if (replay?.PauseOnFocusLoss is { } recordedPause && scene.Services.Settings is { } replayStore)
+            {
+                // Whether a lost focus paused the game shapes the battle: the replay starts as the recording did (the
+                // settings menu's switch, replayed, then turns it from there).
+                replayStore.SetInt(WindowControls.PauseOnFocusLossKey, recordedPause ? 1 : 0);
+            }
+            var launch = Launch(scene.Services.Settings);
             scene.Services.Set(launch);
             if (settings.GameMode)
             {
@@ -281,7 +296,7 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
             // The simulation steps by the same fixed step in the window as headless: a seed and the same input give the same battle.
             float fixedStep = replay?.FixedStep ?? 1f / scene.Time.TargetFrameRate;
             var runner = new FrameRunner(scene, backend) { FixedStep = fixedStep, MaxSteps = replay?.Steps ?? 0 };
-            using var recorder = run.RecordPath is { } recordPath ? new InputRecorder(recordPath, Seed, settings.Scene, settings.GameMode, fixedStep, $"{launch.Knight}:{launch.Enemy}", ShowsMenu) : null;
+            using var recorder = run.RecordPath is { } recordPath ? new InputRecorder(recordPath, Seed, settings.Scene, settings.GameMode, fixedStep, $"{launch.Knight}:{launch.Enemy}", ShowsMenu, WindowControls.PausesOnFocusLoss(scene.Services.Settings, settings.PauseOnFocusLoss)) : null;
             if (recorder is not null)
             {
                 runner.BeforeStep = step => recorder.Add(step, scene.Input.Capture(scene.ScreenSize, backend is not RaylibBackend w || w.IsFocused));
@@ -362,6 +377,7 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
                 return afterFrame?.Invoke(n) ?? true;
             };
             int ran = runner.Run(frames);
+            var played = Played(scene, launch);
             if (run.ScreenshotPath is { } written)
             {
                 bool ok = File.Exists(written);
@@ -375,7 +391,7 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
             }
             if (!run.Headless && battle is not null)
             {
-                output.WriteLine(BattleSummary.Line(battle, launch, scene.Time.Time, errors));
+                output.WriteLine(BattleSummary.Line(battle, played, scene.Time.Time, errors));
             }
             if (recorder is not null)
             {
@@ -389,7 +405,7 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
                     + (firstError is null ? "" : "; the first: " + FirstLine(firstError)));
                 if (battle is not null)
                 {
-                    output.WriteLine(BattleSummary.Line(battle, launch, end.GameTime, errors));
+                    output.WriteLine(BattleSummary.Line(battle, played, end.GameTime, errors));
                     output.WriteLine(frameTimes.Line());
                     if (ran > end.Frames)
                     {
@@ -398,7 +414,7 @@ public sealed class GameHost(AppSettings settings, RunOptions run, TextWriter ou
                     }
                     if (run.JsonPath is { } json)
                     {
-                        BattleSummary.WriteJson(json, battle, launch, scene.Time.Time, errors);
+                        BattleSummary.WriteJson(json, battle, played, scene.Time.Time, errors);
                         output.WriteLine($"battle summary written to {Path.GetFullPath(json)}");
                     }
                 }

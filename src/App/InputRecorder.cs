@@ -18,7 +18,7 @@ public sealed class InputRecorder : IDisposable
 
     /// <summary>Starts the file at <paramref name="path"/> (replacing one there).</summary>
     /// <exception cref="IOException">The file cannot be written.</exception>
-    public InputRecorder(string path, int seed, string scene, bool gameMode, float fixedStep, string difficulty = "normal", bool menu = false)
+    public InputRecorder(string path, int seed, string scene, bool gameMode, float fixedStep, string difficulty = "normal", bool menu = false, bool? pauseOnFocusLoss = null)
     {
         writer = new StreamWriter(path, append: false, new System.Text.UTF8Encoding(false));
         writer.WriteLine(Magic);
@@ -28,6 +28,10 @@ public sealed class InputRecorder : IDisposable
         writer.WriteLine("step " + fixedStep.ToString("R", CultureInfo.InvariantCulture));
         writer.WriteLine("difficulty " + difficulty);
         writer.WriteLine("menu " + (menu ? "true" : "false"));
+        if (pauseOnFocusLoss is { } pause)
+        {
+            writer.WriteLine("pausefocus " + (pause ? "true" : "false")); // a lost focus pauses the game or not
+        }
     }
 
     /// <summary>Records the input of step <paramref name="step"/>; steps come in order from 0.</summary>

@@ -16,6 +16,9 @@ public sealed class InputReplay
     /// <summary>The levels the battle was launched with (--difficulty), "normal" when the recording names none.</summary>
     public string Difficulty { get; private init; } = "normal";
 
+    /// <summary>Whether the recorded run paused when the window lost the focus, as it was at its start; null when the recording does not say.</summary>
+    public bool? PauseOnFocusLoss { get; private init; }
+
     /// <summary>Whether the recorded run opened with the start menu (its choices are in the recorded input).</summary>
     public bool Menu { get; private init; }
 
@@ -120,6 +123,7 @@ public sealed class InputReplay
         {
             Difficulty = header.TryGetValue("difficulty", out var level) && level.Length > 0 ? level : "normal",
             Menu = menu,
+            PauseOnFocusLoss = header.TryGetValue("pausefocus", out var pause) && bool.TryParse(pause, out bool p) ? p : null,
         };
     }
 }

@@ -28,6 +28,10 @@ public sealed class WindowControls(WindowOverlay overlay, Func<bool> isFocused, 
     private bool pausedForQuestion;
     private bool? shownFullscreen;
 
+    /// <summary>Whether a lost focus pauses the game: the settings menu's switch in <paramref name="store"/> once set, else <paramref name="setting"/>.</summary>
+    public static bool PausesOnFocusLoss(SettingsStore? store, bool setting) =>
+        store is not null && store.HasKey(PauseOnFocusLossKey) ? store.GetInt(PauseOnFocusLossKey) == 1 : setting;
+
     public void Update(Scene scene)
     {
         var input = scene.Input;
@@ -73,7 +77,7 @@ public sealed class WindowControls(WindowOverlay overlay, Func<bool> isFocused, 
             fullscreen(wantFullscreen);
             shownFullscreen = wantFullscreen;
         }
-        bool pauseWhenUnfocused = store is not null && store.HasKey(PauseOnFocusLossKey) ? store.GetInt(PauseOnFocusLossKey) == 1 : pauseOnFocusLoss;
+        bool pauseWhenUnfocused = PausesOnFocusLoss(store, pauseOnFocusLoss);
         if (pauseWhenUnfocused && !pause.IsPaused && !isFocused())
         {
             pause.Pause(scene);

@@ -7,8 +7,8 @@ namespace KnightLane.Engine.Desktop;
 /// <summary>
 /// Collects the window's input between two frames as a queue of presses and releases, read after every poll of
 /// the window's events: keys from the backend's queue of pressed keys (so a tap that begins and ends within one
-/// poll still counts), buttons and keys by their change since the last poll, which the backend polls every
-/// millisecond between frames. <see cref="ApplyTo"/> hands the queue to the scene's input in order, a step at a time.
+/// poll still counts), buttons and keys by their change since the last poll (and a click that begins and ends
+/// within one poll by the window's sticky button mode), which the backend polls every millisecond between frames. <see cref="ApplyTo"/> hands the queue to the scene's input in order, a step at a time.
 /// </summary>
 internal sealed class InputHarvest((KeyboardKey Ray, Key Ours)[] keyMap)
 {
@@ -19,8 +19,10 @@ internal sealed class InputHarvest((KeyboardKey Ray, Key Ours)[] keyMap)
     private readonly bool[] buttonHeld = new bool[Buttons.Length];
     private readonly Dictionary<KeyboardKey, Key> ours = keyMap.ToDictionary(k => k.Ray, k => k.Ours);
     private readonly HashSet<KeyboardKey> keyHeld = [];
-    private readonly HashSet<(Key, int)> pressedThisStep = [];
     private float wheel;
+
+    /// <summary>The window's sticky button mode, when it has one: keeps the clicks that begin and end within one poll.</summary>
+    public StickyButtons? Sticky { get; set; }
 
     /// <summary>Reads what the last poll of the window's events brought.</summary>
     public void Harvest()
@@ -57,33 +59,41 @@ internal sealed class InputHarvest((KeyboardKey Ray, Key Ours)[] keyMap)
         for (int b = 0; b < Buttons.Length; b++)
         {
             bool down = Raylib.IsMouseButtonDown(Buttons[b]);
+            bool released = Sticky?.TakeRelease((int)Buttons[b]) == true;
             if (down != buttonHeld[b])
             {
                 events.Add((Key.None, b, down));
                 buttonHeld[b] = down;
+            }
+            else if (released && !down)
+            {
+                events.Add((Key.None, b, true)); // pressed and released within one poll
+                events.Add((Key.None, b, false));
             }
         }
         wheel += Raylib.GetMouseWheelMove();
     }
 
     /// <summary>
-    /// Gives the collected presses and releases to <paramref name="input"/> in order, up to a second press of a key or
-    /// button already pressed in this step (that one and those after wait for the next step), with the wheel and the pointer.
+    /// Gives the collected presses and releases to <paramref name="input"/> in order, one press a step (a second press and
+    /// what follows it wait for the next step, so that scripts, which see a step's presses all at once, see them in the
+    /// order they were made: "4" then "2" types 42), with the wheel and the pointer.
     /// </summary>
     public void ApplyTo(InputState input, Vector2 pointer)
     {
         input.MousePosition = pointer;
         input.ScrollDelta += wheel;
         wheel = 0;
-        pressedThisStep.Clear();
+        bool pressedThisStep = false;
         int used = 0;
         for (; used < events.Count; used++)
         {
             var (key, button, pressed) = events[used];
-            if (pressed && !pressedThisStep.Add((key, button)))
+            if (pressed && pressedThisStep)
             {
                 break;
             }
+            pressedThisStep |= pressed;
             if (button >= 0)
             {
                 input.SetMouseButton(button, pressed);

@@ -68,6 +68,10 @@ public sealed class RaylibBackend : IBackend, ISteppedBackend
         Raylib.SetTargetFPS(0);
         framePeriod = 1.0 / Math.Max(1, targetFrameRate);
         Raylib.SetExitKey(KeyboardKey.Null);
+        unsafe
+        {
+            harvest.Sticky = StickyButtons.Open((nint)Raylib.GetWindowHandle());
+        }
         audio = RaylibAudioDevice.Open();
     }
 
@@ -120,9 +124,14 @@ public sealed class RaylibBackend : IBackend, ISteppedBackend
         int w = Raylib.GetScreenWidth();
         int h = Raylib.GetScreenHeight();
         scene.ScreenSize = new Vector2(w, h);
-        if (audio is not null && audioScene != scene)
+        if (audioScene != scene)
         {
-            scene.GetOrAddSystem<KnightLane.Engine.Audio.AudioSystem>().Device = audio; // the scene's sound goes to the window's device
+            var sound = scene.GetOrAddSystem<KnightLane.Engine.Audio.AudioSystem>();
+            if (audio is not null)
+            {
+                sound.Device = audio; // the scene's sound goes to the window's device
+            }
+            sound.NoDeviceFound = audio is null;
             audioScene = scene;
         }
         if (firstFrame)
@@ -222,7 +231,7 @@ public sealed class RaylibBackend : IBackend, ISteppedBackend
         }
     }
 
-    /// <summary>Hands the presses collected since the last step to the scene's input, each key or button pressed at most once a step.</summary>
+    /// <summary>Hands the presses collected since the last step to the scene's input, one press a step, in the order they were made.</summary>
     public void FeedStep(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);

@@ -94,6 +94,12 @@ public sealed class BattleSceneTests : IDisposable
         var banner = scene.Find("Canvas/Banner");
         Assert.NotNull(banner);
         Assert.Equal($"{winner} side wins!", banner.Transform.Find("title")!.SceneObject.GetComponent<Text>()!.text);
+        Assert.Null(scene.Find("Canvas/EnemyEnergy")); // nothing left of the battle's readouts beside the result
+        Press(Key.Escape); // the battle's menu (restart, menu, quit) over the result, which steps aside
+        Assert.NotNull(scene.Find("MenuCanvas/Pause"));
+        Assert.Null(scene.Find("Canvas/Banner"));
+        Press(Key.Escape);
+        Assert.NotNull(scene.Find("Canvas/Banner"));
         int spawned = Stats.Spawned(1);
         Vector3 sunk = scene.Find(fallen)!.Transform.Position;
         RunUntil(20f);
@@ -117,6 +123,7 @@ public sealed class BattleSceneTests : IDisposable
         Assert.False(Stats.Finished);
         Assert.Equal(0, Stats.Spawned(1));
         Assert.Null(scene.Find("Canvas/Banner"));
+        Assert.NotNull(scene.Find("Canvas/EnemyEnergy"));
         Assert.Equal(home, Camera.Main!.Transform.Position);
         Assert.Equal("", Notice);
         Assert.Empty(errors);
@@ -322,6 +329,7 @@ public sealed class BattleSceneTests : IDisposable
         Assert.StartsWith("not enough energy: PowerGiant costs 7, you have 5", Notice);
 
         Press(Key.Alpha1); // Servants: 2 energy, a squad of 3
+        Assert.StartsWith("Servants: a fast swarm, beats shooters.", Notice); // what the type does
         Click(new Vector3(30, 0, 6)); // the Enemy side's end of the lane
         Assert.StartsWith("out of bounds", Notice);
         Click(new Vector3(12, 0, 3.5f)); // on a rock
@@ -415,6 +423,7 @@ public sealed class BattleSceneTests : IDisposable
         int waves = Stats.Waves.Count;
         RunUntil(scene.Time.Time + 12f);
         Assert.Equal(waves, Stats.Waves.Count);
+        Assert.Equal("", scene.Find("Canvas/Hud")!.GetComponent<Text>()!.text); // no battle to count in the start menu
         Assert.Empty(errors);
     }
 
@@ -443,6 +452,49 @@ public sealed class BattleSceneTests : IDisposable
         Assert.Empty(errors);
     }
 
+    [Fact]
+    public void The_settings_menu_shows_the_stored_volumes_before_any_sound_has_played_and_steps_from_them()
+    {
+        File.WriteAllText(Path.Combine(data, "settings.json"), """{ "musicVolume": 0.3, "soundVolume": 0.4 }""");
+        LoadBattle(new BattleLaunch("player", "normal", 0, ShowMenu: true));
+        Run(2);
+        scene!.Find("MenuCanvas/Start/settings")!.GetComponent<Button>()!.Click();
+        Run(1);
+        string Shown(string name) => scene.Find("MenuCanvas/Settings/" + name)!.GetComponent<Text>()!.text;
+        Assert.Equal(("30 %", "40 %"), (Shown("musicValue"), Shown("soundValue")));
+
+        scene.Find("MenuCanvas/Settings/soundDown")!.GetComponent<Button>()!.Click();
+        scene.Find("MenuCanvas/Settings/musicUp")!.GetComponent<Button>()!.Click();
+        Run(1);
+        Assert.Equal(("40 %", "30 %"), (Shown("musicValue"), Shown("soundValue")));
+        Assert.Equal(0.3f, scene.Services.Settings!.GetFloat("soundVolume", 0f), 0.001f);
+        Assert.Empty(errors);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_status_line_notes_once_that_the_window_found_no_audio_device(bool missing)
+    {
+        LoadBattle(before: s => s.GetOrAddSystem<KnightLane.Engine.Audio.AudioSystem>().NoDeviceFound = missing); // as the window says after looking
+        Run(3);
+        string line = scene!.Find("Canvas/Session")!.GetComponent<Text>()!.text;
+        Assert.Equal(missing ? 1 : 0, line.Split("no audio device found").Length - 1);
+        Assert.Empty(errors);
+    }
+
+    [Fact]
+    public void A_battle_started_from_the_start_menu_shows_the_rally_banner_and_no_empty_unit_panel()
+    {
+        LoadBattle(new BattleLaunch("player", "normal", 0, ShowMenu: true), s => GameBootstrap.LoadScene(s, "boot")); // the banner is the boot scene's
+        Run(3);
+        Assert.Null(scene!.Find("Game/RallyBanner")); // no battle yet: nothing to rally
+        scene.Find("MenuCanvas/Start/play")!.GetComponent<Button>()!.Click();
+        Run(3);
+        Assert.NotNull(scene.Find("Game/RallyBanner"));
+        Assert.Null(scene.Find("Canvas/Selection")); // nothing is selected
+    }
+
     /// <summary>Where the first wave's Knight units stand in the frame they leave their base.</summary>
     private List<Vector3> FirstWave()
     {
@@ -465,7 +517,7 @@ public sealed class BattleSceneTests : IDisposable
 
     private static float Flat(Vector3 a, Vector3 b) => new Vector2(a.X - b.X, a.Z - b.Z).Length();
 
-    private void LoadBattle(BattleLaunch? launch = null)
+    private void LoadBattle(BattleLaunch? launch = null, Action<Scene>? before = null)
     {
         errorSink = Log.AddSink((level, message) =>
         {
@@ -480,6 +532,7 @@ public sealed class BattleSceneTests : IDisposable
         {
             scene.Services.Set(launch);
         }
+        before?.Invoke(scene);
         GameBootstrap.LoadScene(scene, "battle");
     }
 

@@ -27,6 +27,18 @@ internal sealed partial class FakeInput : IDisposable
         XFlush(display);
     }
 
+    /// <summary>Presses and lets go each key in turn, all in one message to the display, as a tool typing at once does.</summary>
+    public void TypeAtOnce(params ulong[] keySymbols)
+    {
+        foreach (ulong symbol in keySymbols)
+        {
+            uint code = XKeysymToKeycode(display, symbol);
+            XTestFakeKeyEvent(display, code, 1, 0);
+            XTestFakeKeyEvent(display, code, 0, 0);
+        }
+        XFlush(display);
+    }
+
     /// <summary>Presses a key, holds it <paramref name="hold"/>, lets it go.</summary>
     public async Task TapKey(ulong keySymbol, TimeSpan hold)
     {
@@ -35,6 +47,14 @@ internal sealed partial class FakeInput : IDisposable
         XFlush(display);
         await Task.Delay(hold);
         XTestFakeKeyEvent(display, code, 0, 0);
+        XFlush(display);
+    }
+
+    /// <summary>Presses the left button and lets it go in one message to the display, as a tool's instant click does.</summary>
+    public void ClickAtOnce()
+    {
+        XTestFakeButtonEvent(display, 1, 1, 0);
+        XTestFakeButtonEvent(display, 1, 0, 0);
         XFlush(display);
     }
 

@@ -50,5 +50,27 @@ public sealed class InputReplayTests : IDisposable
         Assert.StartsWith("--replay: ", e.Message, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public async Task A_recording_pauses_on_a_lost_focus_as_the_recorded_run_did_whatever_the_replaying_store_says()
+    {
+        string path = Path.Combine(folder, "focus.txt");
+        File.WriteAllText(path, string.Join('\n',
+            InputRecorder.Magic, "seed 7", "scene battle", "gamemode false", "step 0.033333335", "difficulty normal", "menu false", "pausefocus true",
+            "0 " + Still, "60 " + Still.Replace("focus 1", "focus 0", StringComparison.Ordinal), "end 300", ""));
+        var lines = new List<string>();
+        foreach (int stored in new[] { 0, 1 })
+        {
+            string data = Path.Combine(folder, "data" + stored);
+            Directory.CreateDirectory(data);
+            File.WriteAllText(Path.Combine(data, "settings.json"), "{ \"pauseOnFocusLoss\": " + stored + " }");
+            var (code, output) = await ProgramRunner.Run("--headless", "--replay", path, "--data", data);
+            Assert.True(code == 0, output);
+            lines.Add(output.Split('\n').Single(l => l.StartsWith("battle: seed", StringComparison.Ordinal)));
+        }
+
+        Assert.Equal(lines[0], lines[1]);
+        Assert.Contains(", 2.0", lines[0], StringComparison.Ordinal); // paused from step 60 on: 2 s of game time, not 10
+    }
+
     private const string Still = "mouse 0 0 delta 0 0 scroll 0 buttons 0 0 0 screen 1280 720 focus 1 held - down -";
 }

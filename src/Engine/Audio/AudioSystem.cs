@@ -30,6 +30,9 @@ public sealed class AudioSystem : ISceneSystem
         }
     }
 
+    /// <summary>Whether the window looked for an audio device and found none, so its sound goes nowhere (headless runs do not look).</summary>
+    public bool NoDeviceFound { get; set; }
+
     /// <summary>Every voice playing, in start order.</summary>
     public IReadOnlyList<AudioVoice> Voices => voices;
 

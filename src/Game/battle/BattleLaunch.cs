@@ -7,6 +7,9 @@ public sealed record BattleLaunch(string Knight, string Enemy, int Seed, bool Sh
     /// <summary>The levels the scripted opponent plays at, weakest first.</summary>
     public static readonly IReadOnlyList<string> Levels = ["easy", "normal", "hard"];
 
+    /// <summary>The settings store key of the level last chosen in the start menu, which the next start menu begins with.</summary>
+    public const string StoredLevelKey = "difficulty";
+
     /// <summary>The player decides the Knight side; the opponent plays at normal.</summary>
     public static BattleLaunch Default { get; } = new("player", "normal", 0, false);
 

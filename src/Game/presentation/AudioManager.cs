@@ -146,6 +146,9 @@ public class AudioManager : Component
         GetSoundSource(soundName).Stop();
     }
 
+    /// <summary>Whether the window found no audio device, so nothing of the music and sounds is heard.</summary>
+    public bool NoAudioDevice => Scene.GetSystem<AudioSystem>()?.NoDeviceFound == true;
+
     /// <summary>Sets and stores the music volume.</summary>
     public void SetMusicVolume(float value)
     {

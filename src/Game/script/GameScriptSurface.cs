@@ -96,6 +96,7 @@ public sealed class GameScriptSurface : IScriptSurfaceProvider
             .Member(nameof(global::AudioManager.GetMusicVolume), "The music volume, 0 to 1, as last set or read from the settings store.")
             .Member(nameof(global::AudioManager.SetSoundVolume), "Sets and stores the sound volume and gives it to every sound channel; actors' sources take it at their next play.")
             .Member(nameof(global::AudioManager.GetSoundVolume), "The sound volume, 0 to 1, as last set or read from the settings store.")
+            .Member(nameof(global::AudioManager.NoAudioDevice), "Whether the window found no audio device, so nothing of the music and sounds is heard.")
             .Member(nameof(global::AudioManager.MusicDOFade), "Fades the music channel's volume to the target (0 to 1) over the seconds; the stored volumes stay.")
             .Member(nameof(global::AudioManager.SoundDOFade), "The same for the sound channel of the name, when it exists.")
             .Member(nameof(global::AudioManager.GetSoundSource), "The sound channel of the name, made on first use with the sound volume and priority 128.")
