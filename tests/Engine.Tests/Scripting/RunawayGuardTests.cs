@@ -81,12 +81,29 @@ public sealed class RunawayGuardTests : IDisposable
         Assert.Equal(1, error.Line);
     }
 
+    [Theory]
+    [InlineData("nap()")]
+    [InlineData("coroutine.wrap(function() for i = 1, 1e5 do end nap() for i = 1, 1e5 do end end)()")] // checked by the coroutine's hook
+    public void A_call_that_waits_in_native_code_is_not_stopped_for_the_wait_nor_uses_up_the_frame(string body)
+    {
+        // Sleeping takes no processor time, like a script whose thread waits for a core on a loaded machine.
+        _lua.Register("nap", new Action(() => Thread.Sleep(TimeSpan.FromSeconds(0.4))));
+        _lua.DoString($"naps = 0 function napper() {body} naps = naps + 1 end", "nap");
+        var napper = _lua.Globals.Get<Action>("napper")!;
+
+        _lua.BeginFrame();
+        napper();
+        napper();
+
+        Assert.Equal(2L, _lua.Globals["naps"]);
+    }
+
     [Fact]
     public void Each_outermost_entry_gets_a_fresh_budget_and_nested_entries_share_it()
     {
         var counter = new Counter();
         _lua.Register("c", counter);
-        // Wall time, as the guard counts: the process's processor time runs slow or fast under a loaded machine.
+        // Wall time, never less than the thread's processor time the guard counts: the process's runs fast under load.
         var wall = System.Diagnostics.Stopwatch.StartNew();
         _lua.Register("now", new Func<double>(() => wall.Elapsed.TotalSeconds));
         _lua.DoString(

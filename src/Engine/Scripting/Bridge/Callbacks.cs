@@ -240,7 +240,7 @@ internal static unsafe class Callbacks
             ObjectDisposedException.ThrowIf(environment is null, typeof(LuaEnvironment));
             if (lua_type(l, 1) != TypeNumber)
             {
-                lua_pushinteger(l, System.Diagnostics.Stopwatch.GetTimestamp());
+                lua_pushinteger(l, RunawayGuard.ThreadTime());
                 return 1;
             }
 

@@ -45,14 +45,14 @@ internal sealed unsafe class ObjectBridge
     /// <summary>Runs one-off bridge work (a compile, a type's binding) with its time excused from the script time limit.</summary>
     public T Excused<T>(Func<T> work)
     {
-        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        var start = RunawayGuard.ThreadTime();
         try
         {
             return work();
         }
         finally
         {
-            _environment.Guard.Excuse(System.Diagnostics.Stopwatch.GetTimestamp() - start);
+            _environment.Guard.Excuse(RunawayGuard.ThreadTime() - start);
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using KnightLane.Engine.Scripting.Interop;
 using static KnightLane.Engine.Scripting.Interop.LuaNative;
 
 namespace KnightLane.Engine.Scripting.Bridge;
@@ -16,9 +17,20 @@ namespace KnightLane.Engine.Scripting.Bridge;
 /// the error with pcall cannot carry on. The watchdog also samples how long the frame has spent
 /// inside entries (no clock read per entry); once that reaches the limit the running entry is
 /// stopped the same way and the frame is out: the host skips the entries left in it.
+/// Time is the processor time of the thread that runs the scripts, where the system gives
+/// threads a clock of their own: a runaway burns processor time, while a script whose thread
+/// merely waits for a core on a loaded machine is not stopped for it. A native call that blocks
+/// (waiting on a file, say) is not counted either; scripts themselves have no way to wait.
+/// Elsewhere the guard counts wall time. Times are in <see cref="TimeSpan"/> ticks.
 /// </summary>
 internal sealed class RunawayGuard : IDisposable
 {
+    private static readonly bool CpuClocks = ThreadCpuClock.IsAvailable;
+
+    /// <summary>The calling thread's processor clock id, read once per thread (0: not yet).</summary>
+    [ThreadStatic]
+    private static int ThreadClockId;
+
     private readonly Lock _gate = new();
     private readonly IntPtr _state;
     private readonly Timer _watchdog;
@@ -29,12 +41,15 @@ internal sealed class RunawayGuard : IDisposable
     private long _watchedEntry = -1;
     private long _watchedSince;
     private long _armedFor = -1;
+    private int _scriptClock; // of the thread that ran the latest entry
     private long _entryStart;
+    private long _entryWallStart;
     private bool _expired;
     private bool _disposed;
 
     // Frame budget, kept by the watchdog under the gate.
     private bool _framesMarked;
+    private int _sampledClock;
     private long _lastSample;
     private TimeSpan _frameSpent;
     private volatile bool _frameOut;
@@ -76,7 +91,12 @@ internal sealed class RunawayGuard : IDisposable
             _framesMarked = true;
             _frameSpent = TimeSpan.Zero;
             _frameOut = false;
-            _lastSample = Stopwatch.GetTimestamp();
+            if (CpuClocks)
+            {
+                _sampledClock = _scriptClock = ThreadClockId != 0 ? ThreadClockId : LookUpThreadClock();
+            }
+
+            _lastSample = ThreadTime();
         }
     }
 
@@ -90,10 +110,23 @@ internal sealed class RunawayGuard : IDisposable
         }
     }
 
+    /// <summary>
+    /// The calling thread's time on the guard's clock: its processor time where threads have clocks of their
+    /// own, else the wall clock.
+    /// </summary>
+    public static long ThreadTime() => CpuClocks ? ThreadCpuClock.Current() : WallTime();
+
     public void BeginEntry()
     {
         // No clock read per entry (it would cost about as much as the call itself): the first hook
         // check inside the entry starts its clock, at most one instruction count after the entry began.
+        // The watchdog reads the clock of the entry's thread, whose id each thread looks up once.
+        if (CpuClocks)
+        {
+            var clock = ThreadClockId;
+            _scriptClock = clock != 0 ? clock : LookUpThreadClock();
+        }
+
         _entryStart = 0;
         _expired = false;
         Volatile.Write(ref _entry, _entry + 1);
@@ -125,10 +158,11 @@ internal sealed class RunawayGuard : IDisposable
 
         if (_running && _entryStart == 0)
         {
-            _entryStart = Stopwatch.GetTimestamp();
+            _entryWallStart = WallTime();
+            _entryStart = ThreadTime();
         }
 
-        if (armed == _entry || (_running && Stopwatch.GetElapsedTime(_entryStart) > _limit))
+        if (armed == _entry || (_running && EntryOverLimit()))
         {
             _expired = true;
             return Message;
@@ -138,7 +172,7 @@ internal sealed class RunawayGuard : IDisposable
     }
 
     /// <summary>
-    /// Takes <paramref name="elapsedTicks"/> (Stopwatch ticks) off the running entry's and the frame's time: the
+    /// Takes <paramref name="elapsedTicks"/> (on the <see cref="ThreadTime"/> clock) off the running entry's and the frame's time: the
     /// one-off work of the bridge itself (compiling a member's accessor, binding a type on first use) is no
     /// script's doing, and on a loaded machine it could otherwise use up a first frame's budget.
     /// </summary>
@@ -147,22 +181,23 @@ internal sealed class RunawayGuard : IDisposable
         if (_entryStart != 0)
         {
             _entryStart += elapsedTicks;
+            _entryWallStart += elapsedTicks; // by the work's processor time, no more than its wall time: the wall clock stays ahead
         }
 
         lock (_gate)
         {
             _watchedSince += elapsedTicks;
-            var excused = Stopwatch.GetElapsedTime(0, elapsedTicks);
+            var excused = TimeSpan.FromTicks(elapsedTicks);
             _frameSpent = _frameSpent > excused ? _frameSpent - excused : TimeSpan.Zero;
         }
     }
 
     /// <summary>
-    /// For a finaliser started at <paramref name="start"/> (a timestamp): the error text once it has
+    /// For a finaliser started at <paramref name="start"/> (a <see cref="ThreadTime"/>): the error text once it has
     /// run half the limit, so the entry it ran inside still has time to finish.
     /// </summary>
     public string? FinaliserExpired(long start) =>
-        Stopwatch.GetElapsedTime(start) > _limit / 2 ? Message : null;
+        ThreadTime() - start > (_limit / 2).Ticks ? Message : null;
 
     public void Dispose()
     {
@@ -178,8 +213,13 @@ internal sealed class RunawayGuard : IDisposable
     {
         lock (_gate)
         {
-            var now = Stopwatch.GetTimestamp();
-            var sinceLastSample = Stopwatch.GetElapsedTime(_lastSample, now);
+            if (!TrySampleScriptThread(out var now))
+            {
+                _watchedEntry = -1;
+                return;
+            }
+
+            var sinceLastSample = TimeSpan.FromTicks(now - _lastSample);
             _lastSample = now;
             if (_disposed || !_running || _hook == IntPtr.Zero)
             {
@@ -204,7 +244,7 @@ internal sealed class RunawayGuard : IDisposable
             }
             else
             {
-                entryOver = Stopwatch.GetElapsedTime(_watchedSince, now) >= _limit;
+                entryOver = now - _watchedSince >= _limit.Ticks;
             }
 
             if (_armedFor < 0 && (entryOver || frameOver))
@@ -215,6 +255,45 @@ internal sealed class RunawayGuard : IDisposable
             }
         }
     }
+
+    /// <summary>The script thread's time, read from the watchdog; false when it has none to give (no entry yet, or its thread has ended).</summary>
+    private bool TrySampleScriptThread(out long now)
+    {
+        if (!CpuClocks)
+        {
+            now = WallTime();
+            return true;
+        }
+
+        var clock = Volatile.Read(ref _scriptClock);
+        if (clock == 0 || !ThreadCpuClock.TryRead(clock, out now))
+        {
+            now = 0;
+            return false;
+        }
+
+        if (clock != _sampledClock)
+        {
+            // Scripts run on another thread now: its clock starts afresh (samples before are another thread's).
+            _sampledClock = clock;
+            _lastSample = now;
+            _watchedEntry = -1;
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// A thread's processor time never runs ahead of the wall clock, so the processor clock (a system call,
+    /// some ten times dearer) is read only once the entry has been running for the limit by the wall clock.
+    /// </summary>
+    private bool EntryOverLimit() =>
+        WallTime() - _entryWallStart > _limit.Ticks && ThreadTime() - _entryStart > _limit.Ticks;
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static int LookUpThreadClock() => ThreadClockId = ThreadCpuClock.CurrentId();
+
+    private static long WallTime() => Stopwatch.GetElapsedTime(0, Stopwatch.GetTimestamp()).Ticks;
 
     private void Disarm()
     {
