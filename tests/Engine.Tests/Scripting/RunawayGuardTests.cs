@@ -129,8 +129,9 @@ public sealed class RunawayGuardTests : IDisposable
     {
         var errors = new System.Collections.Concurrent.ConcurrentQueue<string>();
         using var sink = KnightLane.Engine.Logging.Log.AddSink((_, line) => errors.Enqueue(line), Microsoft.Extensions.Logging.LogLevel.Error);
-        var wall = Stopwatch.StartNew();
-        _lua.Register("now", new Func<double>(() => wall.Elapsed.TotalSeconds));
+        // Each call burns 0.08 s on the guard's own clock (the thread's processor time), so a loaded machine that
+        // hands this thread less than a core changes how long the test takes, not what it sees.
+        _lua.Register("now", new Func<double>(() => TimeSpan.FromTicks(KnightLane.Engine.Scripting.Bridge.RunawayGuard.ThreadTime()).TotalSeconds));
         _lua.DoString(
             """
             ran = 0
@@ -160,7 +161,7 @@ public sealed class RunawayGuardTests : IDisposable
             }
         }
 
-        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(0.2 + 0.8), $"took {clock.Elapsed}");
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(0.2 + 2.8), $"took {clock.Elapsed}");
         Assert.NotNull(stopped);
         Assert.Contains("script time limit exceeded (0.2 s of scripts in one frame)", stopped.Message, StringComparison.Ordinal);
         Assert.Contains("stack traceback", stopped.LuaTraceback, StringComparison.Ordinal);
