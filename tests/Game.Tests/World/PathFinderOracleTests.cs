@@ -104,6 +104,36 @@ public class PathFinderOracleTests
         }
     }
 
+    [Theory]
+    [InlineData(64, 0.3, 71)]
+    [InlineData(256, 0.1, 72)]
+    [InlineData(1024, 0.05, 73)]
+    [InlineData(4096, 0.02, 74)]
+    public void Line_of_sight_and_its_quick_rejection_agree_with_the_plain_test(int side, double density, int seed)
+    {
+        // Long segments on sparse grids, where the float samples next to the ends come closest to a row's edge.
+        var random = new Random(seed);
+        byte[,] grid = Filled(side, _ => random.NextDouble() < density ? (byte)0 : (byte)1);
+        ReadOnlySpan<byte> cells = LineOfSight.Cells(grid);
+        int quick = 0;
+        for (int i = 0; i < 20_000; i++)
+        {
+            int sx = random.Next(side), sy = random.Next(side);
+            int reach = i % 2 == 0 ? side : 1 + random.Next(24);
+            int ex = Math.Clamp(sx + random.Next(-reach, reach + 1), 0, side - 1), ey = Math.Clamp(sy + random.Next(-reach, reach + 1), 0, side - 1);
+            bool barrier = ReferencePathFinder.HasBarrier(grid, sx, sy, ex, ey);
+            Assert.True(barrier == LineOfSight.HasBarrier(cells, side, side, sx, sy, ex, ey), $"({sx},{sy}) -> ({ex},{ey})");
+            int startOpen = LineOfSight.OpenSides(cells, side, side, sx, sy), endOpen = LineOfSight.OpenSides(cells, side, side, ex, ey);
+            if (LineOfSight.BlockedNextToAnEnd(sx, sy, startOpen, ex, ey, endOpen, side))
+            {
+                quick++;
+                Assert.True(barrier, $"({sx},{sy}) -> ({ex},{ey}) rejected quickly but clear");
+            }
+        }
+
+        Assert.True(quick > 100, $"only {quick} quick rejections");
+    }
+
     private static byte[,] Filled(int side, Func<int, byte> cell)
     {
         var grid = new byte[side, side];

@@ -30,14 +30,22 @@ internal static class LineOfSight
         bool horizontal = !vertical && y1 == y2;
         float a = vertical || horizontal ? 0f : (y1 - y2) / (x1 - x2);
         float b = y1 - (a * x1);
+        // Each sample is computed on its own, so asking them from both ends inwards gives the same answer and finds a
+        // blocked cell next to either end (where most lines that miss are stopped) after a sample or two.
         if (Math.Abs(endX - startX) > Math.Abs(endY - startY))
         {
-            // y as a function of x; the line is not vertical here.
+            // y as a function of x; the line is not vertical here. Samples after the first lie on vertical grid lines.
             int lo = Math.Min(startX, endX), hi = Math.Max(startX, endX);
-            for (int x = lo; x <= hi; x++)
+            float first = lo + 0.5f;
+            if (AnyBlockedUnderPoint(cells, width, height, first, horizontal ? y1 : (a * first) + b))
             {
-                float xs = x == lo ? x + 0.5f : x;
-                if (AnyBlockedUnderPoint(cells, width, height, xs, horizontal ? y1 : (a * xs) + b))
+                return true;
+            }
+
+            for (int l = lo + 1, h = hi; l <= h; l++, h--)
+            {
+                if (OnVerticalLineBlocked(cells, width, height, h, horizontal ? y1 : (a * h) + b)
+                    || (l != h && OnVerticalLineBlocked(cells, width, height, l, horizontal ? y1 : (a * l) + b)))
                 {
                     return true;
                 }
@@ -45,16 +53,54 @@ internal static class LineOfSight
         }
         else
         {
-            // x as a function of y; the line is not horizontal here.
+            // x as a function of y; the line is not horizontal here. Samples after the first lie on horizontal grid lines.
             int lo = Math.Min(startY, endY), hi = Math.Max(startY, endY);
-            for (int y = lo; y <= hi; y++)
+            float first = lo + 0.5f;
+            if (AnyBlockedUnderPoint(cells, width, height, vertical ? x1 : (first - b) / a, first))
             {
-                float ys = y == lo ? y + 0.5f : y;
-                if (AnyBlockedUnderPoint(cells, width, height, vertical ? x1 : (ys - b) / a, ys))
+                return true;
+            }
+
+            for (int l = lo + 1, h = hi; l <= h; l++, h--)
+            {
+                if (OnHorizontalLineBlocked(cells, width, height, vertical ? x1 : (h - b) / a, h)
+                    || (l != h && OnHorizontalLineBlocked(cells, width, height, vertical ? x1 : (l - b) / a, l)))
                 {
                     return true;
                 }
             }
+        }
+
+        return false;
+    }
+
+    /// <summary>The sides of a cell whose neighbour is free, for <see cref="BlockedNextToAnEnd"/>: 1 +x, 2 -x, 4 +y, 8 -y.</summary>
+    public static int OpenSides(ReadOnlySpan<byte> cells, int width, int height, int x, int y) =>
+        (Blocked(cells, width, height, x + 1, y) ? 0 : 1) | (Blocked(cells, width, height, x - 1, y) ? 0 : 2)
+        | (Blocked(cells, width, height, x, y + 1) ? 0 : 4) | (Blocked(cells, width, height, x, y - 1) ? 0 : 8);
+
+    /// <summary>
+    /// True when <see cref="HasBarrier"/> is certainly true for the segment between the two cells because the
+    /// neighbour of an end towards the other along the longer axis is blocked (their <see cref="OpenSides"/> given);
+    /// false says nothing. The sample on the grid line next to an end lies within 0.5 / n cells of that end's row
+    /// (n the longer side of the segment) off the row's edges, and always touches that neighbour; the float error
+    /// of the sample, below 6e-7 times the grid's side, stays inside that while n times the side is at most 2^18.
+    /// Segments as long along both axes touch a corner there, and are left to the full test.
+    /// </summary>
+    public static bool BlockedNextToAnEnd(int startX, int startY, int startOpen, int endX, int endY, int endOpen, int side)
+    {
+        int dx = endX - startX, dy = endY - startY;
+        int ax = Math.Abs(dx), ay = Math.Abs(dy);
+        if (ax > ay)
+        {
+            int toEnd = dx > 0 ? 1 : 2, toStart = dx > 0 ? 2 : 1;
+            return ax * side <= 1 << 18 && ((startOpen & toEnd) == 0 || (endOpen & toStart) == 0);
+        }
+
+        if (ay > ax)
+        {
+            int toEnd = dy > 0 ? 4 : 8, toStart = dy > 0 ? 8 : 4;
+            return ay * side <= 1 << 18 && ((startOpen & toEnd) == 0 || (endOpen & toStart) == 0);
         }
 
         return false;
@@ -116,6 +162,22 @@ internal static class LineOfSight
         return onHorizontal
             ? Blocked(cells, width, height, x, y - 1) || Blocked(cells, width, height, x, y)
             : Blocked(cells, width, height, x, y);
+    }
+
+    // The cells a point on the vertical grid line x touches (those of AnyBlockedUnderPoint): two, four on a corner.
+    private static bool OnVerticalLineBlocked(ReadOnlySpan<byte> cells, int width, int height, int x, float yPos)
+    {
+        int y = (int)yPos;
+        return Blocked(cells, width, height, x - 1, y) || Blocked(cells, width, height, x, y)
+            || (IsWhole(yPos) && (Blocked(cells, width, height, x - 1, y - 1) || Blocked(cells, width, height, x, y - 1)));
+    }
+
+    // The cells a point on the horizontal grid line y touches: two, four on a corner.
+    private static bool OnHorizontalLineBlocked(ReadOnlySpan<byte> cells, int width, int height, float xPos, int y)
+    {
+        int x = (int)xPos;
+        return Blocked(cells, width, height, x, y - 1) || Blocked(cells, width, height, x, y)
+            || (IsWhole(xPos) && (Blocked(cells, width, height, x - 1, y - 1) || Blocked(cells, width, height, x - 1, y)));
     }
 
     // A point lies on a grid line when its fraction is 0; comparing with the truncation avoids a float remainder.

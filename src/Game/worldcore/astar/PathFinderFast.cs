@@ -332,20 +332,30 @@ public class PathFinderFast
         int neighbours = mDiagonals ? 8 : 4;
         Span<int> dxs = stackalloc int[8];
         Span<int> dys = stackalloc int[8];
+        Span<int> steps = stackalloc int[8];
         for (int i = 0; i < neighbours; i++)
         {
             dxs[i] = direction[i, 0];
             dys[i] = direction[i, 1];
+            steps[i] = (dxs[i] << yLog2) + dys[i];
         }
 
         bool reopen = mReopenCloseNodes, heavyDiagonals = mHeavyDiagonals, punishTurns = mPunishChangeDirection, tieBreaker = mTieBreaker;
         bool penalties = EnablePunish && Punish is not null;
+        // The movement code's options (plain costs, no turn or cell penalty, no tie breaker) take the short way.
+        bool plain = !heavyDiagonals && !punishTurns && !penalties && !tieBreaker;
         HeuristicFormula formula = mFormula;
+        bool manhattan = formula is not (HeuristicFormula.MaxDXDY or HeuristicFormula.DiagonalShortCut or HeuristicFormula.Euclidean
+            or HeuristicFormula.EuclideanNoSQR or HeuristicFormula.Custom1);
         int estimate = mHEstimate, searchLimit = mSearchLimit;
+        ref int f0 = ref MemoryMarshal.GetArrayDataReference(fs);
+        ref int g0 = ref MemoryMarshal.GetArrayDataReference(gs);
+        ref int p0 = ref MemoryMarshal.GetArrayDataReference(parents);
+        ref int s0 = ref MemoryMarshal.GetArrayDataReference(status);
         while (mOpen.Count > 0 && !mStop)
         {
             location = mOpen.Pop();
-            if (status[location] == closedValue)
+            if (Unsafe.Add(ref s0, location) == closedValue)
             {
                 continue;
             }
@@ -359,7 +369,7 @@ public class PathFinderFast
 
             if (location == endLocation)
             {
-                status[location] = closedValue;
+                Unsafe.Add(ref s0, location) = closedValue;
                 found = true;
                 break;
             }
@@ -370,74 +380,111 @@ public class PathFinderFast
                 return false;
             }
 
-            int horizontal = punishTurns ? locationX - (parents[location] >> yLog2) : 0;
-            int locationG = gs[location];
-            for (int i = 0; i < neighbours; i++)
+            int locationG = Unsafe.Add(ref g0, location);
+            // Away from the border every neighbour lies on the grid, and its index is the cell's plus a fixed step.
+            if (plain && manhattan && (uint)(locationX - 1) < (uint)(gridX - 2) && (uint)(locationY - 1) < (uint)(gridY - 2))
             {
-                int newX = locationX + dxs[i];
-                int newY = locationY + dys[i];
-                if ((uint)newX >= (uint)gridX || (uint)newY >= (uint)gridY)
+                for (int i = 0; i < neighbours; i++)
                 {
-                    continue;
-                }
-
-                int newLocation = (newX << yLog2) + newY;
-                int newStatus = status[newLocation];
-                if (newStatus == closedValue && !reopen)
-                {
-                    continue;
-                }
-
-                byte cost = Unsafe.Add(ref cells, newLocation);
-                if (cost == 0)
-                {
-                    continue;
-                }
-
-                int newG = locationG + (heavyDiagonals && i > 3 ? (int)(cost * 2.41) : cost);
-                if (punishTurns)
-                {
-                    int away = Math.Abs(newX - endX) + Math.Abs(newY - endY);
-                    if (newX != locationX && horizontal == 0)
+                    int newLocation = location + steps[i];
+                    byte cost = Unsafe.Add(ref cells, newLocation);
+                    if (cost == 0)
                     {
-                        newG += away;
+                        continue;
                     }
 
-                    if (newY != locationY && horizontal != 0)
+                    int newStatus = Unsafe.Add(ref s0, newLocation);
+                    int newG = locationG + cost;
+                    if (newStatus == closedValue ? !reopen || Unsafe.Add(ref g0, newLocation) <= newG
+                        : newStatus == openValue && Unsafe.Add(ref g0, newLocation) <= newG)
                     {
-                        newG += away;
+                        continue;
                     }
-                }
 
-                if (penalties)
+                    int newX = locationX + dxs[i], newY = locationY + dys[i];
+                    Unsafe.Add(ref p0, newLocation) = location;
+                    Unsafe.Add(ref g0, newLocation) = newG;
+                    int fNew = newG + (estimate * (Math.Abs(newX - endX) + Math.Abs(newY - endY)));
+                    Unsafe.Add(ref f0, newLocation) = fNew;
+                    if (debugProgress)
+                    {
+                        PathFinderDebug!(locationX, locationY, newX, newY, PathFinderNodeType.Open, fNew, newG);
+                    }
+
+                    mOpen.Push(newLocation);
+                    Unsafe.Add(ref s0, newLocation) = openValue;
+                }
+            }
+            else
+            {
+                int horizontal = punishTurns ? locationX - (parents[location] >> yLog2) : 0;
+                for (int i = 0; i < neighbours; i++)
                 {
-                    newG += GetPunishNum(newX, newY);
-                }
+                    int newX = locationX + dxs[i];
+                    int newY = locationY + dys[i];
+                    if ((uint)newX >= (uint)gridX || (uint)newY >= (uint)gridY)
+                    {
+                        continue;
+                    }
 
-                if ((newStatus == openValue || newStatus == closedValue) && gs[newLocation] <= newG)
-                {
-                    continue;
-                }
+                    int newLocation = (newX << yLog2) + newY;
+                    int newStatus = status[newLocation];
+                    if (newStatus == closedValue && !reopen)
+                    {
+                        continue;
+                    }
 
-                parents[newLocation] = location;
-                gs[newLocation] = newG;
-                int h = Heuristic(formula, estimate, Math.Abs(newX - endX), Math.Abs(newY - endY));
-                if (tieBreaker)
-                {
-                    int dx1 = locationX - endX, dy1 = locationY - endY;
-                    int dx2 = start.x - endX, dy2 = start.y - endY;
-                    int cross = Math.Abs((dx1 * dy2) - (dx2 * dy1));
-                    h = (int)(h + (cross * 0.001));
-                }
+                    byte cost = Unsafe.Add(ref cells, newLocation);
+                    if (cost == 0)
+                    {
+                        continue;
+                    }
 
-                fs[newLocation] = newG + h;
-                if (debugProgress)
-                {
-                    PathFinderDebug!(locationX, locationY, newX, newY, PathFinderNodeType.Open, newG + h, newG);
-                }
+                    int newG = locationG + (heavyDiagonals && i > 3 ? (int)(cost * 2.41) : cost);
+                    if (punishTurns)
+                    {
+                        int away = Math.Abs(newX - endX) + Math.Abs(newY - endY);
+                        if (newX != locationX && horizontal == 0)
+                        {
+                            newG += away;
+                        }
 
-                mOpen.Push(newLocation);
-                status[newLocation] = openValue;
+                        if (newY != locationY && horizontal != 0)
+                        {
+                            newG += away;
+                        }
+                    }
+
+                    if (penalties)
+                    {
+                        newG += GetPunishNum(newX, newY);
+                    }
+
+                    if ((newStatus == openValue || newStatus == closedValue) && gs[newLocation] <= newG)
+                    {
+                        continue;
+                    }
+
+                    parents[newLocation] = location;
+                    gs[newLocation] = newG;
+                    int h = Heuristic(formula, estimate, Math.Abs(newX - endX), Math.Abs(newY - endY));
+                    if (tieBreaker)
+                    {
+                        int dx1 = locationX - endX, dy1 = locationY - endY;
+                        int dx2 = start.x - endX, dy2 = start.y - endY;
+                        int cross = Math.Abs((dx1 * dy2) - (dx2 * dy1));
+                        h = (int)(h + (cross * 0.001));
+                    }
+
+                    fs[newLocation] = newG + h;
+                    if (debugProgress)
+                    {
+                        PathFinderDebug!(locationX, locationY, newX, newY, PathFinderNodeType.Open, newG + h, newG);
+                    }
+
+                    mOpen.Push(newLocation);
+                    status[newLocation] = openValue;
+                }
             }
 
             closeNodeCounter++;

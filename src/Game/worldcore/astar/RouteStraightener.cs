@@ -35,6 +35,9 @@ internal sealed class RouteStraightener
     private double[] nextLows = new double[16];
     private double[] nextHighs = new double[16];
     private bool[] removed = new bool[64];
+    private int[] xs = new int[64];
+    private int[] ys = new int[64];
+    private int[] openSides = new int[64];
 
     /// <summary>
     /// A straightener for grids of <paramref name="cells"/> cells that notes the index of a route node in its
@@ -70,22 +73,32 @@ internal sealed class RouteStraightener
 
         if (removed.Length < n)
         {
-            removed = new bool[Math.Max(n, removed.Length * 2)];
+            int length = Math.Max(n, removed.Length * 2);
+            removed = new bool[length];
+            xs = new int[length];
+            ys = new int[length];
+            openSides = new int[length];
         }
 
         Array.Clear(removed, 0, n);
         ReadOnlySpan<byte> cells = LineOfSight.Cells(grid);
+        for (int k = 0; k < n; k++)
+        {
+            xs[k] = path[k].X;
+            ys[k] = path[k].Y;
+            openSides[k] = LineOfSight.OpenSides(cells, width, height, xs[k], ys[k]);
+        }
+
         // Removing the nodes between j and i never moves a node before j, and later far ends lie before j: indices
         // stay those of the start, and the nodes are taken out in one pass at the end.
         for (int i = n - 1; i >= 0; i--)
         {
-            PathFinderNode far = path[i];
             int j = distinct && i >= AskAllBelow
-                ? EarliestSeenBySweep(path, cells, width, height, far.X, far.Y, i - 2)
+                ? EarliestSeenBySweep(cells, width, height, i)
                 : -2;
             if (j == -2)
             {
-                j = EarliestSeenByAsking(path, cells, width, height, far.X, far.Y, i - 2);
+                j = EarliestSeenByAsking(cells, width, height, i);
             }
 
             if (j >= 0)
@@ -133,12 +146,11 @@ internal sealed class RouteStraightener
         path.RemoveRange(kept, n - kept);
     }
 
-    private static int EarliestSeenByAsking(List<PathFinderNode> path, ReadOnlySpan<byte> cells, int width, int height, int x, int y, int last)
+    private int EarliestSeenByAsking(ReadOnlySpan<byte> cells, int width, int height, int far)
     {
-        for (int j = 0; j <= last; j++)
+        for (int j = 0; j <= far - 2; j++)
         {
-            PathFinderNode node = path[j];
-            if (!LineOfSight.HasBarrier(cells, width, height, x, y, node.X, node.Y))
+            if (Sees(cells, width, height, far, j))
             {
                 return j;
             }
@@ -147,10 +159,11 @@ internal sealed class RouteStraightener
         return -1;
     }
 
-    /// <summary>The earliest node up to <paramref name="last"/> seen from (x, y), -1 for none, -2 when the sweep gave up.</summary>
-    private int EarliestSeenBySweep(List<PathFinderNode> path, ReadOnlySpan<byte> cells, int width, int height, int x, int y, int last)
+    /// <summary>The earliest node up to two before <paramref name="far"/> seen from it, -1 for none, -2 when the sweep gave up.</summary>
+    private int EarliestSeenBySweep(ReadOnlySpan<byte> cells, int width, int height, int far)
     {
         seen.Clear();
+        int x = xs[far], y = ys[far], last = far - 2;
         int budget = RowsPerNode * last;
         if (!Sweep(cells, width, height, x, y, true, 1, last, ref budget)
             || !Sweep(cells, width, height, x, y, true, -1, last, ref budget)
@@ -163,8 +176,7 @@ internal sealed class RouteStraightener
         seen.Sort();
         foreach (int j in seen)
         {
-            PathFinderNode node = path[j];
-            if (!LineOfSight.HasBarrier(cells, width, height, x, y, node.X, node.Y))
+            if (Sees(cells, width, height, far, j))
             {
                 return j;
             }
@@ -172,6 +184,11 @@ internal sealed class RouteStraightener
 
         return -1;
     }
+
+    // The line-of-sight test from the far end to node j, most misses settled by the ends' neighbours alone.
+    private bool Sees(ReadOnlySpan<byte> cells, int width, int height, int far, int j) =>
+        !LineOfSight.BlockedNextToAnEnd(xs[far], ys[far], openSides[far], xs[j], ys[j], openSides[j], Math.Max(width, height))
+        && !LineOfSight.HasBarrier(cells, width, height, xs[far], ys[far], xs[j], ys[j]);
 
     /// <summary>
     /// One octant pair: lines from (x, y) whose main axis is x (<paramref name="alongX"/>) or y, going the way of
