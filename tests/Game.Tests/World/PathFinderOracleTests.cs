@@ -124,7 +124,7 @@ public class PathFinderOracleTests
             bool barrier = ReferencePathFinder.HasBarrier(grid, sx, sy, ex, ey);
             Assert.True(barrier == LineOfSight.HasBarrier(cells, side, side, sx, sy, ex, ey), $"({sx},{sy}) -> ({ex},{ey})");
             int startOpen = LineOfSight.OpenSides(cells, side, side, sx, sy), endOpen = LineOfSight.OpenSides(cells, side, side, ex, ey);
-            if (LineOfSight.BlockedNextToAnEnd(sx, sy, startOpen, ex, ey, endOpen, side))
+            if (LineOfSight.BlockedNearAnEnd(cells, side, side, sx, sy, startOpen, ex, ey, endOpen))
             {
                 quick++;
                 Assert.True(barrier, $"({sx},{sy}) -> ({ex},{ey}) rejected quickly but clear");

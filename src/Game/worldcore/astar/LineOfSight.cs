@@ -74,33 +74,61 @@ internal static class LineOfSight
         return false;
     }
 
-    /// <summary>The sides of a cell whose neighbour is free, for <see cref="BlockedNextToAnEnd"/>: 1 +x, 2 -x, 4 +y, 8 -y.</summary>
+    /// <summary>The sides of a cell whose neighbour is free, for <see cref="BlockedNearAnEnd"/>: 1 +x, 2 -x, 4 +y, 8 -y.</summary>
     public static int OpenSides(ReadOnlySpan<byte> cells, int width, int height, int x, int y) =>
         (Blocked(cells, width, height, x + 1, y) ? 0 : 1) | (Blocked(cells, width, height, x - 1, y) ? 0 : 2)
         | (Blocked(cells, width, height, x, y + 1) ? 0 : 4) | (Blocked(cells, width, height, x, y - 1) ? 0 : 8);
 
     /// <summary>
-    /// True when <see cref="HasBarrier"/> is certainly true for the segment between the two cells because the
-    /// neighbour of an end towards the other along the longer axis is blocked (their <see cref="OpenSides"/> given);
-    /// false says nothing. The sample on the grid line next to an end lies within 0.5 / n cells of that end's row
-    /// (n the longer side of the segment) off the row's edges, and always touches that neighbour; the float error
-    /// of the sample, below 6e-7 times the grid's side, stays inside that while n times the side is at most 2^18.
-    /// Segments as long along both axes touch a corner there, and are left to the full test.
+    /// True when <see cref="HasBarrier"/> is certainly true for the segment between the two cells because a cell next
+    /// to an end that the samples nearest that end touch is blocked (the ends' <see cref="OpenSides"/> given); false
+    /// says nothing. Along the longer axis (n cells), the samples 0.5 and 1.5 cells from an end fall at a distance
+    /// from its centre line that integer arithmetic gives, at least 0.5 / n off the edges of the row or column they
+    /// touch unless they fall on a corner; the float error of a sample, below 6e-7 times the grid's longer side,
+    /// stays inside that while n times that side is at most 2^18. Samples on a corner, segments as long along both
+    /// axes and longer segments are left to the full test.
     /// </summary>
-    public static bool BlockedNextToAnEnd(int startX, int startY, int startOpen, int endX, int endY, int endOpen, int side)
+    public static bool BlockedNearAnEnd(ReadOnlySpan<byte> cells, int width, int height, int startX, int startY, int startOpen, int endX, int endY, int endOpen)
     {
         int dx = endX - startX, dy = endY - startY;
         int ax = Math.Abs(dx), ay = Math.Abs(dy);
+        int side = Math.Max(width, height);
         if (ax > ay)
         {
+            if (ax * side > 1 << 18)
+            {
+                return false;
+            }
+
             int toEnd = dx > 0 ? 1 : 2, toStart = dx > 0 ? 2 : 1;
-            return ax * side <= 1 << 18 && ((startOpen & toEnd) == 0 || (endOpen & toStart) == 0);
+            if ((startOpen & toEnd) == 0 || (endOpen & toStart) == 0)
+            {
+                return true;
+            }
+
+            int step = dx > 0 ? 1 : -1;
+            return ax >= 2
+                && (SecondSampleBlockedAlongX(cells, width, height, startX, startY, step, dy, ax)
+                    || SecondSampleBlockedAlongX(cells, width, height, endX, endY, -step, -dy, ax));
         }
 
         if (ay > ax)
         {
+            if (ay * side > 1 << 18)
+            {
+                return false;
+            }
+
             int toEnd = dy > 0 ? 4 : 8, toStart = dy > 0 ? 8 : 4;
-            return ay * side <= 1 << 18 && ((startOpen & toEnd) == 0 || (endOpen & toStart) == 0);
+            if ((startOpen & toEnd) == 0 || (endOpen & toStart) == 0)
+            {
+                return true;
+            }
+
+            int step = dy > 0 ? 1 : -1;
+            return ay >= 2
+                && (SecondSampleBlockedAlongY(cells, width, height, startX, startY, step, dx, ay)
+                    || SecondSampleBlockedAlongY(cells, width, height, endX, endY, -step, -dx, ay));
         }
 
         return false;
@@ -162,6 +190,34 @@ internal static class LineOfSight
         return onHorizontal
             ? Blocked(cells, width, height, x, y - 1) || Blocked(cells, width, height, x, y)
             : Blocked(cells, width, height, x, y);
+    }
+
+    // The sample on the vertical grid line 1.5 cells from (x, y) towards the other end (step ±1 along x, across the
+    // other end's dy over n columns) lies (n + 3 dy) / 2n rows above the cell's lower edge and touches the cells of
+    // that row in the two columns beside the line.
+    private static bool SecondSampleBlockedAlongX(ReadOnlySpan<byte> cells, int width, int height, int x, int y, int step, int dy, int n)
+    {
+        int numerator = n + (3 * dy), denominator = 2 * n;
+        if (numerator % denominator == 0)
+        {
+            return false;
+        }
+
+        int row = y + (int)Math.Floor((double)numerator / denominator);
+        return Blocked(cells, width, height, x + step, row) || Blocked(cells, width, height, x + (2 * step), row);
+    }
+
+    // The same across a horizontal grid line 1.5 cells from (x, y) along y.
+    private static bool SecondSampleBlockedAlongY(ReadOnlySpan<byte> cells, int width, int height, int x, int y, int step, int dx, int n)
+    {
+        int numerator = n + (3 * dx), denominator = 2 * n;
+        if (numerator % denominator == 0)
+        {
+            return false;
+        }
+
+        int column = x + (int)Math.Floor((double)numerator / denominator);
+        return Blocked(cells, width, height, column, y + step) || Blocked(cells, width, height, column, y + (2 * step));
     }
 
     // The cells a point on the vertical grid line x touches (those of AnyBlockedUnderPoint): two, four on a corner.

@@ -27,6 +27,9 @@ internal sealed class RouteStraightener
     // The sweep gives up after looking at this many rows per node before the far end, where asking costs less.
     private const int RowsPerNode = 2;
 
+    // Far ends asked without a sweep after one gave up: on open stretches a sweep gives up again and again.
+    private const int AskAfterGivingUp = 32;
+
     private readonly int[] nodeAt;
     private readonly ulong[] onRoute;
     private readonly List<int> seen = new(64);
@@ -91,11 +94,17 @@ internal sealed class RouteStraightener
 
         // Removing the nodes between j and i never moves a node before j, and later far ends lie before j: indices
         // stay those of the start, and the nodes are taken out in one pass at the end.
+        int askOnly = 0;
         for (int i = n - 1; i >= 0; i--)
         {
-            int j = distinct && i >= AskAllBelow
-                ? EarliestSeenBySweep(cells, width, height, i)
-                : -2;
+            int j = -2;
+            if (distinct && i >= AskAllBelow && askOnly-- <= 0)
+            {
+                j = EarliestSeenBySweep(cells, width, height, i);
+                // Where one sweep outgrew its budget the next far ends, which see much the same, are asked at once.
+                askOnly = j == -2 ? AskAfterGivingUp : 0;
+            }
+
             if (j == -2)
             {
                 j = EarliestSeenByAsking(cells, width, height, i);
@@ -187,7 +196,7 @@ internal sealed class RouteStraightener
 
     // The line-of-sight test from the far end to node j, most misses settled by the ends' neighbours alone.
     private bool Sees(ReadOnlySpan<byte> cells, int width, int height, int far, int j) =>
-        !LineOfSight.BlockedNextToAnEnd(xs[far], ys[far], openSides[far], xs[j], ys[j], openSides[j], Math.Max(width, height))
+        !LineOfSight.BlockedNearAnEnd(cells, width, height, xs[far], ys[far], openSides[far], xs[j], ys[j], openSides[j])
         && !LineOfSight.HasBarrier(cells, width, height, xs[far], ys[far], xs[j], ys[j]);
 
     /// <summary>
