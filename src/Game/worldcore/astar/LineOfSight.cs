@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace Tools.AStar;
@@ -25,27 +26,39 @@ internal static class LineOfSight
             return true;
         }
 
+        // Every cell a sample touches lies within a cell of the box of the two ends: away from the border no look-up
+        // needs a bounds check.
+        bool inside = Math.Min(startX, endX) >= 1 && Math.Min(startY, endY) >= 1
+            && Math.Max(startX, endX) <= width - 2 && Math.Max(startY, endY) <= height - 2;
+        return inside
+            ? AnySampleBlocked<OnTheGrid>(cells, width, height, startX, startY, endX, endY)
+            : AnySampleBlocked<MaybeOffTheGrid>(cells, width, height, startX, startY, endX, endY);
+    }
+
+    // The samples of HasBarrier; each is computed on its own, so asking them from both ends inwards gives the same
+    // answer and finds a blocked cell next to either end (where most lines that miss are stopped) after a sample or two.
+    private static bool AnySampleBlocked<TCells>(ReadOnlySpan<byte> cells, int width, int height, int startX, int startY, int endX, int endY)
+        where TCells : struct, ICellLookup
+    {
         float x1 = startX + 0.5f, y1 = startY + 0.5f, x2 = endX + 0.5f, y2 = endY + 0.5f;
         bool vertical = x1 == x2;
         bool horizontal = !vertical && y1 == y2;
         float a = vertical || horizontal ? 0f : (y1 - y2) / (x1 - x2);
         float b = y1 - (a * x1);
-        // Each sample is computed on its own, so asking them from both ends inwards gives the same answer and finds a
-        // blocked cell next to either end (where most lines that miss are stopped) after a sample or two.
         if (Math.Abs(endX - startX) > Math.Abs(endY - startY))
         {
             // y as a function of x; the line is not vertical here. Samples after the first lie on vertical grid lines.
             int lo = Math.Min(startX, endX), hi = Math.Max(startX, endX);
             float first = lo + 0.5f;
-            if (AnyBlockedUnderPoint(cells, width, height, first, horizontal ? y1 : (a * first) + b))
+            if (AnyBlockedUnderPoint<TCells>(cells, width, height, first, horizontal ? y1 : (a * first) + b))
             {
                 return true;
             }
 
             for (int l = lo + 1, h = hi; l <= h; l++, h--)
             {
-                if (OnVerticalLineBlocked(cells, width, height, h, horizontal ? y1 : (a * h) + b)
-                    || (l != h && OnVerticalLineBlocked(cells, width, height, l, horizontal ? y1 : (a * l) + b)))
+                if (OnVerticalLineBlocked<TCells>(cells, width, height, h, horizontal ? y1 : (a * h) + b)
+                    || (l != h && OnVerticalLineBlocked<TCells>(cells, width, height, l, horizontal ? y1 : (a * l) + b)))
                 {
                     return true;
                 }
@@ -56,15 +69,15 @@ internal static class LineOfSight
             // x as a function of y; the line is not horizontal here. Samples after the first lie on horizontal grid lines.
             int lo = Math.Min(startY, endY), hi = Math.Max(startY, endY);
             float first = lo + 0.5f;
-            if (AnyBlockedUnderPoint(cells, width, height, vertical ? x1 : (first - b) / a, first))
+            if (AnyBlockedUnderPoint<TCells>(cells, width, height, vertical ? x1 : (first - b) / a, first))
             {
                 return true;
             }
 
             for (int l = lo + 1, h = hi; l <= h; l++, h--)
             {
-                if (OnHorizontalLineBlocked(cells, width, height, vertical ? x1 : (h - b) / a, h)
-                    || (l != h && OnHorizontalLineBlocked(cells, width, height, vertical ? x1 : (l - b) / a, l)))
+                if (OnHorizontalLineBlocked<TCells>(cells, width, height, vertical ? x1 : (h - b) / a, h)
+                    || (l != h && OnHorizontalLineBlocked<TCells>(cells, width, height, vertical ? x1 : (l - b) / a, l)))
                 {
                     return true;
                 }
@@ -171,25 +184,26 @@ internal static class LineOfSight
     }
 
     // Whether any cell the point touches (the cells of CellsUnderPoint) is blocked.
-    private static bool AnyBlockedUnderPoint(ReadOnlySpan<byte> cells, int width, int height, float xPos, float yPos)
+    private static bool AnyBlockedUnderPoint<TCells>(ReadOnlySpan<byte> cells, int width, int height, float xPos, float yPos)
+        where TCells : struct, ICellLookup
     {
         int x = (int)xPos, y = (int)yPos;
         bool onVertical = IsWhole(xPos);
         bool onHorizontal = IsWhole(yPos);
         if (onVertical && onHorizontal)
         {
-            return Blocked(cells, width, height, x - 1, y - 1) || Blocked(cells, width, height, x, y - 1)
-                || Blocked(cells, width, height, x - 1, y) || Blocked(cells, width, height, x, y);
+            return TCells.Blocked(cells, width, height, x - 1, y - 1) || TCells.Blocked(cells, width, height, x, y - 1)
+                || TCells.Blocked(cells, width, height, x - 1, y) || TCells.Blocked(cells, width, height, x, y);
         }
 
         if (onVertical)
         {
-            return Blocked(cells, width, height, x - 1, y) || Blocked(cells, width, height, x, y);
+            return TCells.Blocked(cells, width, height, x - 1, y) || TCells.Blocked(cells, width, height, x, y);
         }
 
         return onHorizontal
-            ? Blocked(cells, width, height, x, y - 1) || Blocked(cells, width, height, x, y)
-            : Blocked(cells, width, height, x, y);
+            ? TCells.Blocked(cells, width, height, x, y - 1) || TCells.Blocked(cells, width, height, x, y)
+            : TCells.Blocked(cells, width, height, x, y);
     }
 
     // The sample on the vertical grid line 1.5 cells from (x, y) towards the other end (step ±1 along x, across the
@@ -221,21 +235,42 @@ internal static class LineOfSight
     }
 
     // The cells a point on the vertical grid line x touches (those of AnyBlockedUnderPoint): two, four on a corner.
-    private static bool OnVerticalLineBlocked(ReadOnlySpan<byte> cells, int width, int height, int x, float yPos)
+    private static bool OnVerticalLineBlocked<TCells>(ReadOnlySpan<byte> cells, int width, int height, int x, float yPos)
+        where TCells : struct, ICellLookup
     {
         int y = (int)yPos;
-        return Blocked(cells, width, height, x - 1, y) || Blocked(cells, width, height, x, y)
-            || (IsWhole(yPos) && (Blocked(cells, width, height, x - 1, y - 1) || Blocked(cells, width, height, x, y - 1)));
+        return TCells.Blocked(cells, width, height, x - 1, y) || TCells.Blocked(cells, width, height, x, y)
+            || (IsWhole(yPos) && (TCells.Blocked(cells, width, height, x - 1, y - 1) || TCells.Blocked(cells, width, height, x, y - 1)));
     }
 
     // The cells a point on the horizontal grid line y touches: two, four on a corner.
-    private static bool OnHorizontalLineBlocked(ReadOnlySpan<byte> cells, int width, int height, float xPos, int y)
+    private static bool OnHorizontalLineBlocked<TCells>(ReadOnlySpan<byte> cells, int width, int height, float xPos, int y)
+        where TCells : struct, ICellLookup
     {
         int x = (int)xPos;
-        return Blocked(cells, width, height, x, y - 1) || Blocked(cells, width, height, x, y)
-            || (IsWhole(xPos) && (Blocked(cells, width, height, x - 1, y - 1) || Blocked(cells, width, height, x - 1, y)));
+        return TCells.Blocked(cells, width, height, x, y - 1) || TCells.Blocked(cells, width, height, x, y)
+            || (IsWhole(xPos) && (TCells.Blocked(cells, width, height, x - 1, y - 1) || TCells.Blocked(cells, width, height, x - 1, y)));
     }
 
     // A point lies on a grid line when its fraction is 0; comparing with the truncation avoids a float remainder.
     private static bool IsWhole(float v) => v == MathF.Truncate(v);
+
+    /// <summary>How the samples look a cell up.</summary>
+    private interface ICellLookup
+    {
+        static abstract bool Blocked(ReadOnlySpan<byte> cells, int width, int height, int x, int y);
+    }
+
+    /// <summary>Cells that may lie off the grid, which count as blocked.</summary>
+    private readonly struct MaybeOffTheGrid : ICellLookup
+    {
+        public static bool Blocked(ReadOnlySpan<byte> cells, int width, int height, int x, int y) => LineOfSight.Blocked(cells, width, height, x, y);
+    }
+
+    /// <summary>Cells known to lie on the grid.</summary>
+    private readonly struct OnTheGrid : ICellLookup
+    {
+        public static bool Blocked(ReadOnlySpan<byte> cells, int width, int height, int x, int y) =>
+            Unsafe.Add(ref MemoryMarshal.GetReference(cells), (x * height) + y) == 0;
+    }
 }
