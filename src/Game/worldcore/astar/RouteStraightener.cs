@@ -22,7 +22,7 @@ internal sealed class RouteStraightener
 
     // Far ends with fewer nodes before them ask every node: a question that meets a blocked cell early costs about
     // as much as a row of the sweep, and a sweep on an open map looks at hundreds of rows.
-    private const int AskAllBelow = 64;
+    private const int AskAllBelow = 128;
 
     // The sweep gives up after looking at this many rows per node before the far end, where asking costs less.
     private const int RowsPerNode = 2;
@@ -212,30 +212,34 @@ internal sealed class RouteStraightener
         int uSize = alongX ? width : height, vSize = alongX ? height : width;
         // Along x a column of cells is contiguous (x * height + y); along y a row's two cells of a step are neighbours.
         int stride = alongX ? 1 : height;
-        lows[0] = -1.0;
-        highs[0] = 1.0;
+        // The slope lists of this step and the next change places at every step: locals, which the fields take back at the end.
+        double[] lo = lows, hi = highs, nextLo = nextLows, nextHi = nextHighs;
+        lo[0] = -1.0;
+        hi[0] = 1.0;
         int count = 1;
+        bool complete = true;
         double centre = v0 + 0.5;
         for (int d = 1; count > 0; d++)
         {
             int c1 = u0 + (sign * d), c0 = c1 - sign;
             if ((uint)c1 >= (uint)uSize)
             {
-                return true;
+                break;
             }
 
             int base0 = alongX ? c0 * height : c0, base1 = alongX ? c1 * height : c1;
             double t = d - 0.5;
             int next = 0;
-            for (int q = 0; q < count; q++)
+            for (int q = 0; q < count && complete; q++)
             {
-                double low = lows[q], high = highs[q];
+                double low = lo[q], high = hi[q];
                 // Rows within the margin count too: a corner between two blocked rows is given up only when both are seen.
                 int r0 = (int)Math.Floor(centre + (low * t) - Margin), r1 = (int)Math.Floor(centre + (high * t) + Margin);
                 budget -= r1 - r0 + 1;
                 if (budget < 0)
                 {
-                    return false;
+                    complete = false;
+                    break;
                 }
 
                 double from = low;
@@ -256,7 +260,7 @@ internal sealed class RouteStraightener
                     double cutLow = (r + Margin - centre) / t, cutHigh = (end + 1 - Margin - centre) / t;
                     if (cutLow > from)
                     {
-                        next = Add(next, from, Math.Min(cutLow, high));
+                        Put(ref nextLo, ref nextHi, next++, from, Math.Min(cutLow, high));
                     }
 
                     from = Math.Max(from, cutHigh);
@@ -265,17 +269,22 @@ internal sealed class RouteStraightener
 
                 if (from <= high)
                 {
-                    next = Add(next, from, high);
+                    Put(ref nextLo, ref nextHi, next++, from, high);
                 }
             }
 
-            (lows, nextLows) = (nextLows, lows);
-            (highs, nextHighs) = (nextHighs, highs);
+            if (!complete)
+            {
+                break;
+            }
+
+            (lo, nextLo) = (nextLo, lo);
+            (hi, nextHi) = (nextHi, hi);
             count = next;
             int reach = alongX ? d - 1 : d; // a line along x is longer along x than across it
             for (int q = 0; q < count; q++)
             {
-                int k0 = Math.Max(-reach, (int)Math.Ceiling(lows[q] * d)), k1 = Math.Min(reach, (int)Math.Floor(highs[q] * d));
+                int k0 = Math.Max(-reach, (int)Math.Ceiling(lo[q] * d)), k1 = Math.Min(reach, (int)Math.Floor(hi[q] * d));
                 for (int k = k0; k <= k1; k++)
                 {
                     int v = v0 + k;
@@ -293,20 +302,20 @@ internal sealed class RouteStraightener
             }
         }
 
-        return true;
+        (lows, highs, nextLows, nextHighs) = (lo, hi, nextLo, nextHi);
+        return complete;
     }
 
-    private int Add(int at, double low, double high)
+    private static void Put(ref double[] lowList, ref double[] highList, int at, double low, double high)
     {
-        if (at == nextLows.Length)
+        if (at == lowList.Length)
         {
-            Array.Resize(ref nextLows, at * 2);
-            Array.Resize(ref nextHighs, at * 2);
+            Array.Resize(ref lowList, at * 2);
+            Array.Resize(ref highList, at * 2);
         }
 
-        nextLows[at] = low;
-        nextHighs[at] = high;
-        return at + 1;
+        lowList[at] = low;
+        highList[at] = high;
     }
 
     // Whether either cell of a step's two columns on row r (across the main axis) is blocked; rows off the grid are.
