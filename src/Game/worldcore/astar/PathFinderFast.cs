@@ -29,6 +29,7 @@ public class PathFinderFast
     private readonly int[] mStatus;
     private int mOpenValue;
     private readonly GridReach mReach;
+    private readonly int[] mSteps; // the index offsets of the neighbour table's rows
     private readonly RouteStraightener mStraightener;
     private readonly object searchLock = new();
     private readonly byte[,] mGrid;
@@ -77,6 +78,12 @@ public class PathFinderFast
         mStatus = new int[cells];
         mOpen = new OpenList(mF, Math.Min(cells, 1 << 14));
         mReach = new GridReach(sizeX, sizeY);
+        mSteps = new int[8];
+        for (int i = 0; i < 8; i++)
+        {
+            mSteps[i] = (EightDirections[i, 0] << mGridYLog2) + EightDirections[i, 1];
+        }
+
         // The route's costs are copied into its nodes before it is straightened, so the straightener may note the
         // nodes in G: a search reads a cell's G only after it has written it.
         mStraightener = new RouteStraightener(cells, mG);
@@ -263,12 +270,8 @@ public class PathFinderFast
         }
 
         mOpenValue += 2;
-        int openValue = mOpenValue, closedValue = mOpenValue + 1;
-
-        bool found = false;
         mStop = false;
         mStopped = false;
-        int closeNodeCounter = 0;
         mOpen.Clear();
         mClose.Clear();
 
@@ -317,76 +320,81 @@ public class PathFinderFast
         // never change a result, only how soon "none" comes.
         int labelAt = refreshed && mReach.Labelled ? -1 : Math.Max(1, mF.Length / LabelAfterClosedShare);
 
-        int[] fs = mF, gs = mG, parents = mParent, status = mStatus;
-        gs[location] = 0;
-        fs[location] = mHEstimate;
-        parents[location] = location;
-        status[location] = openValue;
+        mG[location] = 0;
+        mF[location] = mHEstimate;
+        mParent[location] = location;
+        mStatus[location] = mOpenValue;
         mOpen.Push(location);
 
-        byte[,] grid = mGrid;
-        ref byte cells = ref MemoryMarshal.GetArrayDataReference(grid);
-        int gridX = mGridX, gridY = mGridY, yMask = mGridY - 1, yLog2 = mGridYLog2;
-        int endX = end.x, endY = end.y;
-        sbyte[,] direction = mDirection;
-        int neighbours = mDiagonals ? 8 : 4;
-        Span<int> dxs = stackalloc int[8];
-        Span<int> dys = stackalloc int[8];
-        Span<int> steps = stackalloc int[8];
-        for (int i = 0; i < neighbours; i++)
+        // The movement code's options (plain cell costs, the Manhattan estimate, no penalties, no tie breaker) with
+        // nobody observing run a loop of their own: few enough working values to stay in registers.
+        bool plain = !mHeavyDiagonals && !mPunishChangeDirection && !(EnablePunish && Punish is not null) && !mTieBreaker
+            && mFormula is not (HeuristicFormula.MaxDXDY or HeuristicFormula.DiagonalShortCut or HeuristicFormula.Euclidean
+                or HeuristicFormula.EuclideanNoSQR or HeuristicFormula.Custom1);
+        bool found = plain && !debugProgress
+            ? RunPlain(startLocation, endLocation, end.x, end.y, labelAt, refreshed)
+            : RunWithOptions(start, end, startLocation, endLocation, labelAt, refreshed, debugProgress);
+        if (!found)
         {
-            dxs[i] = direction[i, 0];
-            dys[i] = direction[i, 1];
-            steps[i] = (dxs[i] << yLog2) + dys[i];
+            mStopped = true;
+            return false;
         }
 
-        bool reopen = mReopenCloseNodes, heavyDiagonals = mHeavyDiagonals, punishTurns = mPunishChangeDirection, tieBreaker = mTieBreaker;
-        bool penalties = EnablePunish && Punish is not null;
-        // The movement code's options (plain costs, no turn or cell penalty, no tie breaker) take the short way.
-        bool plain = !heavyDiagonals && !punishTurns && !penalties && !tieBreaker;
-        HeuristicFormula formula = mFormula;
-        bool manhattan = formula is not (HeuristicFormula.MaxDXDY or HeuristicFormula.DiagonalShortCut or HeuristicFormula.Euclidean
-            or HeuristicFormula.EuclideanNoSQR or HeuristicFormula.Custom1);
-        int estimate = mHEstimate, searchLimit = mSearchLimit;
-        ref int f0 = ref MemoryMarshal.GetArrayDataReference(fs);
-        ref int g0 = ref MemoryMarshal.GetArrayDataReference(gs);
-        ref int p0 = ref MemoryMarshal.GetArrayDataReference(parents);
-        ref int s0 = ref MemoryMarshal.GetArrayDataReference(status);
-        while (mOpen.Count > 0 && !mStop)
+        CollectRoute(end);
+        // The smoothing of Floyd, done in the finder's own list so that only the short result is allocated.
+        mClose.Reverse();
+        mStraightener.Straighten(mClose, mGrid);
+        mStopped = true;
+        return true;
+    }
+
+    /// <summary>The search with plain costs and the Manhattan estimate, unobserved; true when it reached the end.</summary>
+    private bool RunPlain(int startLocation, int endLocation, int endX, int endY, int labelAt, bool refreshed)
+    {
+        ref byte cells = ref MemoryMarshal.GetArrayDataReference(mGrid);
+        ref int f0 = ref MemoryMarshal.GetArrayDataReference(mF);
+        ref int g0 = ref MemoryMarshal.GetArrayDataReference(mG);
+        ref int p0 = ref MemoryMarshal.GetArrayDataReference(mParent);
+        ref int s0 = ref MemoryMarshal.GetArrayDataReference(mStatus);
+        ref int steps = ref MemoryMarshal.GetArrayDataReference(mSteps);
+        int neighbours = mDiagonals ? 8 : 4;
+        int openValue = mOpenValue, closedValue = openValue + 1;
+        int yLog2 = mGridYLog2, yMask = mGridY - 1, innerX = mGridX - 2, innerY = mGridY - 2;
+        int estimate = mHEstimate, searchLimit = mSearchLimit, closed = 0;
+        bool reopen = mReopenCloseNodes;
+        OpenList open = mOpen;
+        while (open.Count > 0 && !mStop)
         {
-            location = mOpen.Pop();
+            int location = open.Pop();
             if (Unsafe.Add(ref s0, location) == closedValue)
             {
                 continue;
             }
 
-            int locationX = location >> yLog2;
-            int locationY = location & yMask;
-            if (debugProgress)
-            {
-                PathFinderDebug!(0, 0, locationX, locationY, PathFinderNodeType.Current, -1, -1);
-            }
-
             if (location == endLocation)
             {
                 Unsafe.Add(ref s0, location) = closedValue;
-                found = true;
-                break;
+                return true;
             }
 
-            if (closeNodeCounter > searchLimit)
+            if (closed > searchLimit)
             {
-                mStopped = true;
                 return false;
             }
 
+            int locationX = location >> yLog2, locationY = location & yMask;
             int locationG = Unsafe.Add(ref g0, location);
-            // Away from the border every neighbour lies on the grid, and its index is the cell's plus a fixed step.
-            if (plain && manhattan && (uint)(locationX - 1) < (uint)(gridX - 2) && (uint)(locationY - 1) < (uint)(gridY - 2))
+            if ((uint)(locationX - 1) >= (uint)innerX || (uint)(locationY - 1) >= (uint)innerY)
             {
+                // On the border some neighbours lie off the grid: the loop that checks each is slower but rare.
+                RelaxOnBorder(location, locationX, locationY, locationG, endX, endY);
+            }
+            else
+            {
+                // Away from the border every neighbour lies on the grid, and its index is the cell's plus a fixed step.
                 for (int i = 0; i < neighbours; i++)
                 {
-                    int newLocation = location + steps[i];
+                    int newLocation = location + Unsafe.Add(ref steps, i);
                     byte cost = Unsafe.Add(ref cells, newLocation);
                     if (cost == 0)
                     {
@@ -401,90 +409,174 @@ public class PathFinderFast
                         continue;
                     }
 
-                    int newX = locationX + dxs[i], newY = locationY + dys[i];
                     Unsafe.Add(ref p0, newLocation) = location;
                     Unsafe.Add(ref g0, newLocation) = newG;
-                    int fNew = newG + (estimate * (Math.Abs(newX - endX) + Math.Abs(newY - endY)));
-                    Unsafe.Add(ref f0, newLocation) = fNew;
-                    if (debugProgress)
-                    {
-                        PathFinderDebug!(locationX, locationY, newX, newY, PathFinderNodeType.Open, fNew, newG);
-                    }
-
-                    mOpen.Push(newLocation);
+                    Unsafe.Add(ref f0, newLocation) = newG + (estimate * (Math.Abs((newLocation >> yLog2) - endX) + Math.Abs((newLocation & yMask) - endY)));
+                    open.Push(newLocation);
                     Unsafe.Add(ref s0, newLocation) = openValue;
                 }
             }
-            else
+
+            closed++;
+            Unsafe.Add(ref s0, location) = closedValue;
+            if (closed == labelAt && !ReachableByLabels(refreshed, startLocation, endLocation))
             {
-                int horizontal = punishTurns ? locationX - (parents[location] >> yLog2) : 0;
-                for (int i = 0; i < neighbours; i++)
+                return false;
+            }
+        }
+
+        return false;
+    }
+
+    // The plain search's step from a cell on the border: each neighbour is checked against the grid first.
+    private void RelaxOnBorder(int location, int locationX, int locationY, int locationG, int endX, int endY)
+    {
+        int closedValue = mOpenValue + 1;
+        for (int i = 0; i < (mDiagonals ? 8 : 4); i++)
+        {
+            int newX = locationX + EightDirections[i, 0], newY = locationY + EightDirections[i, 1];
+            if ((uint)newX >= mGridX || (uint)newY >= mGridY)
+            {
+                continue;
+            }
+
+            int newLocation = (newX << mGridYLog2) + newY;
+            byte cost = mGrid[newX, newY];
+            int newStatus = mStatus[newLocation];
+            int newG = locationG + cost;
+            if (cost == 0 || (newStatus == closedValue && (!mReopenCloseNodes || mG[newLocation] <= newG))
+                || (newStatus == mOpenValue && mG[newLocation] <= newG))
+            {
+                continue;
+            }
+
+            mParent[newLocation] = location;
+            mG[newLocation] = newG;
+            mF[newLocation] = newG + (mHEstimate * (Math.Abs(newX - endX) + Math.Abs(newY - endY)));
+            mOpen.Push(newLocation);
+            mStatus[newLocation] = mOpenValue;
+        }
+    }
+
+    // After a search has closed its share of cells: whether the labels say the end can be reached, made if need be.
+    private bool ReachableByLabels(bool refreshed, int startLocation, int endLocation)
+    {
+        if (!refreshed)
+        {
+            mReach.Refresh(mGrid, mDiagonals);
+        }
+
+        return mReach.CanReach(startLocation, endLocation);
+    }
+
+    /// <summary>The search with any options and the debug observer; true when it reached the end.</summary>
+    private bool RunWithOptions(Point start, Point end, int startLocation, int endLocation, int labelAt, bool refreshed, bool debugProgress)
+    {
+        int openValue = mOpenValue, closedValue = mOpenValue + 1, closeNodeCounter = 0;
+        int[] fs = mF, gs = mG, parents = mParent, status = mStatus;
+        byte[,] grid = mGrid;
+        int gridX = mGridX, gridY = mGridY, yMask = mGridY - 1, yLog2 = mGridYLog2;
+        int endX = end.x, endY = end.y;
+        sbyte[,] direction = mDirection;
+        int neighbours = mDiagonals ? 8 : 4;
+        bool reopen = mReopenCloseNodes, heavyDiagonals = mHeavyDiagonals, punishTurns = mPunishChangeDirection, tieBreaker = mTieBreaker;
+        bool penalties = EnablePunish && Punish is not null;
+        HeuristicFormula formula = mFormula;
+        int estimate = mHEstimate, searchLimit = mSearchLimit;
+        while (mOpen.Count > 0 && !mStop)
+        {
+            int location = mOpen.Pop();
+            if (status[location] == closedValue)
+            {
+                continue;
+            }
+
+            int locationX = location >> yLog2;
+            int locationY = location & yMask;
+            if (debugProgress)
+            {
+                PathFinderDebug!(0, 0, locationX, locationY, PathFinderNodeType.Current, -1, -1);
+            }
+
+            if (location == endLocation)
+            {
+                status[location] = closedValue;
+                return true;
+            }
+
+            if (closeNodeCounter > searchLimit)
+            {
+                return false;
+            }
+
+            int horizontal = punishTurns ? locationX - (parents[location] >> yLog2) : 0;
+            int locationG = gs[location];
+            for (int i = 0; i < neighbours; i++)
+            {
+                int newX = locationX + direction[i, 0];
+                int newY = locationY + direction[i, 1];
+                if ((uint)newX >= (uint)gridX || (uint)newY >= (uint)gridY)
                 {
-                    int newX = locationX + dxs[i];
-                    int newY = locationY + dys[i];
-                    if ((uint)newX >= (uint)gridX || (uint)newY >= (uint)gridY)
-                    {
-                        continue;
-                    }
-
-                    int newLocation = (newX << yLog2) + newY;
-                    int newStatus = status[newLocation];
-                    if (newStatus == closedValue && !reopen)
-                    {
-                        continue;
-                    }
-
-                    byte cost = Unsafe.Add(ref cells, newLocation);
-                    if (cost == 0)
-                    {
-                        continue;
-                    }
-
-                    int newG = locationG + (heavyDiagonals && i > 3 ? (int)(cost * 2.41) : cost);
-                    if (punishTurns)
-                    {
-                        int away = Math.Abs(newX - endX) + Math.Abs(newY - endY);
-                        if (newX != locationX && horizontal == 0)
-                        {
-                            newG += away;
-                        }
-
-                        if (newY != locationY && horizontal != 0)
-                        {
-                            newG += away;
-                        }
-                    }
-
-                    if (penalties)
-                    {
-                        newG += GetPunishNum(newX, newY);
-                    }
-
-                    if ((newStatus == openValue || newStatus == closedValue) && gs[newLocation] <= newG)
-                    {
-                        continue;
-                    }
-
-                    parents[newLocation] = location;
-                    gs[newLocation] = newG;
-                    int h = Heuristic(formula, estimate, Math.Abs(newX - endX), Math.Abs(newY - endY));
-                    if (tieBreaker)
-                    {
-                        int dx1 = locationX - endX, dy1 = locationY - endY;
-                        int dx2 = start.x - endX, dy2 = start.y - endY;
-                        int cross = Math.Abs((dx1 * dy2) - (dx2 * dy1));
-                        h = (int)(h + (cross * 0.001));
-                    }
-
-                    fs[newLocation] = newG + h;
-                    if (debugProgress)
-                    {
-                        PathFinderDebug!(locationX, locationY, newX, newY, PathFinderNodeType.Open, newG + h, newG);
-                    }
-
-                    mOpen.Push(newLocation);
-                    status[newLocation] = openValue;
+                    continue;
                 }
+
+                int newLocation = (newX << yLog2) + newY;
+                int newStatus = status[newLocation];
+                if (newStatus == closedValue && !reopen)
+                {
+                    continue;
+                }
+
+                byte cost = grid[newX, newY];
+                if (cost == 0)
+                {
+                    continue;
+                }
+
+                int newG = locationG + (heavyDiagonals && i > 3 ? (int)(cost * 2.41) : cost);
+                if (punishTurns)
+                {
+                    int away = Math.Abs(newX - endX) + Math.Abs(newY - endY);
+                    if (newX != locationX && horizontal == 0)
+                    {
+                        newG += away;
+                    }
+
+                    if (newY != locationY && horizontal != 0)
+                    {
+                        newG += away;
+                    }
+                }
+
+                if (penalties)
+                {
+                    newG += GetPunishNum(newX, newY);
+                }
+
+                if ((newStatus == openValue || newStatus == closedValue) && gs[newLocation] <= newG)
+                {
+                    continue;
+                }
+
+                parents[newLocation] = location;
+                gs[newLocation] = newG;
+                int h = Heuristic(formula, estimate, Math.Abs(newX - endX), Math.Abs(newY - endY));
+                if (tieBreaker)
+                {
+                    int dx1 = locationX - endX, dy1 = locationY - endY;
+                    int dx2 = start.x - endX, dy2 = start.y - endY;
+                    int cross = Math.Abs((dx1 * dy2) - (dx2 * dy1));
+                    h = (int)(h + (cross * 0.001));
+                }
+
+                fs[newLocation] = newG + h;
+                if (debugProgress)
+                {
+                    PathFinderDebug!(locationX, locationY, newX, newY, PathFinderNodeType.Open, newG + h, newG);
+                }
+
+                mOpen.Push(newLocation);
+                status[newLocation] = openValue;
             }
 
             closeNodeCounter++;
@@ -494,33 +586,13 @@ public class PathFinderFast
                 PathFinderDebug!(0, 0, locationX, locationY, PathFinderNodeType.Close, fs[location], gs[location]);
             }
 
-            if (closeNodeCounter == labelAt)
+            if (closeNodeCounter == labelAt && !ReachableByLabels(refreshed, startLocation, endLocation))
             {
-                if (!refreshed)
-                {
-                    mReach.Refresh(grid, mDiagonals);
-                }
-
-                if (!mReach.CanReach(startLocation, endLocation))
-                {
-                    mStopped = true;
-                    return false;
-                }
+                return false;
             }
         }
 
-        if (!found)
-        {
-            mStopped = true;
-            return false;
-        }
-
-        CollectRoute(end);
-        // The smoothing of Floyd, done in the finder's own list so that only the short result is allocated.
-        mClose.Reverse();
-        mStraightener.Straighten(mClose, grid);
-        mStopped = true;
-        return true;
+        return false;
     }
 
     /// <summary>Walks back from the end along the recorded parents into the scratch list (end first).</summary>
