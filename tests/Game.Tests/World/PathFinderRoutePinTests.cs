@@ -102,7 +102,7 @@ public class PathFinderRoutePinTests
     [InlineData("random", 12, 35)]
     public void Routes_are_the_searched_cells_straightened_by_the_rule(string family, int corridorOrPercent, int seed)
     {
-        // Long routes (more than a few dozen nodes after the runs are dropped) are straightened with the sweep.
+        // Long routes (more than a hundred nodes after the runs are dropped) are straightened with the sweep.
         var random = new Random(seed);
         byte[,] grid = family switch
         {

@@ -66,40 +66,43 @@ internal sealed class OpenList
         }
 
         // The last entry sinks from the root: it changes places with the smaller child while that child's key is
-        // smaller than its own, the left child winning a tie with the right.
+        // smaller than its own, the left child winning a tie with the right. Taking the right child only when its key
+        // is below the left one's and then comparing that child alone makes the same moves with fewer branches.
         int item = Unsafe.Add(ref h, n);
         int key = Unsafe.Add(ref f, item);
         int p = 0;
+        int last = n - 1;
         while (true)
         {
             int l = (2 * p) + 1;
-            if (l >= n)
+            if (l >= last)
+            {
+                // At most the left child remains.
+                if (l == last)
+                {
+                    int only = Unsafe.Add(ref h, l);
+                    if (Unsafe.Add(ref f, only) < key)
+                    {
+                        Unsafe.Add(ref h, p) = only;
+                        p = l;
+                    }
+                }
+
+                break;
+            }
+
+            int left = Unsafe.Add(ref h, l), right = Unsafe.Add(ref h, l + 1);
+            int leftKey = Unsafe.Add(ref f, left), rightKey = Unsafe.Add(ref f, right);
+            bool takeRight = rightKey < leftKey;
+            int child = takeRight ? l + 1 : l;
+            int childItem = takeRight ? right : left;
+            if ((takeRight ? rightKey : leftKey) >= key)
             {
                 break;
             }
 
-            int best = p, bestKey = key;
-            int left = Unsafe.Add(ref h, l);
-            int leftKey = Unsafe.Add(ref f, left);
-            if (leftKey < bestKey)
-            {
-                best = l;
-                bestKey = leftKey;
-            }
-
-            int r = l + 1;
-            if (r < n && Unsafe.Add(ref f, Unsafe.Add(ref h, r)) < bestKey)
-            {
-                best = r;
-            }
-
-            if (best == p)
-            {
-                break;
-            }
-
-            Unsafe.Add(ref h, p) = Unsafe.Add(ref h, best);
-            p = best;
+            Unsafe.Add(ref h, p) = childItem;
+            p = child;
         }
 
         Unsafe.Add(ref h, p) = item;

@@ -29,6 +29,7 @@ public class PathFinderFast
     private readonly int[] mStatus;
     private int mOpenValue;
     private readonly GridReach mReach;
+    private readonly int[] mSteps; // the index offsets of the neighbour table's rows
     private readonly RouteStraightener mStraightener;
     private readonly object searchLock = new();
     private readonly byte[,] mGrid;
@@ -77,6 +78,12 @@ public class PathFinderFast
         mStatus = new int[cells];
         mOpen = new OpenList(mF, Math.Min(cells, 1 << 14));
         mReach = new GridReach(sizeX, sizeY);
+        mSteps = new int[8];
+        for (int i = 0; i < 8; i++)
+        {
+            mSteps[i] = (EightDirections[i, 0] << mGridYLog2) + EightDirections[i, 1];
+        }
+
         // The route's costs are copied into its nodes before it is straightened, so the straightener may note the
         // nodes in G: a search reads a cell's G only after it has written it.
         mStraightener = new RouteStraightener(cells, mG);
@@ -263,12 +270,8 @@ public class PathFinderFast
         }
 
         mOpenValue += 2;
-        int openValue = mOpenValue, closedValue = mOpenValue + 1;
-
-        bool found = false;
         mStop = false;
         mStopped = false;
-        int closeNodeCounter = 0;
         mOpen.Clear();
         mClose.Clear();
 
@@ -317,34 +320,172 @@ public class PathFinderFast
         // never change a result, only how soon "none" comes.
         int labelAt = refreshed && mReach.Labelled ? -1 : Math.Max(1, mF.Length / LabelAfterClosedShare);
 
-        int[] fs = mF, gs = mG, parents = mParent, status = mStatus;
-        gs[location] = 0;
-        fs[location] = mHEstimate;
-        parents[location] = location;
-        status[location] = openValue;
+        mG[location] = 0;
+        mF[location] = mHEstimate;
+        mParent[location] = location;
+        mStatus[location] = mOpenValue;
         mOpen.Push(location);
 
+        // The movement code's options (plain cell costs, the Manhattan estimate, no penalties, no tie breaker) with
+        // nobody observing run a loop of their own: few enough working values to stay in registers.
+        bool plain = !mHeavyDiagonals && !mPunishChangeDirection && !(EnablePunish && Punish is not null) && !mTieBreaker
+            && mFormula is not (HeuristicFormula.MaxDXDY or HeuristicFormula.DiagonalShortCut or HeuristicFormula.Euclidean
+                or HeuristicFormula.EuclideanNoSQR or HeuristicFormula.Custom1);
+        bool found = plain && !debugProgress
+            ? RunPlain(startLocation, endLocation, end.x, end.y, labelAt, refreshed)
+            : RunWithOptions(start, end, startLocation, endLocation, labelAt, refreshed, debugProgress);
+        if (!found)
+        {
+            mStopped = true;
+            return false;
+        }
+
+        CollectRoute(end);
+        // The smoothing of Floyd, done in the finder's own list so that only the short result is allocated.
+        mClose.Reverse();
+        mStraightener.Straighten(mClose, mGrid);
+        mStopped = true;
+        return true;
+    }
+
+    /// <summary>The search with plain costs and the Manhattan estimate, unobserved; true when it reached the end.</summary>
+    private bool RunPlain(int startLocation, int endLocation, int endX, int endY, int labelAt, bool refreshed)
+    {
+        ref byte cells = ref MemoryMarshal.GetArrayDataReference(mGrid);
+        ref int f0 = ref MemoryMarshal.GetArrayDataReference(mF);
+        ref int g0 = ref MemoryMarshal.GetArrayDataReference(mG);
+        ref int p0 = ref MemoryMarshal.GetArrayDataReference(mParent);
+        ref int s0 = ref MemoryMarshal.GetArrayDataReference(mStatus);
+        ref int steps = ref MemoryMarshal.GetArrayDataReference(mSteps);
+        int neighbours = mDiagonals ? 8 : 4;
+        int openValue = mOpenValue, closedValue = openValue + 1;
+        int yLog2 = mGridYLog2, yMask = mGridY - 1, innerX = mGridX - 2, innerY = mGridY - 2;
+        int estimate = mHEstimate, searchLimit = mSearchLimit, closed = 0;
+        bool reopen = mReopenCloseNodes;
+        OpenList open = mOpen;
+        while (open.Count > 0 && !mStop)
+        {
+            int location = open.Pop();
+            if (Unsafe.Add(ref s0, location) == closedValue)
+            {
+                continue;
+            }
+
+            if (location == endLocation)
+            {
+                Unsafe.Add(ref s0, location) = closedValue;
+                return true;
+            }
+
+            if (closed > searchLimit)
+            {
+                return false;
+            }
+
+            int locationX = location >> yLog2, locationY = location & yMask;
+            int locationG = Unsafe.Add(ref g0, location);
+            if ((uint)(locationX - 1) >= (uint)innerX || (uint)(locationY - 1) >= (uint)innerY)
+            {
+                // On the border some neighbours lie off the grid: the loop that checks each is slower but rare.
+                RelaxOnBorder(location, locationX, locationY, locationG, endX, endY);
+            }
+            else
+            {
+                // Away from the border every neighbour lies on the grid, and its index is the cell's plus a fixed step.
+                for (int i = 0; i < neighbours; i++)
+                {
+                    int newLocation = location + Unsafe.Add(ref steps, i);
+                    byte cost = Unsafe.Add(ref cells, newLocation);
+                    if (cost == 0)
+                    {
+                        continue;
+                    }
+
+                    int newStatus = Unsafe.Add(ref s0, newLocation);
+                    int newG = locationG + cost;
+                    if (newStatus == closedValue ? !reopen || Unsafe.Add(ref g0, newLocation) <= newG
+                        : newStatus == openValue && Unsafe.Add(ref g0, newLocation) <= newG)
+                    {
+                        continue;
+                    }
+
+                    Unsafe.Add(ref p0, newLocation) = location;
+                    Unsafe.Add(ref g0, newLocation) = newG;
+                    Unsafe.Add(ref f0, newLocation) = newG + (estimate * (Math.Abs((newLocation >> yLog2) - endX) + Math.Abs((newLocation & yMask) - endY)));
+                    open.Push(newLocation);
+                    Unsafe.Add(ref s0, newLocation) = openValue;
+                }
+            }
+
+            closed++;
+            Unsafe.Add(ref s0, location) = closedValue;
+            if (closed == labelAt && !ReachableByLabels(refreshed, startLocation, endLocation))
+            {
+                return false;
+            }
+        }
+
+        return false;
+    }
+
+    // The plain search's step from a cell on the border: each neighbour is checked against the grid first.
+    private void RelaxOnBorder(int location, int locationX, int locationY, int locationG, int endX, int endY)
+    {
+        int closedValue = mOpenValue + 1;
+        for (int i = 0; i < (mDiagonals ? 8 : 4); i++)
+        {
+            int newX = locationX + EightDirections[i, 0], newY = locationY + EightDirections[i, 1];
+            if ((uint)newX >= mGridX || (uint)newY >= mGridY)
+            {
+                continue;
+            }
+
+            int newLocation = (newX << mGridYLog2) + newY;
+            byte cost = mGrid[newX, newY];
+            int newStatus = mStatus[newLocation];
+            int newG = locationG + cost;
+            if (cost == 0 || (newStatus == closedValue && (!mReopenCloseNodes || mG[newLocation] <= newG))
+                || (newStatus == mOpenValue && mG[newLocation] <= newG))
+            {
+                continue;
+            }
+
+            mParent[newLocation] = location;
+            mG[newLocation] = newG;
+            mF[newLocation] = newG + (mHEstimate * (Math.Abs(newX - endX) + Math.Abs(newY - endY)));
+            mOpen.Push(newLocation);
+            mStatus[newLocation] = mOpenValue;
+        }
+    }
+
+    // After a search has closed its share of cells: whether the labels say the end can be reached, made if need be.
+    private bool ReachableByLabels(bool refreshed, int startLocation, int endLocation)
+    {
+        if (!refreshed)
+        {
+            mReach.Refresh(mGrid, mDiagonals);
+        }
+
+        return mReach.CanReach(startLocation, endLocation);
+    }
+
+    /// <summary>The search with any options and the debug observer; true when it reached the end.</summary>
+    private bool RunWithOptions(Point start, Point end, int startLocation, int endLocation, int labelAt, bool refreshed, bool debugProgress)
+    {
+        int openValue = mOpenValue, closedValue = mOpenValue + 1, closeNodeCounter = 0;
+        int[] fs = mF, gs = mG, parents = mParent, status = mStatus;
         byte[,] grid = mGrid;
-        ref byte cells = ref MemoryMarshal.GetArrayDataReference(grid);
         int gridX = mGridX, gridY = mGridY, yMask = mGridY - 1, yLog2 = mGridYLog2;
         int endX = end.x, endY = end.y;
         sbyte[,] direction = mDirection;
         int neighbours = mDiagonals ? 8 : 4;
-        Span<int> dxs = stackalloc int[8];
-        Span<int> dys = stackalloc int[8];
-        for (int i = 0; i < neighbours; i++)
-        {
-            dxs[i] = direction[i, 0];
-            dys[i] = direction[i, 1];
-        }
-
         bool reopen = mReopenCloseNodes, heavyDiagonals = mHeavyDiagonals, punishTurns = mPunishChangeDirection, tieBreaker = mTieBreaker;
         bool penalties = EnablePunish && Punish is not null;
         HeuristicFormula formula = mFormula;
         int estimate = mHEstimate, searchLimit = mSearchLimit;
         while (mOpen.Count > 0 && !mStop)
         {
-            location = mOpen.Pop();
+            int location = mOpen.Pop();
             if (status[location] == closedValue)
             {
                 continue;
@@ -360,13 +501,11 @@ public class PathFinderFast
             if (location == endLocation)
             {
                 status[location] = closedValue;
-                found = true;
-                break;
+                return true;
             }
 
             if (closeNodeCounter > searchLimit)
             {
-                mStopped = true;
                 return false;
             }
 
@@ -374,8 +513,8 @@ public class PathFinderFast
             int locationG = gs[location];
             for (int i = 0; i < neighbours; i++)
             {
-                int newX = locationX + dxs[i];
-                int newY = locationY + dys[i];
+                int newX = locationX + direction[i, 0];
+                int newY = locationY + direction[i, 1];
                 if ((uint)newX >= (uint)gridX || (uint)newY >= (uint)gridY)
                 {
                     continue;
@@ -388,7 +527,7 @@ public class PathFinderFast
                     continue;
                 }
 
-                byte cost = Unsafe.Add(ref cells, newLocation);
+                byte cost = grid[newX, newY];
                 if (cost == 0)
                 {
                     continue;
@@ -447,33 +586,13 @@ public class PathFinderFast
                 PathFinderDebug!(0, 0, locationX, locationY, PathFinderNodeType.Close, fs[location], gs[location]);
             }
 
-            if (closeNodeCounter == labelAt)
+            if (closeNodeCounter == labelAt && !ReachableByLabels(refreshed, startLocation, endLocation))
             {
-                if (!refreshed)
-                {
-                    mReach.Refresh(grid, mDiagonals);
-                }
-
-                if (!mReach.CanReach(startLocation, endLocation))
-                {
-                    mStopped = true;
-                    return false;
-                }
+                return false;
             }
         }
 
-        if (!found)
-        {
-            mStopped = true;
-            return false;
-        }
-
-        CollectRoute(end);
-        // The smoothing of Floyd, done in the finder's own list so that only the short result is allocated.
-        mClose.Reverse();
-        mStraightener.Straighten(mClose, grid);
-        mStopped = true;
-        return true;
+        return false;
     }
 
     /// <summary>Walks back from the end along the recorded parents into the scratch list (end first).</summary>

@@ -22,10 +22,13 @@ internal sealed class RouteStraightener
 
     // Far ends with fewer nodes before them ask every node: a question that meets a blocked cell early costs about
     // as much as a row of the sweep, and a sweep on an open map looks at hundreds of rows.
-    private const int AskAllBelow = 64;
+    private const int AskAllBelow = 128;
 
     // The sweep gives up after looking at this many rows per node before the far end, where asking costs less.
     private const int RowsPerNode = 2;
+
+    // Far ends asked without a sweep after one gave up: on open stretches a sweep gives up again and again.
+    private const int AskAfterGivingUp = 32;
 
     private readonly int[] nodeAt;
     private readonly ulong[] onRoute;
@@ -35,6 +38,9 @@ internal sealed class RouteStraightener
     private double[] nextLows = new double[16];
     private double[] nextHighs = new double[16];
     private bool[] removed = new bool[64];
+    private int[] xs = new int[64];
+    private int[] ys = new int[64];
+    private int[] openSides = new int[64];
 
     /// <summary>
     /// A straightener for grids of <paramref name="cells"/> cells that notes the index of a route node in its
@@ -70,22 +76,38 @@ internal sealed class RouteStraightener
 
         if (removed.Length < n)
         {
-            removed = new bool[Math.Max(n, removed.Length * 2)];
+            int length = Math.Max(n, removed.Length * 2);
+            removed = new bool[length];
+            xs = new int[length];
+            ys = new int[length];
+            openSides = new int[length];
         }
 
         Array.Clear(removed, 0, n);
         ReadOnlySpan<byte> cells = LineOfSight.Cells(grid);
+        for (int k = 0; k < n; k++)
+        {
+            xs[k] = path[k].X;
+            ys[k] = path[k].Y;
+            openSides[k] = LineOfSight.OpenSides(cells, width, height, xs[k], ys[k]);
+        }
+
         // Removing the nodes between j and i never moves a node before j, and later far ends lie before j: indices
         // stay those of the start, and the nodes are taken out in one pass at the end.
+        int askOnly = 0;
         for (int i = n - 1; i >= 0; i--)
         {
-            PathFinderNode far = path[i];
-            int j = distinct && i >= AskAllBelow
-                ? EarliestSeenBySweep(path, cells, width, height, far.X, far.Y, i - 2)
-                : -2;
+            int j = -2;
+            if (distinct && i >= AskAllBelow && askOnly-- <= 0)
+            {
+                j = EarliestSeenBySweep(cells, width, height, i);
+                // Where one sweep outgrew its budget the next far ends, which see much the same, are asked at once.
+                askOnly = j == -2 ? AskAfterGivingUp : 0;
+            }
+
             if (j == -2)
             {
-                j = EarliestSeenByAsking(path, cells, width, height, far.X, far.Y, i - 2);
+                j = EarliestSeenByAsking(cells, width, height, i);
             }
 
             if (j >= 0)
@@ -133,12 +155,11 @@ internal sealed class RouteStraightener
         path.RemoveRange(kept, n - kept);
     }
 
-    private static int EarliestSeenByAsking(List<PathFinderNode> path, ReadOnlySpan<byte> cells, int width, int height, int x, int y, int last)
+    private int EarliestSeenByAsking(ReadOnlySpan<byte> cells, int width, int height, int far)
     {
-        for (int j = 0; j <= last; j++)
+        for (int j = 0; j <= far - 2; j++)
         {
-            PathFinderNode node = path[j];
-            if (!LineOfSight.HasBarrier(cells, width, height, x, y, node.X, node.Y))
+            if (Sees(cells, width, height, far, j))
             {
                 return j;
             }
@@ -147,10 +168,11 @@ internal sealed class RouteStraightener
         return -1;
     }
 
-    /// <summary>The earliest node up to <paramref name="last"/> seen from (x, y), -1 for none, -2 when the sweep gave up.</summary>
-    private int EarliestSeenBySweep(List<PathFinderNode> path, ReadOnlySpan<byte> cells, int width, int height, int x, int y, int last)
+    /// <summary>The earliest node up to two before <paramref name="far"/> seen from it, -1 for none, -2 when the sweep gave up.</summary>
+    private int EarliestSeenBySweep(ReadOnlySpan<byte> cells, int width, int height, int far)
     {
         seen.Clear();
+        int x = xs[far], y = ys[far], last = far - 2;
         int budget = RowsPerNode * last;
         if (!Sweep(cells, width, height, x, y, true, 1, last, ref budget)
             || !Sweep(cells, width, height, x, y, true, -1, last, ref budget)
@@ -163,8 +185,7 @@ internal sealed class RouteStraightener
         seen.Sort();
         foreach (int j in seen)
         {
-            PathFinderNode node = path[j];
-            if (!LineOfSight.HasBarrier(cells, width, height, x, y, node.X, node.Y))
+            if (Sees(cells, width, height, far, j))
             {
                 return j;
             }
@@ -172,6 +193,11 @@ internal sealed class RouteStraightener
 
         return -1;
     }
+
+    // The line-of-sight test from the far end to node j, most misses settled by the ends' neighbours alone.
+    private bool Sees(ReadOnlySpan<byte> cells, int width, int height, int far, int j) =>
+        !LineOfSight.BlockedNearAnEnd(cells, width, height, xs[far], ys[far], openSides[far], xs[j], ys[j], openSides[j])
+        && !LineOfSight.HasBarrier(cells, width, height, xs[far], ys[far], xs[j], ys[j]);
 
     /// <summary>
     /// One octant pair: lines from (x, y) whose main axis is x (<paramref name="alongX"/>) or y, going the way of
@@ -186,30 +212,34 @@ internal sealed class RouteStraightener
         int uSize = alongX ? width : height, vSize = alongX ? height : width;
         // Along x a column of cells is contiguous (x * height + y); along y a row's two cells of a step are neighbours.
         int stride = alongX ? 1 : height;
-        lows[0] = -1.0;
-        highs[0] = 1.0;
+        // The slope lists of this step and the next change places at every step: locals, which the fields take back at the end.
+        double[] lo = lows, hi = highs, nextLo = nextLows, nextHi = nextHighs;
+        lo[0] = -1.0;
+        hi[0] = 1.0;
         int count = 1;
+        bool complete = true;
         double centre = v0 + 0.5;
         for (int d = 1; count > 0; d++)
         {
             int c1 = u0 + (sign * d), c0 = c1 - sign;
             if ((uint)c1 >= (uint)uSize)
             {
-                return true;
+                break;
             }
 
             int base0 = alongX ? c0 * height : c0, base1 = alongX ? c1 * height : c1;
             double t = d - 0.5;
             int next = 0;
-            for (int q = 0; q < count; q++)
+            for (int q = 0; q < count && complete; q++)
             {
-                double low = lows[q], high = highs[q];
+                double low = lo[q], high = hi[q];
                 // Rows within the margin count too: a corner between two blocked rows is given up only when both are seen.
                 int r0 = (int)Math.Floor(centre + (low * t) - Margin), r1 = (int)Math.Floor(centre + (high * t) + Margin);
                 budget -= r1 - r0 + 1;
                 if (budget < 0)
                 {
-                    return false;
+                    complete = false;
+                    break;
                 }
 
                 double from = low;
@@ -230,7 +260,7 @@ internal sealed class RouteStraightener
                     double cutLow = (r + Margin - centre) / t, cutHigh = (end + 1 - Margin - centre) / t;
                     if (cutLow > from)
                     {
-                        next = Add(next, from, Math.Min(cutLow, high));
+                        Put(ref nextLo, ref nextHi, next++, from, Math.Min(cutLow, high));
                     }
 
                     from = Math.Max(from, cutHigh);
@@ -239,17 +269,22 @@ internal sealed class RouteStraightener
 
                 if (from <= high)
                 {
-                    next = Add(next, from, high);
+                    Put(ref nextLo, ref nextHi, next++, from, high);
                 }
             }
 
-            (lows, nextLows) = (nextLows, lows);
-            (highs, nextHighs) = (nextHighs, highs);
+            if (!complete)
+            {
+                break;
+            }
+
+            (lo, nextLo) = (nextLo, lo);
+            (hi, nextHi) = (nextHi, hi);
             count = next;
             int reach = alongX ? d - 1 : d; // a line along x is longer along x than across it
             for (int q = 0; q < count; q++)
             {
-                int k0 = Math.Max(-reach, (int)Math.Ceiling(lows[q] * d)), k1 = Math.Min(reach, (int)Math.Floor(highs[q] * d));
+                int k0 = Math.Max(-reach, (int)Math.Ceiling(lo[q] * d)), k1 = Math.Min(reach, (int)Math.Floor(hi[q] * d));
                 for (int k = k0; k <= k1; k++)
                 {
                     int v = v0 + k;
@@ -267,20 +302,20 @@ internal sealed class RouteStraightener
             }
         }
 
-        return true;
+        (lows, highs, nextLows, nextHighs) = (lo, hi, nextLo, nextHi);
+        return complete;
     }
 
-    private int Add(int at, double low, double high)
+    private static void Put(ref double[] lowList, ref double[] highList, int at, double low, double high)
     {
-        if (at == nextLows.Length)
+        if (at == lowList.Length)
         {
-            Array.Resize(ref nextLows, at * 2);
-            Array.Resize(ref nextHighs, at * 2);
+            Array.Resize(ref lowList, at * 2);
+            Array.Resize(ref highList, at * 2);
         }
 
-        nextLows[at] = low;
-        nextHighs[at] = high;
-        return at + 1;
+        lowList[at] = low;
+        highList[at] = high;
     }
 
     // Whether either cell of a step's two columns on row r (across the main axis) is blocked; rows off the grid are.
