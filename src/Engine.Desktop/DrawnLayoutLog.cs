@@ -8,7 +8,8 @@ namespace KnightLane.Engine.Desktop;
 /// Writes what drawn frames put where, for checking the window's layout from outside: a block for every frame whose
 /// set of drawn elements or whose size differs from the last block's. A block is "frame N screen W H window W H", then
 /// the lines in drawing order, each "KIND X Y WIDTH HEIGHT NAME" in pixels from the top-left corner: "world" (the band
-/// the world is clipped to, drawn first), "image" and "text" (the interface's elements, by their path in the scene;
+/// the world is clipped to, drawn first), "sprite" (the part of the band a world sprite covers) and "shot" (around an
+/// object on the projectile layer as drawn, unclipped), "image" and "text" (the interface's elements, by their path in the scene;
 /// a text's rectangle is that of its drawn lines), "panel" (the window's own: "stats", "notice"), then "end".
 /// </summary>
 internal sealed class DrawnLayoutLog : IDisposable

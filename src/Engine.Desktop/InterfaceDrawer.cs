@@ -16,6 +16,11 @@ internal static class InterfaceDrawer
 {
     private const float Spacing = 1f;
 
+    /// <summary>The height of the window font's glyphs: larger sizes repeat its pixels, smaller ones would drop some.</summary>
+    private const int FontPixels = 10;
+
+    private static Font? smallFont;
+
     /// <summary>The images drawn this frame, as screen rectangles (y down): the window's panels keep clear of them.</summary>
     public static List<KnightLane.Engine.Backends.ScreenRect> Panels { get; } = [];
 
@@ -115,19 +120,44 @@ internal static class InterfaceDrawer
             {
                 var run = runs[k];
                 var color = run.Color is { } c ? c with { A = c.A * text.color.A } : text.color;
-                var at = new Vector2(x, y + height - 2 - run.Size);
+                // Whole pixels: at a fractional place the font's pixel columns come out unevenly wide.
+                var at = new Vector2(MathF.Round(x), MathF.Round(y + height - 2 - run.Size));
                 float spacing = Spacing * run.Size / 10f;
-                Raylib.DrawTextEx(Raylib.GetFontDefault(), run.Text, at, run.Size, spacing, ToRay(color));
+                var font = FontFor(run.Size);
+                Raylib.DrawTextEx(font, run.Text, at, run.Size, spacing, ToRay(color));
                 WorldDrawer.Counts.Add(DrawCounts.Text);
                 if (run.Bold)
                 {
-                    Raylib.DrawTextEx(Raylib.GetFontDefault(), run.Text, at + new Vector2(1, 0), run.Size, spacing, ToRay(color));
+                    Raylib.DrawTextEx(font, run.Text, at + new Vector2(1, 0), run.Size, spacing, ToRay(color));
                 }
                 x += Measure(run.Text, run.Size).X;
             }
             y += height;
         }
         return right > left ? new KnightLane.Engine.Backends.ScreenRect(left, top0, right - left, y - top0) : null;
+    }
+
+    /// <summary>
+    /// The window font for text drawn at <paramref name="size"/> pixels: below the font's own height a copy whose
+    /// texture is filtered, so that every pixel column still shows (point sampling drops some: "1-E carc" for "1-6: card").
+    /// </summary>
+    internal static Font FontFor(float size)
+    {
+        var font = Raylib.GetFontDefault();
+        if (size >= FontPixels)
+        {
+            return font;
+        }
+        if (smallFont is not { } small)
+        {
+            var image = Raylib.LoadImageFromTexture(font.Texture);
+            small = font;
+            small.Texture = Raylib.LoadTextureFromImage(image);
+            Raylib.UnloadImage(image);
+            Raylib.SetTextureFilter(small.Texture, TextureFilter.Bilinear);
+            smallFont = small;
+        }
+        return small;
     }
 
     internal static RayColor ToRay(EngineColor c) =>

@@ -12,8 +12,8 @@ internal static class OverlayPainter
     private static readonly Color Question = new(242, 208, 75, 255);
     private static readonly string[] StatsLines = new string[3];
 
-    /// <summary>Draws over everything else; the times and counts are the last frame's, <paramref name="top"/> and <paramref name="bottom"/> the interface's rows.</summary>
-    public static void Draw(WindowOverlay overlay, double logicMs, double drawMs, (int Primitives, int Vertices, int Interface) drawn, int top, int bottom, DrawnLayoutLog? log = null)
+    /// <summary>Draws over everything else; the times and counts are the last frame's, <paramref name="top"/> and <paramref name="bottom"/> the interface's rows, <paramref name="keepClear"/> what the panels must not cover.</summary>
+    public static void Draw(WindowOverlay overlay, double logicMs, double drawMs, (int Primitives, int Vertices, int Interface) drawn, int top, int bottom, IReadOnlyList<ScreenRect> keepClear, DrawnLayoutLog? log = null)
     {
         int w = Raylib.GetScreenWidth();
         int h = Raylib.GetScreenHeight();
@@ -26,7 +26,7 @@ internal static class OverlayPainter
             StatsLines[2] = string.Create(c, $"{drawn.Primitives} prims  {drawn.Vertices / 1000.0:F1}k verts  {drawn.Interface} ui");
             stats = StatsLines;
         }
-        var layout = OverlayLayout.Compute(w, h, top, bottom, stats, overlay.Notice, overlay.Prompt, static (text, size) => Raylib.MeasureText(text, size), InterfaceDrawer.Panels);
+        var layout = OverlayLayout.Compute(w, h, top, bottom, stats, overlay.Notice, overlay.Prompt, static (text, size) => Raylib.MeasureText(text, size), keepClear);
         if (layout.Stats is { } s && stats is not null)
         {
             log?.Add("panel", s, "stats");

@@ -50,6 +50,8 @@ public sealed class RaylibBackend : IBackend, ISteppedBackend
     private long lastBegun;
     private DrawnLayoutLog? layoutLog;
     private long framesDrawn;
+    private readonly List<ScreenRect> worldSprites = [];
+    private readonly List<ScreenRect> keepClear = [];
 
     /// <summary>Opens the window; throws when there is no display (raylib would end the process instead).</summary>
     public RaylibBackend(int width, int height, string title, int targetFrameRate)
@@ -171,7 +173,8 @@ public sealed class RaylibBackend : IBackend, ISteppedBackend
             {
                 Raylib.BeginScissorMode(0, top, Raylib.GetScreenWidth(), height - top - bottom);
             }
-            DrawWorld(scene, camera);
+            worldSprites.Clear();
+            DrawWorld(scene, camera, layoutLog, worldSprites, new ScreenRect(0, top, Raylib.GetScreenWidth(), height - top - bottom));
             WorldExtrasDrawer.DrawTextMeshes(scene, camera);
             if (clipped)
             {
@@ -179,7 +182,11 @@ public sealed class RaylibBackend : IBackend, ISteppedBackend
             }
         }
         InterfaceDrawer.Draw(scene, canvasOrder, textLayouts, layoutLog);
-        OverlayPainter.Draw(GameOverlay, logicMs, drawMs, WorldDrawer.Counts.Last, top, bottom, layoutLog);
+        // The window's panels keep clear of the interface's images and of what can be clicked in the world (its sprites).
+        keepClear.Clear();
+        keepClear.AddRange(InterfaceDrawer.Panels);
+        keepClear.AddRange(worldSprites);
+        OverlayPainter.Draw(GameOverlay, logicMs, drawMs, WorldDrawer.Counts.Last, top, bottom, keepClear, layoutLog);
         layoutLog?.FrameDrawn(++framesDrawn, scene.ScreenSize.X, scene.ScreenSize.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Overlay?.Invoke();
         if (pendingScreenshot is not null)
@@ -285,7 +292,8 @@ public sealed class RaylibBackend : IBackend, ISteppedBackend
         }
     }
 
-    private static void DrawWorld(Scene scene, Camera camera)
+    /// <summary>Draws the world; each sprite's part of <paramref name="band"/> goes to <paramref name="sprites"/> and the log.</summary>
+    private static void DrawWorld(Scene scene, Camera camera, DrawnLayoutLog? log, List<ScreenRect> sprites, ScreenRect band)
     {
         var (position, rotation) = WorldDrawer.Blend.Camera(camera);
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
@@ -315,10 +323,15 @@ public sealed class RaylibBackend : IBackend, ISteppedBackend
                 {
                     DrawSprite(cam3, sr);
                     WorldDrawer.Counts.Add(DrawCounts.Sprite);
+                    if (SpriteOnScreen(camera, sr, band) is { } rect)
+                    {
+                        sprites.Add(rect);
+                        log?.Add("sprite", rect, DrawnLayoutLog.PathOf(sr.Transform));
+                    }
                 }
             }
         }
-        WorldDrawer.Draw(scene); // renderers, bursts, crumbling models
+        WorldDrawer.Draw(scene, camera, log); // renderers, bursts, crumbling models
         var lines = scene.Services.DebugLines.Current;
         for (int i = 0; i < lines.Count; i++)
         {
@@ -346,6 +359,21 @@ public sealed class RaylibBackend : IBackend, ISteppedBackend
         var texture = Upload(sprite.Texture);
         var (x, y, w, h) = sprite.Rect;
         Raylib.DrawBillboardRec(camera, texture, new Rectangle(x, y, w, h), M(sr.Transform.Position), new Vector2(w / 100f * scale.X, h / 100f * scale.Y), tint);
+    }
+
+    /// <summary>The part of <paramref name="band"/> (y down) a sprite covers, facing the camera as drawn; null when none.</summary>
+    private static ScreenRect? SpriteOnScreen(Camera camera, SpriteRenderer sr, ScreenRect band)
+    {
+        var scale = sr.Transform.LossyScale;
+        var (w, h) = sr.sprite is { } sprite ? (sprite.Rect.Width / 100f * scale.X, sprite.Rect.Height / 100f * scale.Y) : (scale.X, scale.Y);
+        var facing = Matrix4x4.CreateScale(w, h, 0) * Matrix4x4.CreateFromQuaternion(camera.Transform.Rotation) * Matrix4x4.CreateTranslation(sr.Transform.Position);
+        if (WorldDrawer.OnScreen(camera, facing) is not { } r)
+        {
+            return null;
+        }
+        float left = Math.Max(r.X, band.X), top = Math.Max(r.Y, band.Y);
+        float right = Math.Min(r.Right, band.Right), bottom = Math.Min(r.Bottom, band.Bottom);
+        return right > left && bottom > top ? new ScreenRect(left, top, right - left, bottom - top) : null;
     }
 
     internal static Texture2D Upload(Texture texture)

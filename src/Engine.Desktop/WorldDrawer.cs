@@ -39,7 +39,8 @@ internal static class WorldDrawer
     /// <summary>Where renderers are drawn between the last two steps.</summary>
     internal static StepBlend Blend { get; set; } = new();
 
-    public static void Draw(Scene scene)
+    /// <summary>Draws the scene's renderers, bursts and crumbling models as <paramref name="camera"/> shows them; <paramref name="log"/>, when given, is told where each shot went.</summary>
+    public static void Draw(Scene scene, Camera camera, DrawnLayoutLog? log = null)
     {
         if (scene.GetSystem<RenderSystem>() is not { } set)
         {
@@ -50,10 +51,10 @@ internal static class WorldDrawer
         var renderers = set.Renderers;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        DrawRenderers(renderers, ground: true);
+        DrawRenderers(renderers, camera, ground: true, log);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
-        DrawRenderers(renderers, ground: false);
+        DrawRenderers(renderers, camera, ground: false, log);
         var effects = set.Effects;
         for (int i = 0; i < effects.Count; i++)
         {
@@ -72,23 +73,50 @@ internal static class WorldDrawer
         }
     }
 
-    private static void DrawRenderers(IReadOnlyList<Renderer> renderers, bool ground)
+    private static void DrawRenderers(IReadOnlyList<Renderer> renderers, Camera camera, bool ground, DrawnLayoutLog? log)
     {
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (r.Enabled && !r.IsDestroyed && r.SceneObject.ActiveInHierarchy && (r.SceneObject.Layer == Layers.Ground) == ground)
             {
-                DrawRenderer(r);
+                var world = Blend.World(r, PosedWorld(r.Transform, out float wear));
+                int layer = r.SceneObject.Layer;
+                if (!camera.Shows(layer, world.Translation))
+                {
+                    continue; // a shot off the board or under its ground
+                }
+                DrawRenderer(r, world, wear);
+                if (log is not null && layer == Layers.Projectile && OnScreen(camera, world) is { } rect)
+                {
+                    log.Add("shot", rect, DrawnLayoutLog.PathOf(r.Transform));
+                }
             }
         }
     }
 
-    private static void DrawRenderer(Renderer r)
+    /// <summary>The screen rectangle (y down) around the unit cube <paramref name="world"/> places, or null when part of it is behind the camera.</summary>
+    internal static KnightLane.Engine.Backends.ScreenRect? OnScreen(Camera camera, in Matrix4x4 world)
+    {
+        float left = float.MaxValue, right = float.MinValue, low = float.MaxValue, high = float.MinValue;
+        for (int k = 0; k < 8; k++)
+        {
+            var corner = new Vector3((k & 1) - 0.5f, ((k >> 1) & 1) - 0.5f, ((k >> 2) & 1) - 0.5f);
+            var p = camera.WorldToScreenPoint(Vector3.Transform(corner, world));
+            if (!(p.Z > camera.nearClipPlane))
+            {
+                return null;
+            }
+            (left, right, low, high) = (MathF.Min(left, p.X), MathF.Max(right, p.X), MathF.Min(low, p.Y), MathF.Max(high, p.Y));
+        }
+        float screenHeight = camera.ScreenSize.Y;
+        return new KnightLane.Engine.Backends.ScreenRect(left, screenHeight - high, right - left, high - low);
+    }
+
+    private static void DrawRenderer(Renderer r, Matrix4x4 world, float wear)
     {
         var material = r.sharedMaterial;
         var color = material?.Color ?? EngineColor.White;
-        var world = Blend.World(r, PosedWorld(r.Transform, out float wear));
         if (wear > 0)
         {
             color = EngineColor.Lerp(color, new EngineColor(0.25f, 0.22f, 0.2f, color.A), wear * 0.6f); // damage darkens

@@ -35,6 +35,21 @@ public sealed class Camera : Component
     /// <inheritdoc cref="InsetTop"/>
     public float InsetBottom { get; set; }
 
+    /// <summary>
+    /// The box objects on the <see cref="Layers.Projectile"/> layer are drawn in, or null (the default) when they are
+    /// drawn anywhere: a shot that leaves the board or flies on under its ground is then no longer shown.
+    /// </summary>
+    public Physics.Bounds? WorldClip { get; private set; }
+
+    /// <summary>Draws objects on the <see cref="Layers.Projectile"/> layer only while they are between the two corners.</summary>
+    public void SetWorldClip(Vector3 corner, Vector3 opposite) => WorldClip = new Physics.Bounds(Vector3.Min(corner, opposite), Vector3.Max(corner, opposite));
+
+    /// <summary>Draws objects on the <see cref="Layers.Projectile"/> layer wherever they are again.</summary>
+    public void ClearWorldClip() => WorldClip = null;
+
+    /// <summary>Whether an object of <paramref name="layer"/> at <paramref name="position"/> is drawn from this camera.</summary>
+    public bool Shows(int layer, Vector3 position) => layer != Layers.Projectile || WorldClip is not { } box || box.Contains(position);
+
     /// <summary>Width over height of the screen.</summary>
     public float Aspect => ScreenSize.Y > 0 ? ScreenSize.X / ScreenSize.Y : 1;
 

@@ -13,6 +13,9 @@ public static class Layers
     /// <summary>Objects that bodies rest on and ground probes hit.</summary>
     public const int Ground = 8;
 
+    /// <summary>Shots in flight: the window draws them only inside the main camera's <see cref="Rendering.Camera.WorldClip"/>.</summary>
+    public const int Projectile = 9;
+
     private static readonly string?[] Names = new string?[32];
     private static readonly Lock Gate = new();
 
@@ -24,6 +27,7 @@ public static class Layers
         Names[4] = "Water";
         Names[UI] = "UI";
         Names[Ground] = "Ground";
+        Names[Projectile] = "Projectile";
     }
 
     /// <summary>The index of a named layer, or null when no layer has that name.</summary>

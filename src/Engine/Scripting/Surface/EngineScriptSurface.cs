@@ -137,6 +137,8 @@ public sealed class EngineScriptSurface : IScriptSurfaceProvider
             .Constructor("A new Camera component with default settings, not yet attached: give it to an object with AddComponent.")
             .Writable(nameof(global::KnightLane.Engine.Rendering.Camera.InsetTop), "Pixels at the top of the screen the interface keeps; the world is clipped below them.")
             .Writable(nameof(global::KnightLane.Engine.Rendering.Camera.InsetBottom), "Pixels at the bottom of the screen the interface keeps; the world is clipped above them.")
+            .Member(nameof(global::KnightLane.Engine.Rendering.Camera.SetWorldClip), "Draws objects on the Projectile layer only while they are inside the box between two corners (the board and the air above it).")
+            .Member(nameof(global::KnightLane.Engine.Rendering.Camera.ClearWorldClip), "Draws objects on the Projectile layer wherever they are again.")
             .Member(nameof(global::KnightLane.Engine.Rendering.Camera.WorldToScreenPoint), "Screen pixels (bottom-left origin, y up) and the distance in front of the camera in z.")
             .Member(nameof(global::KnightLane.Engine.Rendering.Camera.WorldToScreenXY), "WorldToScreenPoint in parts: the screen pixels (bottom-left origin, y up) of the world point (x, y, z), without making a vector, for scripts that place many labels each frame.")
             .Member(nameof(global::KnightLane.Engine.Rendering.Camera.ScreenPointToRay), "The ray from the camera through a screen point (pixels, bottom-left origin).")
