@@ -206,7 +206,9 @@ public partial class GameManager
         foreach (ANode node in mirrored)
         {
             int x = m - 1 - node.x;
-            if (x < 0 || x >= width || !MapCells.IsWalkable(walk, x, node.y))
+            ANode? last = route.Count > 0 ? route[^1] : null;
+            if (x < 0 || x >= width || !MapCells.IsWalkable(walk, x, node.y)
+                || (last is { } from && GridSegment.CrossesBlocked(walk, from.x + 0.5, from.y + 0.5, x + 0.5, node.y + 0.5)))
             {
                 return SearchRoute(start, end); // the map is not quite its own mirror image here
             }
