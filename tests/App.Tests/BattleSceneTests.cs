@@ -278,6 +278,62 @@ public sealed class BattleSceneTests : IDisposable
         Assert.Empty(errors);
     }
 
+    /// <summary>
+    /// Squads put down as mirror images of each other across the middle of the lane walk as mirror images, packed
+    /// or alone: the servant stands half-way between two cell corners (as cards put units down), so a route
+    /// started from the corner toward +x for both sides shows as one side walking a cell ahead of the other.
+    /// </summary>
+    [Fact]
+    public void Squads_set_down_as_mirror_images_walk_as_mirror_images()
+    {
+        LoadBattle(new BattleLaunch("passive", "passive", 11, ShowMenu: false));
+        Run(1);
+        scene!.Services.Lua!.DoString("""
+            local spawner = require("luascripts/battle/spawner")
+            local roster = require("luascripts/battle/roster")
+            spawner.nextWave = math.huge
+            local mid = roster.bases[1].x + roster.bases[2].x
+            local squad = { { "Guardian", 5.3, 5.3, 0.1 }, { "Archers", 6.45, 5.3, 1.0 }, { "Servants", 5.5, 6.8, 0.2 } }
+            for _, u in ipairs(squad) do
+                spawner.spawn(1, u[1], u[2], u[3], u[4])
+                spawner.spawn(2, u[1], mid - u[2], u[3], u[4])
+            end
+            """, "mirrored squads");
+        RunUntil(scene.Time.Time + 2.5f);
+
+        var knights = Units("Knight");
+        var enemies = Units("Enemy");
+        Assert.Equal(3, knights.Count);
+        Assert.Equal(3, enemies.Count);
+        float mid = scene.Find("Goal1")!.Transform.Position.X + scene.Find("Goal2")!.Transform.Position.X;
+        foreach (SceneObject k in knights)
+        {
+            // Names end in a serial counted over both sides: each Knight unit's image was spawned right after it.
+            int serial = int.Parse(System.Text.RegularExpressions.Regex.Match(k.Name, @"\d+$").Value, System.Globalization.CultureInfo.InvariantCulture);
+            SceneObject e = enemies.Single(o => o.Name == $"entity2_{k.GetComponent<Fighter>()!.EntityType}{serial + 1}");
+            Vector3 kp = k.Transform.Position, ep = e.Transform.Position;
+            Assert.True(MathF.Abs(kp.X - (mid - ep.X)) < 0.05f && MathF.Abs(kp.Z - ep.Z) < 0.05f, $"{k.Name} at {kp}, {e.Name} at {ep}");
+            Assert.True(kp.X > 9f, $"{k.Name} walked on: {kp}");
+        }
+        Assert.Empty(errors);
+    }
+
+    /// <summary>A spot on a cell edge takes a card on both sides alike: the rock in each side's own third covers own x 11 to 13 and z 2 to 5.</summary>
+    [Theory]
+    [InlineData(11.0, 3.0, false)]
+    [InlineData(10.99, 3.0, true)]
+    [InlineData(11.0, 5.0, true)]
+    public void A_spot_on_a_cell_edge_takes_a_card_alike_on_both_sides(double own, double z, bool open)
+    {
+        LoadBattle(new BattleLaunch("passive", "passive", 11, ShowMenu: false));
+        Run(1);
+        object?[] found = scene!.Services.Lua!.DoString(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"""
+            local cards = require("luascripts/battle/cards")
+            return cards.spotProblem(1, cards.laneX(1, {own}), {z}) == nil, cards.spotProblem(2, cards.laneX(2, {own}), {z}) == nil
+            """), "edge spot");
+        Assert.Equal([open, open], found.Cast<bool>());
+    }
+
     [Fact]
     public void A_struck_units_life_bar_shrinks_toward_its_left_end()
     {

@@ -135,17 +135,26 @@ public sealed class NavigationSystem : ISceneSystem
         {
             agents[i].BehindArrived = false;
         }
+        Span<int> seen = stackalloc int[9];
         for (int i = 0; i < n; i++)
         {
             var a = agents[i];
             var pa = positions[i];
             int cx = (int)MathF.Floor(pa.X / cell), cz = (int)MathF.Floor(pa.Z / cell);
             Vector3 push = Vector3.Zero;
+            int seenCount = 0;
             for (int dz = -1; dz <= 1; dz++)
             {
                 for (int dx = -1; dx <= 1; dx++)
                 {
+                    // Two cells of the neighbourhood can share a bucket: each bucket is read once, so that no
+                    // neighbour pushes twice.
                     int b = Bucket(cx + dx, cz + dz);
+                    if (seen[..seenCount].Contains(b))
+                    {
+                        continue;
+                    }
+                    seen[seenCount++] = b;
                     for (int k = bucketStart[b]; k < bucketStart[b + 1]; k++)
                     {
                         int j = bucketItems[k];

@@ -438,6 +438,7 @@ public sealed class GameScriptSurface : IScriptSurfaceProvider
             .Member(nameof(global::GameManager.GetEntity), "The registered unit's scene object by name, or null when no unit has that name.")
             .Member(nameof(global::GameManager.GetEntityTypeCount), "Number of registered units of one type on one side.")
             .Member(nameof(global::GameManager.EntityCountInCamp), "Living units of one side (\"Knight\" for camp 1, else \"Enemy\") standing near their goal end of the lane.")
+            .Writable(nameof(global::GameManager.LaneMirrorCells), "Cells mirrored across the middle of the lane (cell x of one half is cell value - 1 - x of the other; 0: not mirrored): the Enemy side then searches its routes on the mirror image of its move.")
             .Member(nameof(global::GameManager.InitMapData), "Enters a map: forgets the registered units and makes a fresh map record with its object grid; once the scripts make and fill its walkability grid, that grid is the scene's navigation surface.")
             .Member(nameof(global::GameManager.GetMapObj), "The map's scene object under this component at \"Root/\" + mapName.")
             .Member(nameof(global::GameManager.CanMove), "Whether the cell ((int)targetX, (int)targetY) is walkable; false outside the grid or without one.")

@@ -129,7 +129,7 @@ public partial class GameManager
         if (path is null || walk == WalkStart.Blocked)
         {
             // The sampled line can miss a blocked cell that the walk from the unit's position passes through: search then.
-            if (SearchRoute(start, end) is { } route)
+            if (SearchRouteFor(leader, start, end) is { } route)
             {
                 path = route;
                 walk = null;
@@ -178,6 +178,43 @@ public partial class GameManager
             return WalkStart.Direct;
         }
         return GridSegment.CrossesBlocked(walk, ox, oy, ax, ay) || GridSegment.CrossesBlocked(walk, ax, ay, bx, by) ? WalkStart.Blocked : WalkStart.FromCellCentre;
+    }
+
+    /// <summary>
+    /// Cells mirrored across the middle of the lane: cell x of one half is cell <c>LaneMirrorCells - 1 - x</c> of the
+    /// other; 0 (the default, and on entering a map) when the map is not its own mirror image. With it, the Enemy
+    /// side (camp 2) searches each route on the mirror image of its move and walks the found route mirrored back, so
+    /// that where two ways cost the same the search's fixed order of neighbours chooses alike for both sides, each in
+    /// its own half, instead of sending both round the same side of every block.
+    /// </summary>
+    public int LaneMirrorCells { get; set; }
+
+    /// <summary>The searched route of the unit's move: the plain search, or for the Enemy side on a mirrored lane the mirrored one.</summary>
+    private List<ANode>? SearchRouteFor(Fighter leader, Point start, Point end)
+    {
+        int m = LaneMirrorCells;
+        byte[,]? walk = _mapData?._fixedObstruction;
+        int width = walk?.GetLength(0) ?? 0;
+        Point ms = new(m - 1 - start.x, start.y), me = new(m - 1 - end.x, end.y);
+        if (m <= 0 || leader.EntityCamp != 2 || walk is null || ms.x < 0 || ms.x >= width || me.x < 0 || me.x >= width
+            || SearchRoute(ms, me) is not { } mirrored)
+        {
+            return SearchRoute(start, end);
+        }
+
+        var route = new List<ANode>(mirrored.Count);
+        foreach (ANode node in mirrored)
+        {
+            int x = m - 1 - node.x;
+            ANode? last = route.Count > 0 ? route[^1] : null;
+            if (x < 0 || x >= width || !MapCells.IsWalkable(walk, x, node.y)
+                || (last is { } from && GridSegment.CrossesBlocked(walk, from.x + 0.5, from.y + 0.5, x + 0.5, node.y + 0.5)))
+            {
+                return SearchRoute(start, end); // the map is not quite its own mirror image here
+            }
+            route.Add(new ANode(x, node.y));
+        }
+        return route;
     }
 
     /// <summary>The A* route between two cells (Manhattan, diagonals, estimate 2), its first cell the start; null when there is none.</summary>

@@ -138,6 +138,7 @@ public partial class GameManager : Component
         _mapData = mapData;
         FollowGrid(mapData);
         mapName = "map_" + mapCode;
+        LaneMirrorCells = 0;
     }
 
     /// <summary>The map's scene object under this component at "Root/" + <see cref="mapName"/>.</summary>

@@ -256,6 +256,25 @@ public sealed class NavigationTests
         }
     }
 
+    /// <summary>
+    /// Two overlapping agents are pushed apart to just touching, wherever they stand: at (0.x, 38.x) and (3.9, 8.1) /
+    /// (4.1, 7.9) two cells of an agent's neighbourhood fall into one bucket of the neighbour grid, which once counted
+    /// the other agent twice and threw them too far apart (farther on one side of the lane than on the other).
+    /// </summary>
+    [Theory]
+    [InlineData(0.3f, 38.5f, 0.7f, 38.5f)]
+    [InlineData(3.9f, 8.1f, 4.1f, 7.9f)]
+    [InlineData(5.3f, 5.5f, 5.7f, 5.5f)]
+    public void Overlapping_agents_are_pushed_apart_to_just_touching(float ax, float az, float bx, float bz)
+    {
+        var (scene, _) = NewScene(null);
+        var a = Agent(scene, new Vector3(ax, 0, az), "a");
+        var b = Agent(scene, new Vector3(bx, 0, bz), "b");
+        Run(scene, 0.2f);
+        var d = a.Transform.Position - b.Transform.Position;
+        Assert.Equal(a.radius + b.radius, new Vector2(d.X, d.Z).Length(), 3);
+    }
+
     [Fact]
     public void Agents_leave_the_system_when_disabled_and_blocking_a_cell_replans_a_walking_agent()
     {

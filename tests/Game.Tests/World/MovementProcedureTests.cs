@@ -89,6 +89,48 @@ public sealed class MovementProcedureTests : IDisposable
         Assert.False(world.Manager.MoveProcedure(unit, null, new Point(1, 1), new Point(1, 1), 0));
     }
 
+    /// <summary>
+    /// On a lane that is its own mirror image a move and its mirror image take mirrored routes, also where going
+    /// round a block above or below costs the same: rocks at x 10–11 and at their mirror image x 20–21, rows 5–7.
+    /// </summary>
+    [Theory]
+    [InlineData(4.5f, 6.5f, 27, 6)]
+    [InlineData(4.5f, 5.5f, 27, 5)]
+    [InlineData(8.5f, 2.5f, 25, 9)]
+    public void On_a_mirrored_lane_the_enemy_side_takes_the_mirror_image_of_the_knight_sides_route(float x, float z, int targetX, int targetY)
+    {
+        using var lane = new WorldScene(gridSide: 32);
+        lane.Block((10, 5), (10, 6), (10, 7), (11, 5), (11, 6), (11, 7), (20, 5), (20, 6), (20, 7), (21, 5), (21, 6), (21, 7));
+        lane.Manager.LaneMirrorCells = 32;
+        Fighter knight = lane.Unit("k", x, z);
+        Fighter enemy = lane.Unit("e", 32 - x, z, "Enemy", camp: 2);
+
+        Assert.True(lane.Manager.MoveProcedure(knight, null, new Point((int)x, (int)z), new Point(targetX, targetY), 0));
+        Assert.True(lane.Manager.MoveProcedure(enemy, null, new Point(31 - (int)x, (int)z), new Point(31 - targetX, targetY), 0));
+        var route = StoryBoard.FindStoryBoard("k")!.Path!;
+        Assert.True(route.Count > 1, "the blocks make it a searched route");
+        Assert.Equal(Cells(route.Select(n => new Tools.AStar.ANode(31 - n.x, n.y)).ToList()), BoardPath(enemy));
+    }
+
+    [Fact]
+    public void Where_the_lane_is_not_its_own_mirror_image_the_enemy_side_searches_its_own_route()
+    {
+        using var lane = new WorldScene(gridSide: 32);
+        lane.Block((10, 5), (10, 6), (10, 7), (20, 5), (20, 6), (20, 7), (21, 5), (21, 6), (21, 7));
+        lane.Block((16, 3), (16, 4), (16, 5), (16, 6), (16, 7), (16, 8), (16, 9)); // only on the Enemy side's way
+        lane.Manager.LaneMirrorCells = 32;
+        Fighter enemy = lane.Unit("e", 27.5f, 6.5f, "Enemy", camp: 2);
+
+        Assert.True(lane.Manager.MoveProcedure(enemy, null, new Point(27, 6), new Point(4, 6), 0));
+        var route = new List<Tools.AStar.ANode> { new(27, 6) };
+        route.AddRange(StoryBoard.FindStoryBoard("e")!.Path!);
+        Assert.Equal((4, 6), (route[^1].x, route[^1].y));
+        for (int i = 1; i < route.Count; i++)
+        {
+            Assert.False(Tools.AStar.GridSegment.CrossesBlocked(lane.Map._fixedObstruction!, route[i - 1].x + 0.5, route[i - 1].y + 0.5, route[i].x + 0.5, route[i].y + 0.5), Cells(route));
+        }
+    }
+
     /// <summary>Blocks like the lane's bases, walls and rocks, and moves that set out from a cell beside one.</summary>
     public static TheoryData<int, int, int, int, float, float, int, int> MovesBesideBlocks => new()
     {
