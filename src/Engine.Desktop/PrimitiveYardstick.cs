@@ -8,13 +8,14 @@ namespace KnightLane.Engine.Desktop;
 /// <summary>
 /// The drawing yardstick: a bare raylib window that draws, every frame, the numbers of primitives a battle frame
 /// drew (the window's closing log line gives them), the way any raylib program would, with no scene behind it: the
-/// first two cubes as large as the battle's board and lane, the rest a unit in size.
+/// first three cubes as large as the battle's meadow (filling the view), board and lane, the rest a unit in size.
 /// The window's own drawing time is compared with this one's (bench/draw-yardstick.sh).
 /// </summary>
 public static class PrimitiveYardstick
 {
     private static readonly Matrix4x4[] Board =
     [
+        Matrix4x4.CreateScale(400, 0.2f, 300) * Matrix4x4.CreateTranslation(-20, -0.3f, 6),
         Matrix4x4.CreateScale(40, 0.2f, 12) * Matrix4x4.CreateTranslation(-20, -0.1f, 6),
         Matrix4x4.CreateScale(36, 0.02f, 4) * Matrix4x4.CreateTranslation(-20, 0.01f, 6),
     ];
@@ -49,7 +50,7 @@ public static class PrimitiveYardstick
                 {
                     for (int k = 0; k < n[kind]; k++, i++)
                     {
-                        // The first two cubes are the board and its lane, as large on the screen as the battle's.
+                        // The first three cubes are the meadow, the board and its lane, as large on the screen as the battle's.
                         var world = kind == DrawCounts.Cube && k < Board.Length ? Board[k] : Matrix4x4.CreateTranslation(-(i % 40), 0.5f, i / 40 % 12);
                         Draw(kind, world, colour);
                     }
