@@ -29,9 +29,11 @@ public sealed class ScriptBudgetTests
         return s;
     }
 
+    // On the guard's own clock (the thread's processor time): a loaded machine then changes how long a frame takes
+    // in wall time, not whether it stops within the limit.
     private static TimeSpan Timed(Action frame)
     {
-        var clock = Stopwatch.StartNew();
+        var clock = KnightLane.Tests.Shared.ThreadClock.StartNew();
         frame();
         return clock.Elapsed;
     }
