@@ -263,7 +263,7 @@ public sealed class NavSurface
         }
         int start = (sz * Width) + sx;
         int goal = goalOnGrid ? (gz * Width) + gx : -1;
-        int reached = Search(start, goal, target);
+        int reached = Search(start, goal, target, to.X < from.X ? -1 : 1);
         cellPath.Clear();
         for (int c = reached; c != -1; c = parent[c])
         {
@@ -293,8 +293,12 @@ public sealed class NavSurface
         return true;
     }
 
-    /// <summary>A* from <paramref name="start"/>; returns the goal cell, or the closed cell nearest to <paramref name="target"/> when the goal is unreachable.</summary>
-    private int Search(int start, int goal, Vector3 target)
+    /// <summary>
+    /// A* from <paramref name="start"/>; returns the goal cell, or the closed cell nearest to <paramref name="target"/> when the goal is unreachable.
+    /// The neighbours are tried in a fixed order with x multiplied by <paramref name="ahead"/> (the sign of the move along x), so that
+    /// where two ways cost the same a move and its mirror image across x choose mirror images, not both the same side of a block.
+    /// </summary>
+    private int Search(int start, int goal, Vector3 target, int ahead)
     {
         if (++stamp == int.MaxValue)
         {
@@ -331,7 +335,7 @@ public sealed class NavSurface
             }
             for (int i = 0; i < 8; i++)
             {
-                int nx = cx + StepX[i], nz = cz + StepZ[i];
+                int nx = cx + (ahead * StepX[i]), nz = cz + StepZ[i];
                 if (!IsWalkable(nx, nz) || (i >= 4 && (!walkable[(cz * Width) + nx] || !walkable[(nz * Width) + cx])))
                 {
                     continue;

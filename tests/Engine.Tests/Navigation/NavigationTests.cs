@@ -132,6 +132,34 @@ public sealed class NavigationTests
         Assert.Equal(expected, path.Status);
     }
 
+    /// <summary>A 12 × 7 lane that is its own mirror image across x = 6 (cell x is cell 11 - x).</summary>
+    private static readonly string[] MirrorLane =
+    [
+        "............",
+        "....#..#....",
+        "#..........#",
+        ".#........#.",
+        "..#......#..",
+        "....#..#....",
+        "...#....#...",
+    ];
+
+    [Theory]
+    [InlineData(2.5f, 1.5f, 5.5f, 1.5f)] // round the block at (4, 1): above and below cost the same
+    [InlineData(0.5f, 3.5f, 11.5f, 3.5f)]
+    [InlineData(1.5f, 0.5f, 9.5f, 6.5f)]
+    public void A_move_and_its_mirror_image_across_x_take_mirror_image_routes(float fx, float fz, float tx, float tz)
+    {
+        var surface = NavSurface.FromGrid(Vector2.Zero, 1, 12, 7, (x, z) => MirrorLane[z][x] == '.');
+        NavPath forth = new(), back = new();
+        Assert.True(surface.CalculatePath(new Vector3(fx, 0, fz), new Vector3(tx, 0, tz), forth));
+        Assert.True(surface.CalculatePath(new Vector3(12 - fx, 0, fz), new Vector3(12 - tx, 0, tz), back));
+        Assert.True(forth.CornerCount > 2, "the route goes round a block");
+        Assert.Equal(
+            forth.Corners.Select(c => (12 - c.X, c.Z)),
+            back.Corners.Select(c => (c.X, c.Z)));
+    }
+
     [Fact]
     public void A_surface_from_cell_bytes_blocks_the_zero_cells()
     {

@@ -66,9 +66,9 @@ public sealed class StoryBoardTests : IDisposable
         clock.Advance(100);
         board.Run(clock.LocalTime, false);
 
-        double a = Math.Atan2(50, 250);
-        Assert.Equal((int)(100 + (50 * Math.Cos(a))) / 100.0, unit.WorldX, 9);
-        Assert.Equal((int)(200 + (50 * Math.Sin(a))) / 100.0, unit.WorldZ, 9);
+        double leg = Math.Sqrt((250 * 250) + (50 * 50));
+        Assert.Equal(Math.Round(100 + (50 * 250 / leg)) / 100.0, unit.WorldX, 9);
+        Assert.Equal(Math.Round(200 + (50 * 50 / leg)) / 100.0, unit.WorldZ, 9);
         Assert.Empty(results);
     }
 
@@ -97,8 +97,29 @@ public sealed class StoryBoardTests : IDisposable
 
         double firstLeg = Math.Sqrt((150 * 150) + (50 * 50));
         Assert.Equal(1.5, unit.WorldX, 6);
-        Assert.Equal((int)(50 + (200 - firstLeg)) / 100.0, unit.WorldZ, 6);
+        Assert.Equal(Math.Round(50 + (200 - firstLeg)) / 100.0, unit.WorldZ, 6);
         Assert.Equal(0, unit.Yaw);
+    }
+
+    [Fact]
+    public void A_route_and_its_mirror_image_across_x_walk_as_mirror_images()
+    {
+        // Cells x and 39 - x mirror each other across x = 20; the legs turn, so every stride ends between cells
+        // and the rest of a step carries over nodes.
+        var there = new FakeMover("a", 3.0, 2.0);
+        var back = new FakeMover("b", 37.0, 2.0);
+        StoryBoard forth = Started(there, Cells((4, 2), (5, 3), (6, 3), (7, 5), (9, 6), (12, 6)));
+        StoryBoard mirrored = Started(back, Cells((35, 2), (34, 3), (33, 3), (32, 5), (30, 6), (27, 6)));
+
+        for (int i = 0; i < 200; i++)
+        {
+            clock.Advance(17 + (i % 3));
+            forth.Run(clock.LocalTime, false);
+            mirrored.Run(clock.LocalTime, false);
+            Assert.Equal(40 - there.WorldX, back.WorldX, 9);
+            Assert.Equal(there.WorldZ, back.WorldZ, 9);
+        }
+        Assert.Equal((12.5, 6.5), (there.WorldX, there.WorldZ));
     }
 
     [Fact]

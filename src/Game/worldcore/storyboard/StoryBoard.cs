@@ -197,14 +197,20 @@ public class StoryBoard
             ANode node = _Path[_PathIndex];
             int targetX = (_CellSizeX * node.x) + (_CellSizeX / 2);
             int targetY = (_CellSizeY * node.y) + (_CellSizeY / 2);
-            int dx = targetX - (int)_LastTargetX;
-            int dy = targetY - (int)_LastTargetY;
-            double dist = Math.Sqrt(((double)dx * dx) + ((double)dy * dy));
+            // From where the unit really is, not that place truncated toward -x (which put a unit walking toward +x
+            // behind itself and one walking toward -x ahead, so at every node the latter went on farther).
+            double dx = targetX - _LastTargetX;
+            double dy = targetY - _LastTargetY;
+            double dist = Math.Sqrt((dx * dx) + (dy * dy));
             double step = unit.MoveRadio * toMoveDist;
             double move = Math.Min(dist, step);
-            double a = Math.Atan2(dy, dx);
-            _CurrentX += move * Math.Cos(a);
-            _CurrentY += move * Math.Sin(a);
+            // Along the leg by its own ratios (not an angle's cosine and sine), so that a leg and its mirror image
+            // across x move by exactly opposite amounts along x.
+            if (dist > 0)
+            {
+                _CurrentX += move * dx / dist;
+                _CurrentY += move * dy / dist;
+            }
 
             if ((clock ?? WorldClock.Current).GameTime() - _startTime > _lifeTime)
             {
@@ -214,13 +220,13 @@ public class StoryBoard
             int halfCell = _CellSizeX / 2;
             if ((Math.Abs(dx) >= halfCell || Math.Abs(dy) >= halfCell) && (dx != 0 || dy != 0))
             {
-                unit.Rotation = KnightLane.Engine.EulerMath.LookRotation(new Vector3(dx / 100f, 0f, dy / 100f));
+                unit.Rotation = KnightLane.Engine.EulerMath.LookRotation(new Vector3((float)(dx / 100), 0f, (float)(dy / 100)));
             }
 
             if (dist >= step)
             {
-                unit.cx = (int)_CurrentX;
-                unit.cy = (int)_CurrentY;
+                unit.cx = (int)Math.Round(_CurrentX);
+                unit.cy = (int)Math.Round(_CurrentY);
                 _LastTargetX = _CurrentX;
                 _LastTargetY = _CurrentY;
                 return 0;
