@@ -4,6 +4,8 @@ using KnightLane.Engine.Tests.Scripting.Fixtures;
 
 namespace KnightLane.Engine.Tests.Scripting;
 
+// Bounds on how soon a script is stopped are read on the guard's own clock (the thread's processor time), so a
+// loaded machine changes how long a test takes, not what it sees.
 public sealed class RunawayGuardTests : IDisposable
 {
     private readonly LuaEnvironment _lua = new() { ScriptTimeLimit = TimeSpan.FromSeconds(0.2) };
@@ -17,7 +19,7 @@ public sealed class RunawayGuardTests : IDisposable
     [InlineData("local co = coroutine.wrap(function() while true do end end) co()")]
     public void An_endless_loop_in_a_chunk_ends_with_a_traceback_and_the_state_stays_usable(string source)
     {
-        var clock = Stopwatch.StartNew();
+        var clock = KnightLane.Tests.Shared.ThreadClock.StartNew();
         var error = Assert.Throws<LuaScriptException>(() => _lua.DoString(source, "loop"));
 
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1), $"took {clock.Elapsed}");
@@ -43,7 +45,7 @@ public sealed class RunawayGuardTests : IDisposable
     public void Ways_around_the_guard_end_in_a_bounded_error_with_the_state_usable(string source, string expected, long memoryLimitMiB = 256)
     {
         using var lua = new LuaEnvironment(new KnightLane.Engine.Scripting.Sandbox.SandboxSettings { MemoryLimit = memoryLimitMiB << 20 }) { ScriptTimeLimit = TimeSpan.FromSeconds(0.2) };
-        var clock = Stopwatch.StartNew();
+        var clock = KnightLane.Tests.Shared.ThreadClock.StartNew();
         var error = Assert.Throws<LuaScriptException>(() => lua.DoString(source, "escape"));
 
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(0.2 + 0.8), $"took {clock.Elapsed}");
@@ -61,7 +63,7 @@ public sealed class RunawayGuardTests : IDisposable
         using var sink = KnightLane.Engine.Logging.Log.AddSink((_, line) => lines.Enqueue(line));
         _lua.DoString(source, "finaliser");
 
-        var clock = Stopwatch.StartNew();
+        var clock = KnightLane.Tests.Shared.ThreadClock.StartNew();
         _lua.DoString("collectgarbage() collectgarbage()", "collect");
 
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(0.2 + 0.8), $"took {clock.Elapsed}");
@@ -147,7 +149,7 @@ public sealed class RunawayGuardTests : IDisposable
 
         // Twenty calls of 0.08 s in one frame: each is under the 0.2 s limit, together they are not.
         _lua.BeginFrame();
-        var clock = Stopwatch.StartNew();
+        var clock = KnightLane.Tests.Shared.ThreadClock.StartNew();
         LuaScriptException? stopped = null;
         for (var i = 0; i < 20; i++)
         {
