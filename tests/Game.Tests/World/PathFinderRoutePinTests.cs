@@ -126,7 +126,7 @@ public class PathFinderRoutePinTests
             }
 
             routed++;
-            string expected = string.Join(" ", StraightenedByTheRule(searched, grid).Select(n => $"{n.X},{n.Y}"));
+            string expected = string.Join(" ", ReferencePathFinder.Straightened(searched, grid).Select(n => $"{n.X},{n.Y}"));
             Assert.Equal(expected, string.Join(" ", route.Select(n => $"{n.X},{n.Y}")));
         }
 
@@ -157,45 +157,10 @@ public class PathFinderRoutePinTests
                 at = (Math.Clamp(at.X + random.Next(-1, 2), 0, 63), Math.Clamp(at.Y + random.Next(-1, 2), 0, 63));
             }
 
-            string expected = string.Join(" ", StraightenedByTheRule(walk, grid).Select(n => $"{n.X},{n.Y}"));
+            string expected = string.Join(" ", ReferencePathFinder.Straightened(walk, grid).Select(n => $"{n.X},{n.Y}"));
             string got = string.Join(" ", PathFinderFast.Floyd(walk, grid)!.Select(n => $"{n.X},{n.Y}"));
             Assert.Equal(expected, got);
         }
-    }
-
-    /// <summary>The straightening rule written out plainly: reverse, drop the middles of runs, then shortcuts from the end back.</summary>
-    private static List<PathFinderNode> StraightenedByTheRule(List<PathFinderNode> endFirst, byte[,] grid)
-    {
-        var path = Enumerable.Reverse(endFirst).ToList();
-        if (path.Count >= 3)
-        {
-            (int X, int Y) v = (path[^1].X - path[^2].X, path[^1].Y - path[^2].Y);
-            for (int i = path.Count - 3; i >= 0; i--)
-            {
-                (int X, int Y) w = (path[i + 1].X - path[i].X, path[i + 1].Y - path[i].Y);
-                if (w == v)
-                {
-                    path.RemoveAt(i + 1);
-                }
-
-                v = w;
-            }
-        }
-
-        for (int i = path.Count - 1; i >= 0; i--)
-        {
-            for (int j = 0; j <= i - 2; j++)
-            {
-                if (!PathFinderFast.hasBarrier(grid, path[i].X, path[i].Y, path[j].X, path[j].Y))
-                {
-                    path.RemoveRange(j + 1, i - j - 1);
-                    i = j;
-                    break;
-                }
-            }
-        }
-
-        return path;
     }
 
     /// <summary>A maze of corridors <paramref name="corridor"/> cells wide between walls one cell thick, carved depth first.</summary>
