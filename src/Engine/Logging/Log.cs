@@ -59,7 +59,7 @@ public static class Log
 
             foreach (var (level, text) in lines ?? [])
             {
-                WriteHeld(level, text);
+                Emit(level, text);
             }
         }
     }
@@ -142,7 +142,7 @@ public static class Log
         string text = EntryCut.Apply(Scripting.LuaBytes.ForDisplay(message));
         if (held is null || !Hold(level, text))
         {
-            WriteHeld(level, text);
+            Emit(level, text);
         }
         for (var node = Sinks.Value; node is not null; node = node.Next)
         {
@@ -166,7 +166,8 @@ public static class Log
 
     private static void WriteToProviders(LogLevel level, string text) => logger.Log(level, "{Message}", text);
 
-    private static void WriteHeld(LogLevel level, string text)
+    /// <summary>Writes the line to the log file and console (through the repeat collapser) when its level is on.</summary>
+    private static void Emit(LogLevel level, string text)
     {
         if (logger.IsEnabled(level))
         {
